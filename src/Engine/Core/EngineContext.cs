@@ -1,0 +1,467 @@
+namespace Engine;
+
+/// <summary>
+/// One running game: its clock, random source, input, log, objects, routines and subsystems. The static
+/// facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="Debug"/> …) resolve to the context that is
+/// current on the calling thread, so each test can start a fresh host and nothing leaks between them.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    [ThreadStatic] private static EngineContext? t_current;
+
+    private readonly List<GameObject> _roots = new(256);
+    private readonly List<GameObject> _allObjects = new(512);
+    private readonly List<Component> _components = new(512);
+    private readonly List<Component> _startQueue = new(64);
+    private readonly List<Component> _awakeQueue = new(64);
+    private readonly List<EngineObject> _destroyQueue = new(64);
+    private readonly List<(EngineObject obj, float due)> _delayedDestroy = new(16);
+    private readonly List<EngineSystem> _systemsInOrder = new(16);
+    private EngineSystem?[] _systems = new EngineSystem?[16];
+    private readonly object?[] _singletons = new object?[64];
+    private int _nextInstanceId = 1;
+    private int _constructionDepth;
+    private bool _componentsDirty;
+    private bool _shutDown;
+    private EngineContext? _previous;
+
+    public EngineContext(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        Time = new TimeState();
+        Random = new RandomSource(Options.Seed ?? Environment.TickCount);
+        Input = new InputState();
+        Log = new Logger(() => Time.frameCount);
+        MainThread = new MainThreadQueue();
+        Scenes = new SceneManager(this);
+        Prefabs = new PrefabRegistry();
+        Routines = new RoutineScheduler(this);
+        Screen = new ScreenState { width = Options.ScreenWidth, height = Options.ScreenHeight };
+        DataDir = Options.DataDir ?? Path.Combine(Path.GetTempPath(), "vexmoor-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        if (Options.CaptureLog) Log.AddSink(LogCapture = new MemoryLogSink());
+        if (Options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        if (Options.LogToFile)
+        {
+            try { Log.AddSink(_fileSink = new FileLogSink(Path.Combine(DataDir, "log.txt"))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"No log file: {e.Message}"); }
+        }
+    }
+
+    private readonly FileLogSink? _fileSink;
+
+    /// <summary>The context of the calling thread; throws when no host is running there.</summary>
+    public static EngineContext Current =>
+        t_current ?? throw new InvalidOperationException("No engine context is current on this thread: start a host first.");
+
+    public static EngineContext? CurrentOrNull => t_current;
+
+    public HostOptions Options { get; }
+    public TimeState Time { get; }
+    public RandomSource Random { get; }
+    public InputState Input { get; }
+    public Logger Log { get; }
+    public MemoryLogSink? LogCapture { get; }
+    public MainThreadQueue MainThread { get; }
+    public SceneManager Scenes { get; }
+    public PrefabRegistry Prefabs { get; }
+    public RoutineScheduler Routines { get; }
+    public ScreenState Screen { get; }
+    public string DataDir { get; }
+    public int TargetFrameRate { get; set; } = 60;
+    public bool QuitRequested { get; private set; }
+    public bool IsFocused { get; internal set; } = true;
+
+    public int ObjectCount => _allObjects.Count;
+    public int ComponentCount => _components.Count;
+
+    /// <summary>Makes this the context of the calling thread until <see cref="Dispose"/>.</summary>
+    public void MakeCurrent()
+    {
+        if (t_current == this) return;
+        _previous = t_current;
+        t_current = this;
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    internal int NextInstanceId() => _nextInstanceId++;
+
+    // --- systems --------------------------------------------------------------------------------
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        int i = SystemSlot<T>.Index;
+        if (i < _systems.Length && _systems[i] is T found) return found;
+        return CreateSystem<T>(i);
+    }
+
+    public T? TryGetSystem<T>() where T : EngineSystem
+    {
+        int i = SystemSlot<T>.Index;
+        return i < _systems.Length ? _systems[i] as T : null;
+    }
+
+    private T CreateSystem<T>(int i) where T : EngineSystem, new()
+    {
+        if (i >= _systems.Length) Array.Resize(ref _systems, Math.Max(i + 1, _systems.Length * 2));
+        var s = new T { Context = this };
+        _systems[i] = s;
+        _systemsInOrder.Add(s);
+        s.OnCreate();
+        return s;
+    }
+
+    internal ref object? SingletonSlot(int index)
+    {
+        if (index >= _singletons.Length) throw new InvalidOperationException("Too many singleton types.");
+        return ref _singletons[index];
+    }
+
+    // --- the frame ------------------------------------------------------------------------------
+    /// <summary>Runs one frame in the documented order; <paramref name="draw"/> is the window host's drawing step.</summary>
+    public void RunFrame(float unscaledDelta, Action? draw = null)
+    {
+        MakeCurrent();
+        Time.Advance(unscaledDelta);
+        Input.BeginFrame();
+        ForSystems(static s => s.OnInput(), "input");
+        MainThread.Drain(Log);
+        RunStarts();
+        ForSystems(static s => s.OnPhysics(), "physics");
+        RunUpdates(late: false);
+        Routines.ResumeFrame();
+        ForSystems(static s => s.OnAfterRoutines(), "tweens");
+        RunUpdates(late: true);
+        ForSystems(static s => s.OnBeforeDraw(), "before draw");
+        if (draw != null)
+        {
+            try { draw(); }
+            catch (Exception e) { Log.Exception(e, "drawing"); }
+        }
+        Routines.ResumeEndOfFrame();
+        ProcessDestroys();
+        ForSystems(static s => s.OnEndOfFrame(), "end of frame");
+        Scenes.ApplyPending();
+    }
+
+    private void ForSystems(Action<EngineSystem> phase, string where)
+    {
+        for (int i = 0; i < _systemsInOrder.Count; i++)
+        {
+            try { phase(_systemsInOrder[i]); }
+            catch (Exception e) { Log.Exception(e, $"{_systemsInOrder[i].GetType().Name} ({where})"); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Start may enable further components; those start next frame.
+        int n = _startQueue.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _startQueue[i];
+            c._startQueued = false;
+            if (c._destroyed || c._started) continue;
+            if (!c.isActiveAndEnabled) continue; // queued again when it is enabled
+            c._started = true;
+            Safe(c, static x => x.Start(), "Start");
+        }
+        _startQueue.RemoveRange(0, n);
+    }
+
+    private void RunUpdates(bool late)
+    {
+        int n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (!c._started || !c.isActiveAndEnabled) continue;
+            try
+            {
+                if (late) c.LateUpdate(); else c.Update();
+            }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.name}'"); }
+        }
+    }
+
+    internal void Safe(Component c, Action<Component> step, string stepName)
+    {
+        try { step(c); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{stepName} on '{SafeName(c)}'"); }
+    }
+
+    private static string SafeName(Component c)
+    {
+        try { return c.name; } catch (InvalidOperationException) { return "?"; }
+    }
+
+    public void NotifyApplicationPause(bool paused)
+    {
+        MakeCurrent();
+        int n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c._destroyed || !c.gameObject.activeInHierarchy) continue;
+            Safe(c, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false), "OnApplicationPause");
+        }
+    }
+
+    // --- objects and lifecycle ------------------------------------------------------------------
+    internal void RegisterObject(GameObject go)
+    {
+        _allObjects.Add(go);
+        _roots.Add(go);
+    }
+
+    internal void OnRootChanged(GameObject go, bool isRoot)
+    {
+        if (isRoot) _roots.Add(go); else _roots.Remove(go);
+    }
+
+    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal void BeginConstruction() => _constructionDepth++;
+
+    internal void EndConstruction()
+    {
+        if (--_constructionDepth > 0) return;
+        // Awake in the order the components were added, then OnEnable, as one step per component.
+        for (int i = 0; i < _awakeQueue.Count; i++)
+        {
+            var c = _awakeQueue[i];
+            c._awakePending = false;
+            if (c._destroyed || !c.gameObject.activeInHierarchy) continue;
+            AwakeAndEnable(c);
+        }
+        _awakeQueue.Clear();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        if (_constructionDepth > 0)
+        {
+            c._awakePending = true;
+            _awakeQueue.Add(c);
+            return;
+        }
+        if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+    }
+
+    private void AwakeAndEnable(Component c)
+    {
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            Safe(c, static x => x.Awake(), "Awake");
+            if (c._destroyed || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c.enabled && !c._enabledState) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c._enabledState = true;
+        Safe(c, static x => x.OnEnable(), "OnEnable");
+        if (!c._started && !c._startQueued && c._enabledState)
+        {
+            c._startQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        c._enabledState = false;
+        Safe(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c._awakePending || !c._awoken || !c.gameObject.activeInHierarchy) return;
+        if (c.enabled && !c._enabledState) Enable(c);
+        else if (!c.enabled && c._enabledState) Disable(c);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        if (active) ActivateTree(go); else DeactivateTree(go);
+    }
+
+    private void ActivateTree(GameObject go)
+    {
+        if (!go._activeSelf || go._destroyed) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed || c._awakePending) continue;
+            AwakeAndEnable(c);
+            if (!go.activeInHierarchy) return; // a step switched it off again
+        }
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) ActivateTree(children[i].gameObject);
+    }
+
+    private void DeactivateTree(GameObject go)
+    {
+        if (!go._activeSelf && go.transform.parent != null && go != go.transform.root.gameObject)
+        {
+            // an inactive child had no enabled components; nothing below it to switch off
+        }
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._enabledState && !c._destroyed) Disable(c);
+        }
+        Routines.StopAllOf(go);
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) DeactivateTree(children[i].gameObject);
+    }
+
+    internal void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f) { _delayedDestroy.Add((obj, Time.time + delay)); return; }
+        if (obj._destroyQueued) return;
+        obj._destroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroy[i].due <= Time.time)
+            {
+                QueueDestroy(_delayedDestroy[i].obj, 0f);
+                _delayedDestroy.RemoveAt(i);
+            }
+        }
+        // OnDestroy may destroy more; those go in the same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_componentsDirty) Compact();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj._destroyed) return;
+        if (obj is GameObject go) DestroyGameObject(go);
+        else if (obj is Component c && c is not Transform) DestroyComponent(c, removeFromOwner: true);
+        else if (obj is Transform t) DestroyGameObject(t.gameObject);
+    }
+
+    private void DestroyGameObject(GameObject go)
+    {
+        if (go._destroyed) return;
+        if (go.activeInHierarchy) DeactivateTree(go);
+        DestroyTree(go);
+        go.transform.DetachFromParentForDestroy();
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i], removeFromOwner: false);
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].gameObject);
+        go._destroyed = true;
+        go.transform._destroyed = true;
+        Routines.StopAllOf(go);
+        _componentsDirty = true;
+    }
+
+    private void DestroyComponent(Component c, bool removeFromOwner)
+    {
+        if (c._destroyed) return;
+        if (c._enabledState) Disable(c);
+        if (c._awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+        c._destroyed = true;
+        Routines.StopAll(c);
+        if (removeFromOwner) c.gameObject._components.Remove(c);
+        _componentsDirty = true;
+    }
+
+    private void Compact()
+    {
+        _componentsDirty = false;
+        _components.RemoveAll(static c => c._destroyed);
+        _allObjects.RemoveAll(static g => g._destroyed);
+        _roots.RemoveAll(static g => g._destroyed);
+    }
+
+    /// <summary>Tears down every object not kept across loads (a scene load).</summary>
+    internal void UnloadSceneObjects()
+    {
+        ForSystems(static s => s.OnSceneUnloading(), "scene unloading");
+        var roots = _roots.ToArray();
+        foreach (var go in roots)
+            if (!go.keepAcrossLoads && !go._destroyed) DestroyGameObject(go);
+        _destroyQueue.Clear();
+        _delayedDestroy.RemoveAll(static d => d.obj._destroyed);
+        _startQueue.RemoveAll(static c => c._destroyed);
+        Compact();
+        Routines.ResumeEndOfFrame(); // drops stopped routines
+    }
+
+    // --- finding ----------------------------------------------------------------------------------
+    internal GameObject? FindObject(string name)
+    {
+        int slash = name.IndexOf('/');
+        for (int i = 0; i < _allObjects.Count; i++)
+        {
+            var go = _allObjects[i];
+            if (go._destroyed || !go.activeInHierarchy) continue;
+            if (slash < 0)
+            {
+                if (go.name == name) return go;
+            }
+            else if (go.transform.parent == null && go.name == name[..slash])
+            {
+                var t = go.transform.Find(name[(slash + 1)..]);
+                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+        }
+        return null;
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : Component
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is T t && !c._destroyed && (includeInactive || c.gameObject.activeInHierarchy)) return t;
+        }
+        return null;
+    }
+
+    internal void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : Component
+    {
+        results.Clear();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is T t && !c._destroyed && (includeInactive || c.gameObject.activeInHierarchy)) results.Add(t);
+        }
+    }
+
+    // --- shutdown ---------------------------------------------------------------------------------
+    /// <summary>Saves what must be saved (systems' OnShutdown), destroys every object and stops being current.</summary>
+    public void Dispose()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        var prev = t_current;
+        t_current = this;
+        ForSystems(static s => s.OnShutdown(), "shutdown");
+        foreach (var go in _roots.ToArray())
+            if (!go._destroyed) DestroyGameObject(go);
+        Compact();
+        _fileSink?.Dispose();
+        t_current = prev == this ? _previous : prev;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, scale and 2D rotation (degrees about z) relative to a parent. World values are derived
+/// from the chain of parents, so a negative x scale on a parent mirrors everything below it.
+/// </summary>
+public sealed class Transform : Component
+{
+    internal readonly List<Transform> _children = new(0);
+    private Transform? _parent;
+    private Vec3 _localPosition;
+    private Vec3 _localScale = Vec3.One;
+    private float _localRotation;
+
+    internal Transform(GameObject owner) => Attach(owner);
+
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Vec3 localPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Vec3 localScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    /// <summary>Only z is used: the rotation in degrees.</summary>
+    public Vec3 localEulerAngles
+    {
+        get => new(0, 0, _localRotation);
+        set => _localRotation = value.Z;
+    }
+
+    public Vec3 eulerAngles
+    {
+        get
+        {
+            float z = 0;
+            for (var t = this; t != null; t = t._parent) z += t._localRotation;
+            return new Vec3(0, 0, z);
+        }
+        set
+        {
+            float parentZ = _parent?.eulerAngles.Z ?? 0f;
+            _localRotation = value.Z - parentZ;
+        }
+    }
+
+    /// <summary>The local-to-parent matrix (row vectors: p' = p * M).</summary>
+    public Matrix3x2 localMatrix =>
+        Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+        * Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad)
+        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+
+    public Matrix3x2 localToWorldMatrix
+    {
+        get
+        {
+            var m = localMatrix;
+            for (var p = _parent; p != null; p = p._parent) m *= p.localMatrix;
+            return m;
+        }
+    }
+
+    public Vec3 position
+    {
+        get
+        {
+            if (_parent == null) return _localPosition;
+            var m = _parent.localToWorldMatrix;
+            var p = Vector2.Transform(new Vec2(_localPosition.X, _localPosition.Y), m);
+            return new Vec3(p.X, p.Y, _localPosition.Z + _parent.position.Z);
+        }
+        set
+        {
+            if (_parent == null) { _localPosition = value; return; }
+            var local = _parent.InverseTransformPoint(value);
+            _localPosition = local;
+        }
+    }
+
+    public Vec3 lossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p != null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Vec3 right
+    {
+        get
+        {
+            var m = localToWorldMatrix;
+            var v = Vector2.Normalize(new Vec2(m.M11, m.M12));
+            return new Vec3(v, 0);
+        }
+    }
+
+    public Vec3 up
+    {
+        get
+        {
+            var m = localToWorldMatrix;
+            var v = Vector2.Normalize(new Vec2(m.M21, m.M22));
+            return new Vec3(v, 0);
+        }
+    }
+
+    public Vec3 TransformPoint(Vec3 local)
+    {
+        var p = Vector2.Transform(new Vec2(local.X, local.Y), localToWorldMatrix);
+        return new Vec3(p.X, p.Y, local.Z + position.Z);
+    }
+
+    public Vec3 InverseTransformPoint(Vec3 world)
+    {
+        if (!Matrix3x2.Invert(localToWorldMatrix, out var inv))
+            return _localPosition; // a zero scale has no inverse; keep the point where it is
+        var p = Vector2.Transform(new Vec2(world.X, world.Y), inv);
+        return new Vec3(p.X, p.Y, world.Z - position.Z);
+    }
+
+    public void Translate(Vec3 delta) => position += delta;
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{name}' under its own child '{newParent!.name}'.");
+
+        bool wasActive = gameObject.activeInHierarchy;
+        Vec3 worldPos = position;
+        Vec3 worldScale = lossyScale;
+        float worldRot = eulerAngles.Z;
+
+        if (_parent != null) _parent._children.Remove(this);
+        else gameObject._context.OnRootChanged(gameObject, false);
+        _parent = newParent;
+        if (_parent != null) _parent._children.Add(this);
+        else gameObject._context.OnRootChanged(gameObject, true);
+
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            var ps = _parent?.lossyScale ?? Vec3.One;
+            _localScale = new Vec3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            eulerAngles = new Vec3(0, 0, worldRot);
+        }
+
+        bool isActive = gameObject.activeInHierarchy;
+        if (wasActive != isActive) gameObject._context.OnHierarchyActiveChanged(gameObject, isActive);
+    }
+
+    private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    public Transform? Find(string childName)
+    {
+        int slash = childName.IndexOf('/');
+        string head = slash < 0 ? childName : childName[..slash];
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (c.gameObject.name != head || c._destroyed) continue;
+            if (slash < 0) return c;
+            var deeper = c.Find(childName[(slash + 1)..]);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? gameObject._context.RootIndexOf(gameObject);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (_parent != null) _parent._children.Remove(this);
+        else gameObject._context.OnRootChanged(gameObject, false);
+        _parent = null;
+    }
+}

@@ -1,0 +1,103 @@
+namespace Engine;
+
+/// <summary>
+/// What the player's devices report for the current frame. A host writes the raw state (held keys,
+/// pointer, pad) before each frame; <see cref="BeginFrame"/> derives the pressed/released edges.
+/// Pointer positions are screen pixels with the origin at the top-left corner and y growing downwards.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.Count;
+    private const int PadCount = (int)GamepadButton.Count;
+
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _prevKeys = new bool[KeyCount];
+    private readonly bool[] _rawPad = new bool[PadCount];
+    private readonly bool[] _pad = new bool[PadCount];
+    private readonly bool[] _prevPad = new bool[PadCount];
+    private readonly bool[] _pressLatch = new bool[KeyCount];
+    private readonly System.Text.StringBuilder _typedRaw = new();
+    private bool _rawPointer, _pointer, _prevPointer, _pointerLatch;
+
+    public Vec2 pointerPosition { get; private set; }
+    public Vec2 pointerDelta { get; private set; }
+    public float scrollDelta { get; private set; }
+    public float gamepadAxisX { get; private set; }
+    public bool gamepadConnected { get; private set; }
+    /// <summary>Characters typed during the last frame.</summary>
+    public string inputString { get; private set; } = "";
+
+    private Vec2 _rawPointerPos;
+    private float _rawScroll, _rawAxis;
+    private bool _rawPadConnected;
+
+    // --- written by hosts -------------------------------------------------------------------
+    public void SetKey(Key key, bool down)
+    {
+        _rawKeys[(int)key] = down;
+        // A press and release inside one host frame still counts as one press.
+        if (down) _pressLatch[(int)key] = true;
+    }
+
+    public void SetPointer(Vec2 position, bool down)
+    {
+        _rawPointerPos = position;
+        _rawPointer = down;
+        if (down) _pointerLatch = true;
+    }
+
+    public void SetPointerPosition(Vec2 position) => _rawPointerPos = position;
+    public void AddScroll(float delta) => _rawScroll += delta;
+    public void AddTyped(char c) => _typedRaw.Append(c);
+
+    public void SetGamepad(bool connected, float axisX)
+    {
+        _rawPadConnected = connected;
+        _rawAxis = Math.Clamp(axisX, -1f, 1f);
+    }
+
+    public void SetGamepadButton(GamepadButton button, bool down) => _rawPad[(int)button] = down;
+
+    /// <summary>Releases everything, as when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_rawKeys);
+        Array.Clear(_rawPad);
+        _rawPointer = false;
+        _rawAxis = 0f;
+    }
+
+    internal void BeginFrame()
+    {
+        Array.Copy(_keys, _prevKeys, KeyCount);
+        for (int i = 0; i < KeyCount; i++)
+        {
+            _keys[i] = _rawKeys[i] || _pressLatch[i];
+            _pressLatch[i] = false;
+        }
+        Array.Copy(_pad, _prevPad, PadCount);
+        Array.Copy(_rawPad, _pad, PadCount);
+        _prevPointer = _pointer;
+        _pointer = _rawPointer || _pointerLatch;
+        _pointerLatch = false;
+        pointerDelta = _rawPointerPos - pointerPosition;
+        pointerPosition = _rawPointerPos;
+        scrollDelta = _rawScroll;
+        _rawScroll = 0f;
+        gamepadConnected = _rawPadConnected;
+        gamepadAxisX = _rawAxis;
+        inputString = _typedRaw.Length == 0 ? "" : _typedRaw.ToString();
+        _typedRaw.Clear();
+    }
+
+    // --- read by the game -------------------------------------------------------------------
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+    public bool GetButton(GamepadButton b) => _pad[(int)b];
+    public bool GetButtonDown(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];
+    public bool pointerHeld => _pointer;
+    public bool pointerPressed => _pointer && !_prevPointer;
+    public bool pointerReleased => !_pointer && _prevPointer;
+}

@@ -1,0 +1,33 @@
+namespace Engine;
+
+/// <summary>
+/// The clock of one context. It changes only when a frame begins, so every reader within a frame sees
+/// the same values.
+/// </summary>
+public sealed class TimeState
+{
+    /// <summary>The longest step one frame may take; a stall (a debugger, a dragged window) does not teleport units.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public float timeScale { get; set; } = 1f;
+    public float deltaTime { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
+    public float time { get; private set; }
+    public float unscaledTime { get; private set; }
+    public int frameCount { get; private set; }
+
+    /// <summary>Seconds of real (wall) time since the context started; in the headless host it is the sum of frame steps.</summary>
+    public float realtimeSinceStartup { get; private set; }
+
+    internal void Advance(float unscaledDelta)
+    {
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        unscaledDeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime);
+        float scale = timeScale < 0f || float.IsNaN(timeScale) ? 0f : timeScale;
+        deltaTime = unscaledDeltaTime * scale;
+        time += deltaTime;
+        unscaledTime += unscaledDeltaTime;
+        realtimeSinceStartup += unscaledDelta;
+        frameCount++;
+    }
+}

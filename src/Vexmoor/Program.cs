@@ -1,0 +1,10 @@
+namespace Vexmoor;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Vexmoor");
+        return 0;
+    }
+}

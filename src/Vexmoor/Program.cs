@@ -1,4 +1,4 @@
-namespace Vexmoor;
+namespace vexmoor;
 
 public static class Program
 {

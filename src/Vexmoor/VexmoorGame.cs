@@ -1,0 +1,29 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// Everything the game registers with a context (layers, prefabs, scenes), shared by the window game,
+/// the headless host used by tests and benchmarks, and bot runs.
+/// </summary>
+public static class VexmoorGame
+{
+    public const string FirstScene = "Battle";
+
+    /// <summary>Registers the game's content with a fresh context.</summary>
+    public static void Setup(EngineContext ctx)
+    {
+        BattleContent.Register(ctx);
+        ScreenContent.Register(ctx);
+        ctx.Scenes.Register(Util.SCENE_BATTLE, BattleScene.Build);
+    }
+
+    /// <summary>Starts the very same game without a window, with the first scene loaded.</summary>
+    public static HeadlessHost StartHeadless(HostOptions? options = null, string scene = FirstScene)
+    {
+        var host = HeadlessHost.Start(options ?? new HostOptions { Seed = 1 });
+        host.Setup(Setup);
+        host.LoadScene(scene);
+        return host;
+    }
+}

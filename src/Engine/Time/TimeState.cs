@@ -12,12 +12,15 @@ public sealed class TimeState
     public float timeScale { get; set; } = 1f;
     public float deltaTime { get; private set; }
     public float unscaledDeltaTime { get; private set; }
-    public float time { get; private set; }
-    public float unscaledTime { get; private set; }
+    // Sums are kept in double so that long sessions and exact frame counts do not drift.
+    private double _time, _unscaledTime, _realtime;
+
+    public float time => (float)_time;
+    public float unscaledTime => (float)_unscaledTime;
     public int frameCount { get; private set; }
 
     /// <summary>Seconds of real (wall) time since the context started; in the headless host it is the sum of frame steps.</summary>
-    public float realtimeSinceStartup { get; private set; }
+    public float realtimeSinceStartup => (float)_realtime;
 
     internal void Advance(float unscaledDelta)
     {
@@ -25,9 +28,9 @@ public sealed class TimeState
         unscaledDeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime);
         float scale = timeScale < 0f || float.IsNaN(timeScale) ? 0f : timeScale;
         deltaTime = unscaledDeltaTime * scale;
-        time += deltaTime;
-        unscaledTime += unscaledDeltaTime;
-        realtimeSinceStartup += unscaledDelta;
+        _time += deltaTime;
+        _unscaledTime += unscaledDeltaTime;
+        _realtime += unscaledDelta;
         frameCount++;
     }
 }

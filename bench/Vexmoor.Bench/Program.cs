@@ -1,10 +1,29 @@
+using System.Globalization;
+
 namespace Vexmoor.Bench;
 
+/// <summary>Runs every benchmark (or those whose name contains the first argument) and prints one table.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks");
+        string filter = args.Length > 0 ? args[0] : "";
+        var suites = new List<(string name, Func<IEnumerable<BenchResult>> run)>
+        {
+            ("engine", EngineSceneBench.Run),
+        };
+        var rows = new List<BenchResult>();
+        foreach (var (name, run) in suites)
+        {
+            if (filter.Length > 0 && !name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
+            try { rows.AddRange(run()); }
+            catch (Exception e) { rows.Add(new BenchResult(name, "failed", double.NaN, "", e.Message)); }
+        }
+        Console.WriteLine($"{"benchmark",-34} {"metric",-28} {"value",14} unit");
+        Console.WriteLine(new string('-', 86));
+        foreach (var r in rows)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Name,-34} {r.Metric,-28} {r.Value,14:0.##} {r.Unit} {r.Note}"));
         return 0;
     }
 }

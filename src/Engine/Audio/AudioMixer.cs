@@ -1,0 +1,366 @@
+namespace Engine;
+
+/// <summary>
+/// The software mixer: sums every playing <see cref="AudioSource"/> and one-shot into 44.1 kHz interleaved stereo,
+/// applies the master volume and a soft limiter, and measures the peak.
+/// <para>
+/// The window host pulls samples with <see cref="MixInto(Span{float})"/> (from any thread; it allocates nothing)
+/// and sets <see cref="OutputAttached"/>. Without an attached output (headless, or no audio device) the mixer
+/// mixes each frame's share of samples itself at the end of the frame and throws them away, so clips still
+/// end, sources still stop and positions still advance in real time.
+/// </para>
+/// </summary>
+public sealed class AudioMixer : EngineSystem
+{
+    public const int SampleRate = 44100;
+    public const int Channels = 2;
+
+    /// <summary>No output sample ever reaches this level, however many sounds overlap.</summary>
+    public const float LimiterCeiling = 0.97f;
+
+    /// <summary>Below this level the limiter leaves the signal untouched.</summary>
+    public const float LimiterKnee = 0.7f;
+
+    private const int OneShotCapacity = 64;
+    private const int ScratchFrames = 1024;
+
+    // The limiter's level follower falls back over about 150 ms after a loud peak.
+    private static readonly float s_release = MathF.Exp(-1f / (0.15f * SampleRate));
+
+    private readonly Lock _gate = new();
+    private readonly List<MixerVoice> _active = new(128);
+    private readonly Stack<MixerVoice> _freeOneShots = new(OneShotCapacity);
+    private readonly float[] _scratch = new float[ScratchFrames * Channels];
+    private readonly float[] _conversionScratch = new float[ScratchFrames * Channels];
+    private float _envelope;
+    private float _peak;
+    private float _inputPeak;
+    private double _pendingFrames;
+    private bool _warnedPoolFull;
+
+    public AudioMixer()
+    {
+        for (int i = 0; i < OneShotCapacity; i++) _freeOneShots.Push(new MixerVoice { OneShot = true });
+    }
+
+    /// <summary>Scales everything the mixer outputs (the listener's volume).</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>
+    /// True while an audio device pulls <see cref="MixInto(Span{float})"/>; the window host sets it when its stream
+    /// opens. While false the mixer advances itself every frame.
+    /// </summary>
+    public bool OutputAttached { get; set; }
+
+    /// <summary>Loudest output sample since the last <see cref="ResetPeak"/> (after the limiter; always below 1).</summary>
+    public float PeakLevel => Volatile.Read(ref _peak);
+
+    /// <summary>Loudest summed sample before the limiter since the last <see cref="ResetPeak"/>: above 1 means the limiter saved the output.</summary>
+    public float InputPeakLevel => Volatile.Read(ref _inputPeak);
+
+    /// <summary>Number of clips sounding right now (sources and one-shots).</summary>
+    public int ActiveVoiceCount
+    {
+        get { lock (_gate) return _active.Count; }
+    }
+
+    public void ResetPeak()
+    {
+        lock (_gate)
+        {
+            _peak = 0f;
+            _inputPeak = 0f;
+        }
+    }
+
+    /// <summary>Plays a clip once, not tied to any source (interface clicks and the like).</summary>
+    public void PlayOneShot(AudioClip clip, float volume = 1f) => StartOneShot(null, clip, volume);
+
+    /// <summary>Silences every source and one-shot.</summary>
+    public void StopAll()
+    {
+        lock (_gate)
+        {
+            for (int i = _active.Count - 1; i >= 0; i--) EndVoice(_active[i]);
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="interleavedStereo"/> (left, right, left, right …) with the next samples. Allocates nothing.
+    /// An odd trailing sample is set to silence.
+    /// </summary>
+    public void MixInto(Span<float> interleavedStereo)
+    {
+        int frames = interleavedStereo.Length / Channels;
+        if (interleavedStereo.Length % Channels != 0) interleavedStereo[^1] = 0f;
+        var output = interleavedStereo[..(frames * Channels)];
+        output.Clear();
+        if (frames == 0) return;
+        lock (_gate)
+        {
+            for (int i = _active.Count - 1; i >= 0; i--)
+            {
+                if (i >= _active.Count) continue; // an ended voice may have taken others with it
+                MixVoice(_active[i], output, frames);
+            }
+            Limit(output);
+        }
+    }
+
+    /// <summary>The same as <see cref="MixInto(Span{float})"/> for 16-bit devices.</summary>
+    public void MixInto(Span<short> interleavedStereo)
+    {
+        int done = 0;
+        while (done < interleavedStereo.Length)
+        {
+            int count = Math.Min(_conversionScratch.Length, interleavedStereo.Length - done);
+            var block = _conversionScratch.AsSpan(0, count);
+            MixInto(block);
+            for (int i = 0; i < count; i++) interleavedStereo[done + i] = (short)(block[i] * 32767f);
+            done += count;
+        }
+    }
+
+    protected internal override void OnEndOfFrame()
+    {
+        if (OutputAttached)
+        {
+            _pendingFrames = 0;
+            return;
+        }
+        _pendingFrames += Context.Time.unscaledDeltaTime * (double)SampleRate;
+        int frames = (int)_pendingFrames;
+        _pendingFrames -= frames;
+        if (ActiveVoiceCount == 0) return;
+        while (frames > 0)
+        {
+            int block = Math.Min(frames, ScratchFrames);
+            MixInto(_scratch.AsSpan(0, block * Channels));
+            frames -= block;
+        }
+    }
+
+    protected internal override void OnShutdown() => StopAll();
+
+    // --- called by AudioSource (main thread) --------------------------------------------------
+
+    internal void StartVoice(MixerVoice voice)
+    {
+        lock (_gate)
+        {
+            voice.LastGain = float.NaN;
+            if (voice.ActiveIndex < 0)
+            {
+                voice.ActiveIndex = _active.Count;
+                _active.Add(voice);
+            }
+        }
+    }
+
+    internal void StopVoice(MixerVoice voice)
+    {
+        lock (_gate) Remove(voice);
+    }
+
+    /// <summary>Ends every voice of <paramref name="source"/>: its own clip and its one-shots.</summary>
+    internal void StopSource(AudioSource source)
+    {
+        lock (_gate)
+        {
+            for (int i = _active.Count - 1; i >= 0; i--)
+                if (i < _active.Count && _active[i].Source == source) EndVoice(_active[i]);
+        }
+    }
+
+    internal Lock Gate => _gate;
+
+    internal void StartOneShot(AudioSource? source, AudioClip clip, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        lock (_gate)
+        {
+            if (!_freeOneShots.TryPop(out var voice))
+            {
+                voice = OldestOneShot();
+                if (voice is null) return;
+                if (!_warnedPoolFull)
+                {
+                    _warnedPoolFull = true;
+                    Context?.Log.Warning($"Audio: more than {OneShotCapacity} one-shots at once; the oldest are cut off.");
+                }
+                EndVoice(voice);
+                _freeOneShots.Pop();
+            }
+            voice.Source = source;
+            voice.Clip = clip;
+            voice.Position = 0;
+            voice.VolumeScale = volume;
+            voice.LastGain = float.NaN;
+            voice.ActiveIndex = _active.Count;
+            _active.Add(voice);
+            if (source != null) source._oneShots++;
+        }
+    }
+
+    // --- mixing ---------------------------------------------------------------------------------
+
+    private void MixVoice(MixerVoice voice, Span<float> output, int frames)
+    {
+        var clip = voice.Clip;
+        var source = voice.Source;
+        if (clip is null || clip.samples == 0)
+        {
+            EndVoice(voice);
+            return;
+        }
+        if (source != null && source._paused) return;
+
+        float gain = voice.VolumeScale;
+        float pitch = 1f, pan = 0f;
+        bool loop = false;
+        if (source != null)
+        {
+            gain *= source.mute ? 0f : source.volume;
+            pitch = source.pitch;
+            pan = source.panStereo;
+            loop = !voice.OneShot && source.loop;
+        }
+        if (pitch <= 0f) return; // a pitch of 0 holds the voice where it is
+
+        float startGain = float.IsNaN(voice.LastGain) ? gain : voice.LastGain;
+        float gainStep = (gain - startGain) / frames;
+        voice.LastGain = gain;
+        float panLeft = MathF.Min(1f, 1f - pan);
+        float panRight = MathF.Min(1f, 1f + pan);
+
+        float[] data = clip.Data;
+        int n = clip.samples;
+        bool stereo = clip.channels == 2;
+        double step = clip.frequency / (double)SampleRate * pitch;
+        double pos = voice.Position;
+        float g = startGain;
+
+        for (int f = 0; f < frames; f++, g += gainStep)
+        {
+            if (pos >= n)
+            {
+                if (!loop)
+                {
+                    EndVoice(voice);
+                    return;
+                }
+                pos %= n;
+            }
+            int i0 = (int)pos;
+            float frac = (float)(pos - i0);
+            int i1 = i0 + 1;
+            bool hasNext = i1 < n;
+            if (!hasNext && loop)
+            {
+                i1 = 0;
+                hasNext = true;
+            }
+            float l, r;
+            if (stereo)
+            {
+                float l0 = data[i0 * 2], r0 = data[i0 * 2 + 1];
+                float l1 = hasNext ? data[i1 * 2] : 0f, r1 = hasNext ? data[i1 * 2 + 1] : 0f;
+                l = l0 + (l1 - l0) * frac;
+                r = r0 + (r1 - r0) * frac;
+            }
+            else
+            {
+                float s0 = data[i0];
+                float s1 = hasNext ? data[i1] : 0f;
+                l = r = s0 + (s1 - s0) * frac;
+            }
+            output[f * 2] += l * g * panLeft;
+            output[f * 2 + 1] += r * g * panRight;
+            pos += step;
+        }
+        if (pos >= n && loop) pos %= n;
+        voice.Position = pos;
+    }
+
+    // Soft-knee peak limiter: the level follower rises at once (so no sample slips past the ceiling) and falls
+    // slowly; levels above the knee are bent towards the ceiling instead of clipped.
+    private void Limit(Span<float> output)
+    {
+        float master = MasterVolume;
+        if (!float.IsFinite(master) || master < 0f) master = 0f;
+        float env = _envelope;
+        float peak = _peak, inputPeak = _inputPeak;
+        const float span = LimiterCeiling - LimiterKnee;
+        for (int i = 0; i < output.Length; i += 2)
+        {
+            float l = output[i] * master, r = output[i + 1] * master;
+            if (!float.IsFinite(l)) l = 0f;
+            if (!float.IsFinite(r)) r = 0f;
+            float level = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (level > inputPeak) inputPeak = level;
+            env = level > env ? level : env * s_release;
+            if (env > LimiterKnee)
+            {
+                float target = LimiterKnee + span * MathF.Tanh((env - LimiterKnee) / span);
+                float k = target / env;
+                l *= k;
+                r *= k;
+                level *= k;
+            }
+            if (level > peak) peak = level;
+            output[i] = l;
+            output[i + 1] = r;
+        }
+        _envelope = env < 1e-9f ? 0f : env;
+        _peak = peak;
+        _inputPeak = inputPeak;
+    }
+
+    private MixerVoice? OldestOneShot()
+    {
+        MixerVoice? oldest = null;
+        double best = -1;
+        foreach (var v in _active)
+        {
+            if (!v.OneShot || v.Clip is null) continue;
+            double played = v.Position / v.Clip.samples;
+            if (played > best)
+            {
+                best = played;
+                oldest = v;
+            }
+        }
+        return oldest;
+    }
+
+    /// <summary>A voice finished or was cut: tell its source and give pooled voices back.</summary>
+    private void EndVoice(MixerVoice voice)
+    {
+        Remove(voice);
+        var source = voice.Source;
+        if (voice.OneShot)
+        {
+            if (source != null) source._oneShots--;
+            voice.Source = null;
+            voice.Clip = null;
+            _freeOneShots.Push(voice);
+        }
+        else if (source != null)
+        {
+            source._playing = false;
+            voice.Position = 0;
+        }
+    }
+
+    private void Remove(MixerVoice voice)
+    {
+        int i = voice.ActiveIndex;
+        if (i < 0) return;
+        int last = _active.Count - 1;
+        var moved = _active[last];
+        _active[i] = moved;
+        moved.ActiveIndex = i;
+        _active.RemoveAt(last);
+        voice.ActiveIndex = -1;
+    }
+}

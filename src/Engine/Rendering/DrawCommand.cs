@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>One entry of a <see cref="DrawList"/>; a Triangles or Text entry is one draw call of the host.</summary>
+public struct DrawCommand
+{
+    public DrawCommandKind kind;
+    public int start;
+    public int count;
+    // text
+    public Vec2 position;
+    public float fontSize;
+    public Color color;
+    public bool bold;
+    // scissor
+    public RectI scissor;
+    public bool clip;
+}

@@ -1,0 +1,431 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// What one frame draws, in screen pixels (origin top-left, y down), in order. Renderers and the UI fill it;
+/// the window host only executes it. Storage is kept between frames, so once the arrays have grown to a
+/// frame's size, filling it again allocates nothing. Consecutive triangles form one batch (one draw call);
+/// a text run is a draw call of its own and a scissor change starts a new batch.
+/// </summary>
+public sealed class DrawList
+{
+    private const float MiterLimit = 0.5f; // minimum cos of the half angle before a join is clamped
+
+    private DrawVertex[] _vertices = new DrawVertex[4096];
+    private DrawCommand[] _commands = new DrawCommand[256];
+    private char[] _chars = new char[1024];
+    private RectI[] _scissorStack = new RectI[8];
+    private Vec2[] _pts = new Vec2[256];
+    private Vec2[] _local = new Vec2[256];
+    private Vec2[] _line = new Vec2[256];
+    private int[] _indices = new int[768];
+    private int[] _work = new int[256];
+    private int _vertexCount, _commandCount, _charCount, _scissorDepth, _drawCalls;
+
+    public int VertexCount => _vertexCount;
+    public int CommandCount => _commandCount;
+    public int TriangleCount => _vertexCount / 3;
+    /// <summary>Batches the host will issue: triangle runs plus text runs.</summary>
+    public int DrawCallCount => _drawCalls;
+    public int ScissorDepth => _scissorDepth;
+
+    public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
+    public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, _commandCount);
+
+    /// <summary>The characters of a text command.</summary>
+    public ReadOnlySpan<char> GetText(in DrawCommand command) =>
+        command.kind == DrawCommandKind.Text ? _chars.AsSpan(command.start, command.count) : ReadOnlySpan<char>.Empty;
+
+    public void Clear()
+    {
+        _vertexCount = _commandCount = _charCount = _scissorDepth = _drawCalls = 0;
+    }
+
+    // --- triangles ------------------------------------------------------------------------------
+    public void AddTriangle(Vec2 a, Vec2 b, Vec2 c, Color color)
+    {
+        if (color.a <= 0f) return;
+        var v = Reserve(3);
+        v[0] = new DrawVertex(a, color);
+        v[1] = new DrawVertex(b, color);
+        v[2] = new DrawVertex(c, color);
+    }
+
+    /// <summary>Three vertices per triangle, one colour.</summary>
+    public void AddTriangles(ReadOnlySpan<Vec2> vertices, Color color)
+    {
+        int n = vertices.Length - vertices.Length % 3;
+        if (n == 0 || color.a <= 0f) return;
+        var v = Reserve(n);
+        for (int i = 0; i < n; i++) v[i] = new DrawVertex(vertices[i], color);
+    }
+
+    /// <summary>Three vertices per triangle, a colour per vertex.</summary>
+    public void AddTriangles(ReadOnlySpan<Vec2> vertices, ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length < vertices.Length)
+            throw new ArgumentException($"{nameof(colors)} needs one colour per vertex ({vertices.Length}), got {colors.Length}.", nameof(colors));
+        int n = vertices.Length - vertices.Length % 3;
+        if (n == 0) return;
+        var v = Reserve(n);
+        for (int i = 0; i < n; i++) v[i] = new DrawVertex(vertices[i], colors[i]);
+    }
+
+    /// <summary>Triangles given as corner indices into <paramref name="points"/>.</summary>
+    public void AddIndexed(ReadOnlySpan<Vec2> points, ReadOnlySpan<int> indices, Color color)
+    {
+        int n = indices.Length - indices.Length % 3;
+        if (n == 0 || color.a <= 0f) return;
+        var v = Reserve(n);
+        for (int i = 0; i < n; i++) v[i] = new DrawVertex(points[indices[i]], color);
+    }
+
+    public void AddConvexPolygon(ReadOnlySpan<Vec2> points, Color color)
+    {
+        int n = points.Length;
+        if (n < 3 || color.a <= 0f) return;
+        var v = Reserve(3 * (n - 2));
+        int w = 0;
+        for (int i = 1; i < n - 1; i++)
+        {
+            v[w++] = new DrawVertex(points[0], color);
+            v[w++] = new DrawVertex(points[i], color);
+            v[w++] = new DrawVertex(points[i + 1], color);
+        }
+    }
+
+    /// <summary>Any simple polygon, convex or concave, either winding (ear clipping).</summary>
+    public void AddPolygon(ReadOnlySpan<Vec2> points, Color color)
+    {
+        int n = points.Length;
+        if (n < 3 || color.a <= 0f) return;
+        Grow(ref _indices, 3 * (n - 2));
+        Grow(ref _work, n);
+        int count = Triangulator.Triangulate(points, _indices, _work);
+        AddIndexed(points, _indices.AsSpan(0, count), color);
+    }
+
+    public void AddRect(Rect rect, Color color)
+    {
+        if (color.a <= 0f) return;
+        Vec2 a = new(rect.xMin, rect.yMin), b = new(rect.xMax, rect.yMin), c = new(rect.xMax, rect.yMax), d = new(rect.xMin, rect.yMax);
+        var v = Reserve(6);
+        v[0] = new DrawVertex(a, color); v[1] = new DrawVertex(b, color); v[2] = new DrawVertex(c, color);
+        v[3] = new DrawVertex(a, color); v[4] = new DrawVertex(c, color); v[5] = new DrawVertex(d, color);
+    }
+
+    public void AddRect(Rect rect, Color fill, Color outline, float outlineWidth)
+    {
+        AddRect(rect, fill);
+        if (outlineWidth <= 0f || outline.a <= 0f) return;
+        Span<Vec2> c = stackalloc Vec2[4];
+        c[0] = new(rect.xMin, rect.yMin); c[1] = new(rect.xMax, rect.yMin); c[2] = new(rect.xMax, rect.yMax); c[3] = new(rect.xMin, rect.yMax);
+        AddPolyline(c, outlineWidth, outline, closed: true);
+    }
+
+    /// <summary>Corner colours in screen order: top-left, top-right, bottom-right, bottom-left.</summary>
+    public void AddGradientQuad(Rect rect, Color topLeft, Color topRight, Color bottomRight, Color bottomLeft)
+    {
+        Vec2 a = new(rect.xMin, rect.yMin), b = new(rect.xMax, rect.yMin), c = new(rect.xMax, rect.yMax), d = new(rect.xMin, rect.yMax);
+        AddGradientQuad(a, b, c, d, topLeft, topRight, bottomRight, bottomLeft);
+    }
+
+    /// <summary>Any quad (corners in order around it) with a colour per corner.</summary>
+    public void AddGradientQuad(Vec2 a, Vec2 b, Vec2 c, Vec2 d, Color ca, Color cb, Color cc, Color cd)
+    {
+        if (ca.a <= 0f && cb.a <= 0f && cc.a <= 0f && cd.a <= 0f) return;
+        var v = Reserve(6);
+        v[0] = new DrawVertex(a, ca); v[1] = new DrawVertex(b, cb); v[2] = new DrawVertex(c, cc);
+        v[3] = new DrawVertex(a, ca); v[4] = new DrawVertex(c, cc); v[5] = new DrawVertex(d, cd);
+    }
+
+    public void AddCircle(Vec2 center, float radius, Color fill, Color outline = default, float outlineWidth = 0f) =>
+        AddEllipse(center, new Vec2(radius, radius), fill, outline, outlineWidth);
+
+    public void AddEllipse(Vec2 center, Vec2 radii, Color fill, Color outline = default, float outlineWidth = 0f)
+    {
+        if (radii.X <= 0f || radii.Y <= 0f) return;
+        int n = SegmentsFor(MathF.Max(radii.X, radii.Y));
+        Grow(ref _pts, n);
+        var p = _pts.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * (MathF.Tau / n);
+            p[i] = new Vec2(center.X + MathF.Cos(a) * radii.X, center.Y + MathF.Sin(a) * radii.Y);
+        }
+        AddConvexPolygon(p, fill);
+        if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
+    }
+
+    public void AddRoundedRect(Rect rect, float radius, Color fill, Color outline = default, float outlineWidth = 0f)
+    {
+        if (rect.width <= 0f || rect.height <= 0f) return;
+        int n = RoundedRectPoints(rect, radius, Vec2.Zero, 0f, 1f, ref _pts);
+        var p = _pts.AsSpan(0, n);
+        AddConvexPolygon(p, fill);
+        if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
+    }
+
+    public void AddLine(Vec2 a, Vec2 b, float thickness, Color color)
+    {
+        Span<Vec2> p = stackalloc Vec2[2];
+        p[0] = a; p[1] = b;
+        AddPolyline(p, thickness, color, closed: false);
+    }
+
+    /// <summary>A stroke centred on the points, with mitred joins (clamped at sharp corners) and flat ends.</summary>
+    public void AddPolyline(ReadOnlySpan<Vec2> points, float thickness, Color color, bool closed)
+    {
+        if (thickness <= 0f || color.a <= 0f || points.Length < 2) return;
+        // Repeated points have no direction; drop them first.
+        Grow(ref _line, points.Length);
+        int n = 0;
+        for (int i = 0; i < points.Length; i++)
+            if (n == 0 || Vec2.DistanceSquared(points[i], _line[n - 1]) > 1e-8f) _line[n++] = points[i];
+        if (closed && n > 2 && Vec2.DistanceSquared(_line[0], _line[n - 1]) <= 1e-8f) n--;
+        if (n < 2) return;
+        if (n == 2) closed = false;
+        var p = _line.AsSpan(0, n);
+        float half = thickness * 0.5f;
+        int segments = closed ? n : n - 1;
+        var v = Reserve(segments * 6);
+        int w = 0;
+        for (int s = 0; s < segments; s++)
+        {
+            int i = s, j = (s + 1) % n;
+            Vec2 oi = JoinOffset(p, i, half, closed), oj = JoinOffset(p, j, half, closed);
+            Vec2 a = p[i] + oi, b = p[i] - oi, c = p[j] - oj, d = p[j] + oj;
+            v[w++] = new DrawVertex(a, color); v[w++] = new DrawVertex(b, color); v[w++] = new DrawVertex(c, color);
+            v[w++] = new DrawVertex(a, color); v[w++] = new DrawVertex(c, color); v[w++] = new DrawVertex(d, color);
+        }
+    }
+
+    private static Vec2 Normal(Vec2 a, Vec2 b)
+    {
+        var d = Vec2.Normalize(b - a);
+        return new Vec2(-d.Y, d.X);
+    }
+
+    private static Vec2 JoinOffset(ReadOnlySpan<Vec2> p, int i, float half, bool closed)
+    {
+        int n = p.Length;
+        bool hasPrev = closed || i > 0, hasNext = closed || i < n - 1;
+        if (!hasPrev) return Normal(p[0], p[1]) * half;
+        if (!hasNext) return Normal(p[n - 2], p[n - 1]) * half;
+        Vec2 n0 = Normal(p[(i + n - 1) % n], p[i]), n1 = Normal(p[i], p[(i + 1) % n]);
+        Vec2 m = n0 + n1;
+        float len = m.Length();
+        if (len < 1e-5f) return n1 * half; // the line turns back on itself
+        m /= len;
+        float cos = MathF.Max(Vec2.Dot(m, n1), MiterLimit);
+        return m * (half / cos);
+    }
+
+    // --- text -----------------------------------------------------------------------------------
+    public void AddText(string text, Vec2 topLeft, float fontSize, Color color) => AddText(text.AsSpan(), topLeft, fontSize, color, false);
+
+    public void AddText(ReadOnlySpan<char> text, Vec2 topLeft, float fontSize, Color color, bool bold = false)
+    {
+        if (text.IsEmpty || color.a <= 0f || fontSize <= 0f) return;
+        Grow(ref _chars, _charCount + text.Length);
+        text.CopyTo(_chars.AsSpan(_charCount));
+        ref var c = ref NewCommand(DrawCommandKind.Text);
+        c.start = _charCount;
+        c.count = text.Length;
+        c.position = topLeft;
+        c.fontSize = fontSize;
+        c.color = color;
+        c.bold = bold;
+        _charCount += text.Length;
+        _drawCalls++;
+    }
+
+    // --- scissor --------------------------------------------------------------------------------
+    /// <summary>Clips what follows to <paramref name="rect"/> (intersected with any enclosing scissor).</summary>
+    public void PushScissor(RectI rect)
+    {
+        if (_scissorDepth > 0) rect = RectI.Intersect(_scissorStack[_scissorDepth - 1], rect);
+        Grow(ref _scissorStack, _scissorDepth + 1);
+        _scissorStack[_scissorDepth++] = rect;
+        SetScissor(rect, true);
+    }
+
+    public void PopScissor()
+    {
+        if (_scissorDepth == 0) throw new InvalidOperationException($"{nameof(PopScissor)} without a matching {nameof(PushScissor)}.");
+        _scissorDepth--;
+        if (_scissorDepth > 0) SetScissor(_scissorStack[_scissorDepth - 1], true);
+        else SetScissor(default, false);
+    }
+
+    private void SetScissor(RectI rect, bool clip)
+    {
+        // A scissor change with nothing drawn since the last one replaces it.
+        if (_commandCount > 0 && _commands[_commandCount - 1].kind == DrawCommandKind.Scissor) _commandCount--;
+        ref var c = ref NewCommand(DrawCommandKind.Scissor);
+        c.scissor = rect;
+        c.clip = clip;
+    }
+
+    // --- pictures ------------------------------------------------------------------------------
+    /// <summary>Draws every shape of <paramref name="picture"/> through <paramref name="toScreen"/> (picture units → pixels).</summary>
+    public void AddPicture(VectorPicture picture, in Matrix3x2 toScreen, in PaintStyle style)
+    {
+        var shapes = picture.shapes;
+        for (int i = 0; i < shapes.Count; i++) AddShape(shapes[i], toScreen, style);
+    }
+
+    /// <summary>Draws a sprite so that its frame fills <paramref name="screenRect"/> (UI images).</summary>
+    public void AddSprite(Sprite sprite, Rect screenRect, in PaintStyle style)
+    {
+        var r = sprite.rect;
+        var m = Matrix3x2.CreateTranslation(-r.xMin, -r.yMax)
+              * Matrix3x2.CreateScale(screenRect.width / r.width, -screenRect.height / r.height)
+              * Matrix3x2.CreateTranslation(screenRect.xMin, screenRect.yMin);
+        AddPicture(sprite.picture, m, style);
+    }
+
+    public void AddShape(VectorShape shape, in Matrix3x2 toScreen, in PaintStyle style)
+    {
+        float scale = MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()));
+        Color fill = style.Apply(shape.fillColor);
+        Color outline = style.Apply(shape.outlineColor);
+        float outlineWidth = shape.outlineWidth * scale;
+        switch (shape.kind)
+        {
+            case VectorShapeKind.Polygon:
+            {
+                var src = shape.points;
+                if (src.Length < 3) return;
+                var p = TransformInto(src, toScreen);
+                AddIndexed(p, shape.Triangles, fill);
+                if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
+                break;
+            }
+            case VectorShapeKind.Line:
+            {
+                var src = shape.points;
+                if (src.Length < 2) return;
+                var p = TransformInto(src, toScreen);
+                AddPolyline(p, shape.lineWidth * scale, fill, shape.closed);
+                break;
+            }
+            case VectorShapeKind.Circle:
+            case VectorShapeKind.Ellipse:
+            {
+                Vec2 radii = shape.kind == VectorShapeKind.Circle ? new Vec2(shape.radii.X, shape.radii.X) : shape.radii;
+                if (radii.X <= 0f || radii.Y <= 0f) return;
+                int n = SegmentsFor(MathF.Max(radii.X, radii.Y) * scale);
+                Grow(ref _local, n);
+                float rot = shape.rotation * Mathf.Deg2Rad, cr = MathF.Cos(rot), sr = MathF.Sin(rot);
+                for (int i = 0; i < n; i++)
+                {
+                    float a = i * (MathF.Tau / n);
+                    float x = MathF.Cos(a) * radii.X, y = MathF.Sin(a) * radii.Y;
+                    _local[i] = new Vec2(shape.center.X + x * cr - y * sr, shape.center.Y + x * sr + y * cr);
+                }
+                var p = TransformInto(_local.AsSpan(0, n), toScreen);
+                AddConvexPolygon(p, fill);
+                if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
+                break;
+            }
+            case VectorShapeKind.RoundedRect:
+            {
+                var r = shape.rect;
+                if (r.width <= 0f || r.height <= 0f) return;
+                int n = RoundedRectPoints(r, shape.cornerRadius, r.center, shape.rotation, scale, ref _local);
+                var p = TransformInto(_local.AsSpan(0, n), toScreen);
+                AddConvexPolygon(p, fill);
+                if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
+                break;
+            }
+            case VectorShapeKind.GradientQuad:
+            {
+                var r = shape.rect;
+                var cc = shape.cornerColors;
+                if (cc is not { Length: >= 4 }) return;
+                Vec2 a = Vector2.Transform(new Vec2(r.xMin, r.yMin), toScreen);
+                Vec2 b = Vector2.Transform(new Vec2(r.xMax, r.yMin), toScreen);
+                Vec2 c = Vector2.Transform(new Vec2(r.xMax, r.yMax), toScreen);
+                Vec2 d = Vector2.Transform(new Vec2(r.xMin, r.yMax), toScreen);
+                AddGradientQuad(a, b, c, d, style.Apply(cc[0]), style.Apply(cc[1]), style.Apply(cc[2]), style.Apply(cc[3]));
+                break;
+            }
+        }
+    }
+
+    private Span<Vec2> TransformInto(ReadOnlySpan<Vec2> src, in Matrix3x2 m)
+    {
+        Grow(ref _pts, src.Length);
+        var p = _pts.AsSpan(0, src.Length);
+        for (int i = 0; i < src.Length; i++) p[i] = Vector2.Transform(src[i], m);
+        return p;
+    }
+
+    /// <summary>Corner arcs of a rounded rectangle, counter-clockwise from the bottom-right arc; returns the point count.</summary>
+    private static int RoundedRectPoints(Rect r, float radius, Vec2 pivot, float rotationDeg, float pixelsPerUnit, ref Vec2[] buffer)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.width, r.height) * 0.5f);
+        int per = radius * pixelsPerUnit < 0.5f ? 1 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius * pixelsPerUnit) * 1.5f), 2, 16);
+        int n = per == 1 ? 4 : per * 4;
+        Grow(ref buffer, n);
+        float rot = rotationDeg * Mathf.Deg2Rad, cr = MathF.Cos(rot), sr = MathF.Sin(rot);
+        int w = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            // corner centres: bottom-right, top-right, top-left, bottom-left (in a y-up frame)
+            float cx = corner is 0 or 1 ? r.xMax - radius : r.xMin + radius;
+            float cy = corner is 1 or 2 ? r.yMax - radius : r.yMin + radius;
+            float start = (corner * 90f - 90f) * Mathf.Deg2Rad;
+            for (int k = 0; k < per; k++)
+            {
+                float a = per == 1 ? start + MathF.PI / 4f : start + k * (MathF.PI / 2f) / (per - 1);
+                float x = per == 1 ? (corner is 0 or 1 ? r.xMax : r.xMin) : cx + MathF.Cos(a) * radius;
+                float y = per == 1 ? (corner is 1 or 2 ? r.yMax : r.yMin) : cy + MathF.Sin(a) * radius;
+                if (rot != 0f)
+                {
+                    float dx = x - pivot.X, dy = y - pivot.Y;
+                    x = pivot.X + dx * cr - dy * sr;
+                    y = pivot.Y + dx * sr + dy * cr;
+                }
+                buffer[w++] = new Vec2(x, y);
+            }
+        }
+        return w;
+    }
+
+    /// <summary>Segments for a round shape of the given radius in pixels: smooth when large, cheap when small.</summary>
+    internal static int SegmentsFor(float radiusPixels) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radiusPixels, 0f)) * 5f), 10, 128);
+
+    // --- storage --------------------------------------------------------------------------------
+    private Span<DrawVertex> Reserve(int count)
+    {
+        Grow(ref _vertices, _vertexCount + count);
+        if (_commandCount == 0 || _commands[_commandCount - 1].kind != DrawCommandKind.Triangles)
+        {
+            ref var c = ref NewCommand(DrawCommandKind.Triangles);
+            c.start = _vertexCount;
+            _drawCalls++;
+        }
+        _commands[_commandCount - 1].count += count;
+        var span = _vertices.AsSpan(_vertexCount, count);
+        _vertexCount += count;
+        return span;
+    }
+
+    private ref DrawCommand NewCommand(DrawCommandKind kind)
+    {
+        Grow(ref _commands, _commandCount + 1);
+        ref var c = ref _commands[_commandCount++];
+        c = default;
+        c.kind = kind;
+        return ref c;
+    }
+
+    private static void Grow<T>(ref T[] array, int needed)
+    {
+        if (array.Length >= needed) return;
+        Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+    }
+}

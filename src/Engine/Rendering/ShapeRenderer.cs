@@ -1,0 +1,20 @@
+namespace Engine;
+
+/// <summary>Draws a <see cref="VectorPicture"/> in this object's local space (picture origin on the position).</summary>
+public sealed class ShapeRenderer : Renderer
+{
+    public VectorPicture? picture { get; set; }
+
+    /// <summary>Replaces the picture with a new one holding just <paramref name="shape"/>.</summary>
+    public ShapeRenderer SetShape(VectorShape shape)
+    {
+        picture = new VectorPicture().Add(shape);
+        return this;
+    }
+
+    protected override void Draw(RenderContext rc)
+    {
+        if (picture == null || picture.shapes.Count == 0) return;
+        rc.DrawPicture(picture, transform.localToWorldMatrix);
+    }
+}

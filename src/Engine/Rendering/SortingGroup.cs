@@ -1,0 +1,28 @@
+namespace Engine;
+
+/// <summary>
+/// Sorts the renderers of this object and everything below it as one unit at its own layer and order;
+/// inside, they keep sorting among themselves. Keeps a character's parts together when characters overlap.
+/// </summary>
+public sealed class SortingGroup : Component
+{
+    private string _sortingLayerName = SortingLayerRegistry.Default;
+    internal int _layerVersion = -1;
+    internal int _layerIndex;
+
+    public SortingGroup() => _context.GetSystem<RenderSystem>().Register(this);
+
+    public string sortingLayerName
+    {
+        get => _sortingLayerName;
+        set
+        {
+            _sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayerRegistry.Default : value;
+            _layerVersion = -1;
+        }
+    }
+
+    public int sortingOrder { get; set; }
+
+    internal bool IsUsable => !_destroyed && enabled && gameObject.activeInHierarchy;
+}

@@ -1,0 +1,11 @@
+namespace Engine;
+
+public enum VectorShapeKind
+{
+    Polygon,
+    Circle,
+    Ellipse,
+    RoundedRect,
+    Line,
+    GradientQuad,
+}

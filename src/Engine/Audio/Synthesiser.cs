@@ -36,7 +36,16 @@ public static class Synthesiser
     /// With <paramref name="wrap"/> the samples past the end continue at the start (seamless loops).
     /// </summary>
     internal static void RenderVoice(VoiceDefinition v, float noteFrequency, float gate, float gain, float pan,
-        float[] buffer, int channels, long startFrame, bool wrap)
+        float[] buffer, int channels, long startFrame, bool wrap) =>
+        RenderVoice(v, noteFrequency, gate, gain, pan, buffer, channels, startFrame, wrap, 0, long.MaxValue);
+
+    /// <summary>Frames from note-on to the end of the voice's release, its delay included.</summary>
+    internal static long VoiceFrames(VoiceDefinition v, float gate) =>
+        (long)Math.Round(v.Delay * (double)SampleRate) + (long)Math.Ceiling(((v.Duration > 0f ? v.Duration : gate) + v.Envelope.Release) * (double)SampleRate);
+
+    /// <summary>As above, but only frames in [<paramref name="windowStart"/>, <paramref name="windowEnd"/>) are written, so that parts of one buffer can be rendered side by side.</summary>
+    internal static void RenderVoice(VoiceDefinition v, float noteFrequency, float gate, float gain, float pan,
+        float[] buffer, int channels, long startFrame, bool wrap, long windowStart, long windowEnd)
     {
         const double sr = SampleRate;
         int totalFrames = buffer.Length / channels;
@@ -69,6 +78,10 @@ public static class Synthesiser
         uint noise = (uint)v.Seed * 2654435761u | 1u;
         double noiseValue = NextNoise(ref noise);
         double phase = 0;
+        bool vibrato = v.VibratoDepth > 0f && v.VibratoRate > 0f && f0 > 0;
+        double vibratoLog = v.VibratoDepth / 12.0 * Math.Log(2.0);
+        bool moving = slideLog != 0 || vibrato;
+        double dt = f0 / sr;
         long first = startFrame + (long)Math.Round(v.Delay * sr);
         long frames = (long)Math.Ceiling(length * sr);
         if (!wrap) frames = Math.Min(frames, totalFrames - first);
@@ -79,16 +92,20 @@ public static class Synthesiser
             float env = v.Envelope.Level(t, held);
             if (env < 0f) break;
 
-            double f = f0;
-            if (slideLog != 0) f *= Math.Exp(slideLog * Math.Min(t / slideTime, 1.0));
-            if (v.VibratoDepth > 0f) f *= Math.Pow(2.0, v.VibratoDepth / 12.0 * Math.Sin(2 * Math.PI * v.VibratoRate * t));
-            double dt = f / sr;
+            // Pitch moves slowly next to the sample rate, so it is worked out every 16 samples.
+            if ((i & 15) == 0 && moving)
+            {
+                double f = f0;
+                if (slideLog != 0) f *= Math.Exp(slideLog * Math.Min(t / slideTime, 1.0));
+                if (vibrato) f *= Math.Exp(vibratoLog * Math.Sin(2 * Math.PI * v.VibratoRate * t));
+                dt = f / sr;
+            }
 
             double s;
             switch (v.Wave)
             {
                 case Waveform.Sine:
-                    s = Math.Sin(2 * Math.PI * phase);
+                    s = MathF.Sin(2f * MathF.PI * (float)phase);
                     break;
                 case Waveform.Square:
                     s = (phase < v.Duty ? 1.0 : -1.0) + Blep(phase, dt) - Blep(Frac(phase - v.Duty + 1.0), dt);
@@ -129,6 +146,7 @@ public static class Synthesiser
                 if (!wrap) break;
                 frame %= totalFrames;
             }
+            if (frame < windowStart || frame >= windowEnd) continue;
             float value = (float)s * env;
             if (channels == 1)
             {

@@ -16,10 +16,20 @@ public sealed class AnimationState
     private readonly TrackEntry _entryB = new();
     private TrackEntry? _current;
     private int _serial;
+    private SkeletonData? _data;
 
-    public AnimationState(SkeletonData data) => Data = data;
+    public AnimationState(SkeletonData? data = null) => Data = data;
 
-    public SkeletonData Data { get; }
+    /// <summary>The clips to play; null plays nothing. Replacing it stops the current clip.</summary>
+    public SkeletonData? Data
+    {
+        get => _data;
+        set
+        {
+            _data = value;
+            ClearTrack();
+        }
+    }
 
     /// <summary>Playback speed of the state (multiplies each entry's own).</summary>
     public float timeScale { get; set; } = 1f;
@@ -38,10 +48,12 @@ public sealed class AnimationState
     /// An unknown name is logged and the current clip goes on; then null is returned.</summary>
     public TrackEntry? SetAnimation(string name, bool loop)
     {
-        var clip = Data.FindClip(name);
+        var clip = _data?.FindClip(name);
         if (clip is null)
         {
-            EngineContext.CurrentOrNull?.Log.Warning($"Skeleton '{Data.Name}' has no clip '{name}'.");
+            EngineContext.CurrentOrNull?.Log.Warning(_data is null
+                ? $"No skeleton loaded to play '{name}'."
+                : $"Skeleton '{_data.Name}' has no clip '{name}'.");
             return null;
         }
         var e = ReferenceEquals(_current, _entryA) ? _entryB : _entryA;

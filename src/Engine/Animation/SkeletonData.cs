@@ -20,10 +20,6 @@ public sealed class SkeletonData
         _skins = skins;
         _clips = clips;
         DefaultSkin = skins.TryGetValue(DefaultSkinName, out var d) ? d : new Skin(DefaultSkinName);
-        int max = 0;
-        foreach (var s in skins.Values)
-            foreach (var e in s.Entries) max = Math.Max(max, e.Value.MaxPoints);
-        MaxShapePoints = max;
     }
 
     public string Name { get; }
@@ -32,8 +28,6 @@ public sealed class SkeletonData
     public Skin DefaultSkin { get; }
     public IReadOnlyDictionary<string, Skin> Skins => _skins;
     public IReadOnlyDictionary<string, SkeletonClip> Clips => _clips;
-    /// <summary>The largest point count of any shape of any skin.</summary>
-    public int MaxShapePoints { get; }
 
     public Skin? FindSkin(string name) => _skins.TryGetValue(name, out var s) ? s : null;
 

@@ -10,9 +10,6 @@ namespace Engine;
 /// </summary>
 public static class SkeletonJson
 {
-    private const int CircleSegments = 24;
-    private const int CornerSegments = 5;
-
     /// <summary>Parses a skeleton; throws <see cref="SkeletonDataException"/> on any fault.</summary>
     public static SkeletonData Parse(string json, string name, string? fileLabel = null)
     {
@@ -158,7 +155,7 @@ public static class SkeletonJson
             {
                 string pp = path + ".recolor." + pair.Name;
                 if (!Color.TryParseHex(pair.Name, out var from)) throw r.Fail(pp, $"'{pair.Name}' is not a colour: expected #RRGGBB");
-                map[AttachmentShape.RgbKey(from)] = r.ColorValue(pair.Value, pp);
+                map[VectorAttachment.RgbKey(from)] = r.ColorValue(pair.Value, pp);
             }
         }
         var own = new Skin(name);
@@ -168,17 +165,10 @@ public static class SkeletonJson
                 throw r.Fail(path + "." + p.Name, "unknown member (a skin has \"recolor\" and \"attachments\")");
         // resolve once: recoloured copies of the default pictures, then the skin's own (recoloured too)
         foreach (var e in defaultSkin.Entries)
-            if (map.Count > 0) skin.SetAttachment(e.Key.slot, e.Key.name, Recolour(e.Value, map));
+            if (map.Count > 0) skin.SetAttachment(e.Key.slot, e.Key.name, e.Value.Recoloured(map));
         foreach (var e in own.Entries)
-            skin.SetAttachment(e.Key.slot, e.Key.name, map.Count > 0 ? Recolour(e.Value, map) : e.Value);
+            skin.SetAttachment(e.Key.slot, e.Key.name, map.Count > 0 ? e.Value.Recoloured(map) : e.Value);
         return skin;
-    }
-
-    private static VectorAttachment Recolour(VectorAttachment a, Dictionary<uint, Color> map)
-    {
-        var shapes = new AttachmentShape[a.Shapes.Length];
-        for (int i = 0; i < shapes.Length; i++) shapes[i] = a.Shapes[i].Recoloured(map);
-        return new VectorAttachment(a.Name, shapes);
     }
 
     private static VectorAttachment ReadAttachment(Reader r, JsonElement el, string path, string name)
@@ -192,123 +182,64 @@ public static class SkeletonJson
             shapesEl = r.Required(el, path, "shapes", JsonValueKind.Array);
             sp = path + ".shapes";
         }
-        var shapes = new List<AttachmentShape>();
+        var picture = new VectorPicture(name);
         int i = 0;
-        foreach (var s in shapesEl.EnumerateArray()) shapes.Add(ReadShape(r, s, $"{sp}[{i++}]"));
-        return new VectorAttachment(name, shapes.ToArray());
+        foreach (var s in shapesEl.EnumerateArray()) picture.Add(ReadShape(r, s, $"{sp}[{i++}]"));
+        if (i == 0) throw r.Fail(sp, "an attachment needs at least one shape");
+        return new VectorAttachment(name, picture);
     }
 
-    private static AttachmentShape ReadShape(Reader r, JsonElement s, string p)
+    private static VectorShape ReadShape(Reader r, JsonElement s, string p)
     {
         r.Object(s, p);
         string type = r.String(s, p, "type");
         bool hasFill = s.TryGetProperty("fill", out _);
         bool hasOutline = s.TryGetProperty("outline", out _);
-        var fill = r.OptColor(s, p, "fill", Color.white);
-        var outline = r.OptColor(s, p, "outline", Color.black);
+        var fill = r.OptColor(s, p, "fill", Color.clear);
+        var outline = r.OptColor(s, p, "outline", Color.clear);
         float width = r.OptFloat(s, p, "lineWidth", 0.03f);
         if (width < 0f) throw r.Fail(p + ".lineWidth", "must not be negative");
-        Vec2[] pts;
-        bool closed = true;
+        if (!hasOutline) width = 0f;
+        VectorShape shape;
         switch (type)
         {
             case "polygon":
-                pts = r.Points(s, p, "points", 3);
-                break;
-            case "line":
-                pts = r.Points(s, p, "points", 2);
-                closed = false;
-                if (!hasOutline) throw r.Fail(p + ".outline", "a line needs an \"outline\" colour (its stroke)");
-                hasFill = false;
-                break;
-            case "circle":
             {
-                float rad = r.Positive(s, p, "radius");
-                pts = Ellipse(r.OptFloat(s, p, "x", 0f), r.OptFloat(s, p, "y", 0f), rad, rad, 0f);
+                var pts = r.Points(s, p, "points", 3);
+                shape = VectorShape.Polygon(pts, fill, outline, width);
                 break;
             }
+            case "line":
+            {
+                var pts = r.Points(s, p, "points", 2);
+                if (!hasOutline) throw r.Fail(p + ".outline", "a line needs an \"outline\" colour (its stroke)");
+                shape = VectorShape.Line(pts, width, outline);
+                hasFill = true;
+                break;
+            }
+            case "circle":
+                shape = VectorShape.Circle(new Vec2(r.OptFloat(s, p, "x", 0f), r.OptFloat(s, p, "y", 0f)), r.Positive(s, p, "radius"),
+                    fill, outline, width);
+                break;
             case "ellipse":
-                pts = Ellipse(r.OptFloat(s, p, "x", 0f), r.OptFloat(s, p, "y", 0f), r.Positive(s, p, "rx"), r.Positive(s, p, "ry"),
-                    r.OptFloat(s, p, "rotation", 0f));
+                shape = VectorShape.Ellipse(new Vec2(r.OptFloat(s, p, "x", 0f), r.OptFloat(s, p, "y", 0f)),
+                    new Vec2(r.Positive(s, p, "rx"), r.Positive(s, p, "ry")), fill, outline, width, r.OptFloat(s, p, "rotation", 0f));
                 break;
             case "rect":
             {
+                // x, y is the centre, so a rotation turns the rectangle about it
                 float w = r.Positive(s, p, "width"), h = r.Positive(s, p, "height");
+                float cx = r.OptFloat(s, p, "x", 0f), cy = r.OptFloat(s, p, "y", 0f);
                 float rad = Math.Clamp(r.OptFloat(s, p, "radius", 0f), 0f, Math.Min(w, h) * 0.5f);
-                pts = RoundedRect(r.OptFloat(s, p, "x", 0f), r.OptFloat(s, p, "y", 0f), w, h, rad, r.OptFloat(s, p, "rotation", 0f));
+                shape = VectorShape.RoundedRect(new Rect(cx - w * 0.5f, cy - h * 0.5f, w, h), rad, fill, outline, width);
+                shape.rotation = r.OptFloat(s, p, "rotation", 0f);
                 break;
             }
             default:
                 throw r.Fail(p + ".type", $"unknown shape '{type}' (expected polygon, circle, ellipse, rect or line)");
         }
         if (!hasFill && !hasOutline) throw r.Fail(p, "a shape needs a \"fill\" or an \"outline\"");
-        return new AttachmentShape(pts, closed, closed && IsConvex(pts))
-        {
-            HasFill = hasFill,
-            Fill = fill,
-            HasOutline = hasOutline && width > 0f,
-            Outline = outline,
-            OutlineWidth = width,
-        };
-    }
-
-    private static Vec2[] Ellipse(float cx, float cy, float rx, float ry, float rotationDeg)
-    {
-        var pts = new Vec2[CircleSegments];
-        float rot = rotationDeg * Mathf.Deg2Rad;
-        float c = MathF.Cos(rot), s = MathF.Sin(rot);
-        for (int i = 0; i < pts.Length; i++)
-        {
-            float a = i * MathF.Tau / pts.Length;
-            float x = MathF.Cos(a) * rx, y = MathF.Sin(a) * ry;
-            pts[i] = new Vec2(cx + x * c - y * s, cy + x * s + y * c);
-        }
-        return pts;
-    }
-
-    private static Vec2[] RoundedRect(float cx, float cy, float w, float h, float radius, float rotationDeg)
-    {
-        float hx = w * 0.5f, hy = h * 0.5f;
-        var list = new List<Vec2>();
-        if (radius <= 0f)
-        {
-            list.Add(new Vec2(-hx, -hy)); list.Add(new Vec2(hx, -hy)); list.Add(new Vec2(hx, hy)); list.Add(new Vec2(-hx, hy));
-        }
-        else
-        {
-            // corners counter-clockwise from bottom-right
-            Span<Vec2> centres = [new(hx - radius, -hy + radius), new(hx - radius, hy - radius), new(-hx + radius, hy - radius), new(-hx + radius, -hy + radius)];
-            for (int c = 0; c < 4; c++)
-            {
-                float start = -MathF.PI / 2f + c * MathF.PI / 2f;
-                for (int i = 0; i <= CornerSegments; i++)
-                {
-                    float a = start + i * (MathF.PI / 2f) / CornerSegments;
-                    list.Add(centres[c] + new Vec2(MathF.Cos(a), MathF.Sin(a)) * radius);
-                }
-            }
-        }
-        float rot = rotationDeg * Mathf.Deg2Rad;
-        float co = MathF.Cos(rot), si = MathF.Sin(rot);
-        var pts = list.ToArray();
-        for (int i = 0; i < pts.Length; i++)
-            pts[i] = new Vec2(cx + pts[i].X * co - pts[i].Y * si, cy + pts[i].X * si + pts[i].Y * co);
-        return pts;
-    }
-
-    private static bool IsConvex(Vec2[] p)
-    {
-        int sign = 0;
-        for (int i = 0; i < p.Length; i++)
-        {
-            var a = p[i]; var b = p[(i + 1) % p.Length]; var c = p[(i + 2) % p.Length];
-            float cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
-            if (MathF.Abs(cross) < 1e-9f) continue;
-            int sg = cross > 0 ? 1 : -1;
-            if (sign == 0) sign = sg;
-            else if (sg != sign) return false;
-        }
-        return true;
+        return shape;
     }
 
     // --- clips --------------------------------------------------------------------------------------

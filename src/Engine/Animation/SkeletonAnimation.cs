@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Plays and draws a skeleton. Each Update advances <see cref="state"/> by the scaled frame time ×
+/// <see cref="timeScale"/> (so the game's pause, time scale 0, stops it), fires its events and completions, and
+/// poses the bones; drawing goes through the render system like any renderer: bones' matrices × the transform
+/// (a negative x scale mirrors), tint × <see cref="Skeleton.color"/> × slot colour, and the property block's
+/// fill over everything. Without data (a missing or malformed file) it shows nothing and plays nothing.
+/// </summary>
+public sealed class SkeletonAnimation : Renderer
+{
+    private string? _dataName;
+    private Skeleton? _skeleton;
+    private readonly AnimationState _state = new();
+    private HashSet<string>? _warnedBones;
+
+    /// <summary>Playback speed of this component (multiplies the state's and the entry's).</summary>
+    public float timeScale { get; set; } = 1f;
+
+    /// <summary>Mirrors the skeleton about its origin, on top of the transform.</summary>
+    public bool flipX { get; set; }
+
+    /// <summary>The skin applied whenever data is set; "default" when empty.</summary>
+    public string initialSkinName { get; set; } = "";
+
+    /// <summary>The clip started (looping) whenever data is set; none when empty.</summary>
+    public string startingAnimation { get; set; } = "";
+    public bool startingLoop { get; set; } = true;
+
+    /// <summary>The name the data was loaded under; setting it loads through <see cref="SkeletonDataLibrary"/>.</summary>
+    public string? skeletonDataName
+    {
+        get => _dataName;
+        set
+        {
+            _dataName = value;
+            SetSkeletonData(string.IsNullOrEmpty(value) ? null : _context.GetSystem<SkeletonDataLibrary>().Get(value));
+        }
+    }
+
+    public SkeletonData? skeletonData => _skeleton?.Data;
+
+    /// <summary>The posed instance; null while there is no data.</summary>
+    public Skeleton? skeleton => _skeleton;
+
+    /// <summary>The player; it survives data changes, so callbacks stay connected (without data it plays nothing).</summary>
+    public AnimationState state => _state;
+
+    public bool valid => _skeleton != null;
+
+    public string? currentAnimationName => _state.current?.animationName;
+
+    /// <summary>Replaces the data: a fresh skeleton in its setup pose; the state stops its clip and keeps its callbacks.</summary>
+    public void SetSkeletonData(SkeletonData? data)
+    {
+        _state.Data = data;
+        if (data is null)
+        {
+            _skeleton = null;
+            return;
+        }
+        _dataName ??= data.Name;
+        _skeleton = new Skeleton(data);
+        if (!string.IsNullOrEmpty(initialSkinName)) _skeleton.SetSkin(initialSkinName);
+        if (!string.IsNullOrEmpty(startingAnimation)) _state.SetAnimation(startingAnimation, startingLoop);
+        Pose();
+    }
+
+    public bool HasAnimation(string name) => _skeleton?.Data.FindClip(name) != null;
+
+    /// <summary>Length of the named clip in seconds; 0 when there is no such clip.</summary>
+    public float GetAnimationDuration(string name) => _skeleton?.Data.FindClip(name)?.Duration ?? 0f;
+
+    /// <summary>Starts a clip on the state and poses it at once (so a query in the same frame sees it).</summary>
+    public TrackEntry? SetAnimation(string name, bool loop)
+    {
+        var e = _state.SetAnimation(name, loop);
+        Pose();
+        return e;
+    }
+
+    /// <summary>Skeleton space (feet at the origin, facing right) to world, with the flip and the transform.</summary>
+    public Matrix3x2 skeletonToWorld
+    {
+        get
+        {
+            var m = transform.localToWorldMatrix;
+            return flipX ? Matrix3x2.CreateScale(-1f, 1f) * m : m;
+        }
+    }
+
+    /// <summary>World position of a bone's origin in the current pose; the object's position for an unknown bone (logged once).</summary>
+    public Vec3 GetBoneWorldPosition(string boneName)
+    {
+        var p = transform.position;
+        var bone = _skeleton?.FindBone(boneName);
+        if (bone is null)
+        {
+            if (_skeleton != null && (_warnedBones ??= new HashSet<string>(StringComparer.Ordinal)).Add(boneName))
+                _context.Log.Warning($"Skeleton '{_skeleton.Data.Name}' on '{name}' has no bone '{boneName}'.");
+            return p;
+        }
+        var w = Vector2.Transform(Vec2.Zero, bone.worldMatrix * skeletonToWorld);
+        return new Vec3(w.X, w.Y, p.Z);
+    }
+
+    protected internal override void Update()
+    {
+        if (_skeleton is null) return;
+        _state.Update(Time.deltaTime * timeScale);
+        Pose();
+    }
+
+    private void Pose()
+    {
+        if (_skeleton is null) return;
+        _state.Apply(_skeleton);
+        _skeleton.UpdateWorldTransform();
+    }
+
+    protected override void Draw(RenderContext rc)
+    {
+        var sk = _skeleton;
+        if (sk is null) return;
+        var toWorld = skeletonToWorld;
+        var tint = sk.color;
+        var slots = sk.Slots;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            var att = slot.attachment;
+            if (att is null) continue;
+            var c = tint * slot.color;
+            if (c.a <= 0f) continue;
+            rc.DrawPicture(att.Picture, slot.Bone.worldMatrix * toWorld, c);
+        }
+    }
+}

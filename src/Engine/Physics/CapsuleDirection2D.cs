@@ -1,0 +1,7 @@
+namespace Engine;
+
+public enum CapsuleDirection2D
+{
+    Vertical,
+    Horizontal,
+}

@@ -1,0 +1,169 @@
+namespace Engine.Tests.Physics;
+
+[Collection("Recorder")]
+public class ContactTrackingTests
+{
+    private const int LayerA = 8, LayerB = 9;
+
+    private static GameObject Body(string name, int layer, float x, bool trigger)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = new Vec3(x, 0, 0);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.isTrigger = trigger;
+        go.AddComponent<ContactProbe>();
+        return go;
+    }
+
+    public static TheoryData<string, string[], string[]> Cases => new()
+    {
+        {
+            "trigger-move-away",
+            new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" },
+            new[] { "a:TriggerExit(b)", "b:TriggerExit(a)" }
+        },
+        {
+            "solid-move-away",
+            new[] { "a:CollisionEnter(b/a)", "b:CollisionEnter(a/b)" },
+            new[] { "a:CollisionExit(b/a)", "b:CollisionExit(a/b)" }
+        },
+        { "layers-ignored", new string[0], new string[0] },
+        {
+            "ignore-while-touching",
+            new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" },
+            new[] { "a:TriggerExit(b)", "b:TriggerExit(a)" }
+        },
+        // A disabled collider's object is still active, so its own components hear the exit too.
+        {
+            "disable-collider",
+            new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" },
+            new[] { "a:TriggerExit(b)", "b:TriggerExit(a)" }
+        },
+        { "deactivate-other", new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" }, new[] { "a:TriggerExit(b)" } },
+        { "destroy-other", new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" }, new[] { "a:TriggerExit(b)" } },
+        {
+            "solid-becomes-trigger",
+            new[] { "a:CollisionEnter(b/a)", "b:CollisionEnter(a/b)" },
+            new[] { "a:CollisionExit(b/a)", "b:CollisionExit(a/b)", "a:TriggerEnter(b)", "b:TriggerEnter(a)" }
+        },
+        {
+            "stay-touching",
+            new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" },
+            new string[0]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Enter_and_exit_follow_the_overlap(string scenario, string[] onTouch, string[] afterwards)
+    {
+        ContactProbe.Journal.Clear();
+        using var host = HeadlessHost.Start();
+        bool trigger = !scenario.StartsWith("solid", StringComparison.Ordinal);
+        var a = Body("a", LayerA, 0f, trigger);
+        var b = Body("b", LayerB, 5f, false);
+        if (scenario == "layers-ignored") Physics2D.IgnoreLayerCollision(LayerA, LayerB, true);
+
+        host.Step(2);
+        Assert.Empty(ContactProbe.Journal);
+
+        b.transform.position = new Vec3(0.9f, 0, 0);
+        host.Step(3);
+        Assert.Equal(onTouch, ContactProbe.Journal);
+        ContactProbe.Journal.Clear();
+
+        switch (scenario)
+        {
+            case "trigger-move-away":
+            case "solid-move-away":
+                b.transform.position = new Vec3(1.2f, 0, 0);
+                break;
+            case "ignore-while-touching": Physics2D.IgnoreLayerCollision(LayerB, LayerA); break;
+            case "disable-collider": b.GetComponent<BoxCollider2D>()!.enabled = false; break;
+            case "deactivate-other": b.SetActive(false); break;
+            case "destroy-other": EngineObject.Destroy(b); break;
+            case "solid-becomes-trigger": a.GetComponent<BoxCollider2D>()!.isTrigger = true; break;
+        }
+        host.Step(3);
+        Assert.Equal(afterwards, ContactProbe.Journal);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void Callbacks_reach_the_rigidbody_object_and_skip_colliders_of_the_same_body()
+    {
+        ContactProbe.Journal.Clear();
+        using var host = HeadlessHost.Start();
+        // A unit: a body on the root, its solid capsule on the root and a trigger reach on a child.
+        var unit = new GameObject("unit");
+        unit.AddComponent<Rigidbody2D>().isKinematic = true;
+        unit.AddComponent<CapsuleCollider2D>().size = new Vec2(1, 2);
+        unit.AddComponent<ContactProbe>();
+        var reach = new GameObject("reach");
+        reach.transform.SetParent(unit.transform);
+        reach.AddComponent<BoxCollider2D>().size = new Vec2(3, 1);
+        reach.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        reach.AddComponent<ContactProbe>();
+        var enemy = Body("enemy", 0, 1.4f, false);
+
+        host.Step();
+        // The reach touches the enemy; the capsule (radius 0.5) does not; reach and capsule never pair.
+        Assert.Equal(new[] { "reach:TriggerEnter(enemy)", "unit:TriggerEnter(enemy)", "enemy:TriggerEnter(reach)" },
+            ContactProbe.Journal);
+    }
+
+    [Fact]
+    public void Callbacks_may_deactivate_and_destroy_objects_in_contact()
+    {
+        ContactProbe.Journal.Clear();
+        using var host = HeadlessHost.Start();
+        var a = Body("a", 0, 0f, true);
+        var b = Body("b", 0, 0.5f, true);
+        var c = Body("c", 0, -0.5f, true);
+        // a switches itself off on its first contact and destroys whatever it touched.
+        a.GetComponent<ContactProbe>()!.OnEnter = static (probe, other) =>
+        {
+            probe.gameObject.SetActive(false);
+            EngineObject.Destroy(other.gameObject);
+        };
+
+        host.Step();
+        Assert.Equal(1, ContactProbe.Journal.Count(e => e.StartsWith("a:", StringComparison.Ordinal)));
+        int destroyedAndOff = (b.IsAlive ? 0 : 1) + (c.IsAlive ? 0 : 1);
+        Assert.Equal(1, destroyedAndOff);
+        var survivor = b.IsAlive ? b : c;
+        ContactProbe.Journal.Clear();
+
+        host.Step(2);
+        // The survivor loses both partners: a went inactive, the other was destroyed.
+        Assert.Equal(2, ContactProbe.Journal.Count);
+        Assert.All(ContactProbe.Journal, e => Assert.StartsWith(survivor.name + ":TriggerExit(", e));
+        Assert.Equal(0, host.Context.GetSystem<PhysicsWorld>().ContactCount);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_others_still_run()
+    {
+        ContactProbe.Journal.Clear();
+        using var host = HeadlessHost.Start();
+        var a = Body("a", 0, 0f, true);
+        Body("b", 0, 0.5f, false);
+        a.GetComponent<ContactProbe>()!.OnEnter = static (_, _) => throw new InvalidOperationException("bad contact");
+
+        host.Step();
+        Assert.Contains("b:TriggerEnter(a)", ContactProbe.Journal);
+        Assert.True(host.Log.Contains("bad contact"));
+    }
+
+    [Fact]
+    public void Many_units_in_a_row_pair_only_with_their_neighbours()
+    {
+        using var host = HeadlessHost.Start();
+        // 300 boxes of width 1 spaced 0.9 apart: each touches only the next one.
+        for (int i = 0; i < 300; i++) Body("u" + i, 0, i * 0.9f, true);
+        host.Step();
+        var world = host.Context.GetSystem<PhysicsWorld>();
+        Assert.Equal(299, world.ContactCount);
+    }
+}

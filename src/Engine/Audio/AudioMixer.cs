@@ -22,6 +22,9 @@ public sealed class AudioMixer : EngineSystem
     public const float LimiterKnee = 0.7f;
 
     private const int OneShotCapacity = 64;
+
+    // A sound cut off mid-way fades over this many frames (about 6 ms) instead of clicking.
+    internal const int CutFadeFrames = 256;
     private const int ScratchFrames = 1024;
 
     // The limiter's level follower falls back over about 150 ms after a loud peak.
@@ -157,9 +160,15 @@ public sealed class AudioMixer : EngineSystem
         }
     }
 
-    internal void StopVoice(MixerVoice voice)
+    /// <summary>Ends a source's own voice, leaving a short fade of it behind when it was sounding.</summary>
+    internal void CutVoice(MixerVoice voice)
     {
-        lock (_gate) Remove(voice);
+        lock (_gate)
+        {
+            if (voice.ActiveIndex < 0) return;
+            LeaveTail(voice);
+            Remove(voice);
+        }
     }
 
     /// <summary>Ends every voice of <paramref name="source"/>: its own clip and its one-shots.</summary>
@@ -168,7 +177,11 @@ public sealed class AudioMixer : EngineSystem
         lock (_gate)
         {
             for (int i = _active.Count - 1; i >= 0; i--)
-                if (i < _active.Count && _active[i].Source == source) EndVoice(_active[i]);
+            {
+                if (i >= _active.Count || _active[i].Source != source) continue;
+                LeaveTail(_active[i]);
+                EndVoice(_active[i]);
+            }
         }
     }
 
@@ -195,6 +208,10 @@ public sealed class AudioMixer : EngineSystem
             voice.Clip = clip;
             voice.Position = 0;
             voice.VolumeScale = volume;
+            voice.Pitch = 1f;
+            voice.Pan = 0f;
+            voice.Loop = false;
+            voice.FadeLeft = 0;
             voice.LastGain = float.NaN;
             voice.ActiveIndex = _active.Count;
             _active.Add(voice);
@@ -216,8 +233,8 @@ public sealed class AudioMixer : EngineSystem
         if (source != null && source._paused) return;
 
         float gain = voice.VolumeScale;
-        float pitch = 1f, pan = 0f;
-        bool loop = false;
+        float pitch = voice.Pitch, pan = voice.Pan;
+        bool loop = voice.Loop;
         if (source != null)
         {
             gain *= source.mute ? 0f : source.volume;
@@ -225,10 +242,19 @@ public sealed class AudioMixer : EngineSystem
             pan = source.panStereo;
             loop = !voice.OneShot && source.loop;
         }
-        if (pitch <= 0f) return; // a pitch of 0 holds the voice where it is
+        if (pitch <= 0f && voice.FadeLeft == 0) return; // a pitch of 0 holds the voice where it is
 
         float startGain = float.IsNaN(voice.LastGain) ? gain : voice.LastGain;
         float gainStep = (gain - startGain) / frames;
+        int fadeLeft = voice.FadeLeft;
+        if (fadeLeft > 0)
+        {
+            // A fading tail ramps from its gain to silence and ends there.
+            frames = Math.Min(frames, fadeLeft);
+            gainStep = -startGain / fadeLeft;
+            gain = startGain + gainStep * frames;
+            voice.FadeLeft = fadeLeft - frames;
+        }
         voice.LastGain = gain;
         float panLeft = MathF.Min(1f, 1f - pan);
         float panRight = MathF.Min(1f, 1f + pan);
@@ -280,6 +306,27 @@ public sealed class AudioMixer : EngineSystem
         }
         if (pos >= n && loop) pos %= n;
         voice.Position = pos;
+        if (fadeLeft > 0 && voice.FadeLeft == 0) EndVoice(voice);
+    }
+
+    /// <summary>Hands what a voice is playing to a pooled voice that fades it out, so cutting it does not click.</summary>
+    private void LeaveTail(MixerVoice voice)
+    {
+        var source = voice.Source;
+        if (voice.FadeLeft > 0 || voice.Clip is null || float.IsNaN(voice.LastGain) || voice.LastGain <= 0f) return;
+        if (source != null && source._paused) return;
+        if (!_freeOneShots.TryPop(out var tail)) return;
+        tail.Source = null;
+        tail.Clip = voice.Clip;
+        tail.Position = voice.Position;
+        tail.VolumeScale = voice.LastGain;
+        tail.LastGain = voice.LastGain;
+        tail.Pitch = source?.pitch ?? voice.Pitch;
+        tail.Pan = source?.panStereo ?? voice.Pan;
+        tail.Loop = source != null ? !voice.OneShot && source.loop : voice.Loop;
+        tail.FadeLeft = CutFadeFrames;
+        tail.ActiveIndex = _active.Count;
+        _active.Add(tail);
     }
 
     // Soft-knee peak limiter: the level follower rises at once (so no sample slips past the ceiling) and falls
@@ -343,6 +390,7 @@ public sealed class AudioMixer : EngineSystem
             if (source != null) source._oneShots--;
             voice.Source = null;
             voice.Clip = null;
+            voice.FadeLeft = 0;
             _freeOneShots.Push(voice);
         }
         else if (source != null)

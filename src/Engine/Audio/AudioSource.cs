@@ -107,7 +107,11 @@ public sealed class AudioSource : Component
                 _paused = false;
                 return;
             }
-            if (_playing) _voice.Position = 0;
+            if (_playing)
+            {
+                mixer.CutVoice(_voice);
+                _voice.Position = 0;
+            }
             _paused = false;
             _playing = true;
             mixer.StartVoice(_voice);
@@ -160,7 +164,7 @@ public sealed class AudioSource : Component
         if (mixer is null) return;
         lock (mixer.Gate)
         {
-            mixer.StopVoice(_voice);
+            mixer.CutVoice(_voice);
             _playing = false;
             _voice.Position = 0;
         }

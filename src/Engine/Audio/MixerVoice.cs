@@ -17,6 +17,14 @@ internal sealed class MixerVoice
 
     public bool OneShot;
 
+    // Playback settings of a voice without a source (a fading tail keeps a copy of its source's).
+    public float Pitch = 1f;
+    public float Pan;
+    public bool Loop;
+
+    /// <summary>Frames left of a fade-out (0 = not fading); the voice ends when it reaches 0.</summary>
+    public int FadeLeft;
+
     /// <summary>Gain used at the end of the last block; changes ramp from it so that volume steps do not click.</summary>
     public float LastGain = float.NaN;
 

@@ -56,7 +56,12 @@ public class AudioMixerTests
         source.Stop();
         Assert.False(source.isPlaying);
         Assert.Equal(0f, source.time);
-        Assert.Equal(0f, Peak(Mix(mixer, 2000)));
+        // What was sounding fades out within a few milliseconds instead of clicking, then all is silent.
+        var after = Mix(mixer, 2000);
+        int fade = AudioMixer.CutFadeFrames * 2;
+        Assert.True(Peak(after.AsSpan(0, fade)) < 0.8f);
+        Assert.True(Peak(after.AsSpan(fade / 2, fade / 2)) < 0.45f);
+        Assert.Equal(0f, Peak(after.AsSpan(fade)));
         Assert.Equal(0, mixer.ActiveVoiceCount);
     }
 
@@ -102,7 +107,7 @@ public class AudioMixerTests
         source.Play();
         Assert.Equal(1010 / 20_000f, Mix(mixer, 1)[0], 5);
         source.Play();
-        Assert.Equal(0f, Mix(mixer, 1)[0], 5);
+        Assert.Equal(299 / 20_000f, Mix(mixer, 300)[299 * 2], 5); // once the cut-off tail has faded
     }
 
     [Fact]
@@ -187,9 +192,11 @@ public class AudioMixerTests
 
         source.gameObject.SetActive(true);
         source.Play();
-        Assert.Equal(1, mixer.ActiveVoiceCount);
+        Mix(mixer, 100);
         EngineObject.Destroy(source.gameObject);
         host.Step();
+        Assert.False(source.isPlaying);
+        Assert.Equal(0f, Peak(Mix(mixer, 1000).AsSpan(AudioMixer.CutFadeFrames * 2)));
         Assert.Equal(0, mixer.ActiveVoiceCount);
     }
 }

@@ -1,0 +1,91 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// An attack area: a trigger box that keeps the opposing units inside it, in order of entry. Every unit has
+/// one as its reach and every shot one as its body. The parent is the owner's facing pivot.
+/// </summary>
+public sealed class AttackRangeColl : Component
+{
+    public Transform? _transformParent;
+    public List<UnitEntity> _targetList = new(8);
+    public UnitEntity? _unitEntity;
+
+    protected override void Awake()
+    {
+        _transformParent = transform.parent;
+    }
+
+    /// <summary>Size and offset of the trigger box.</summary>
+    public Vec2 _boxSize = new(1f, 1f);
+    public Vec2 _boxOffset;
+
+    public void SetColliderOffsetX(float posX) => _boxOffset = new Vec2(posX, _boxOffset.Y);
+
+    public void SetColliderSizeX(float sizeX) => _boxSize = new Vec2(sizeX, _boxSize.Y);
+
+    public float GetColliderSizeX() => _boxSize.X;
+
+    public Vec2 GetCollSize()
+    {
+        var s = transform.lossyScale;
+        return new Vec2(MathF.Abs(_boxSize.X * s.X), MathF.Abs(_boxSize.Y * s.Y));
+    }
+
+    public void Init(UnitEntity? unitEntity)
+    {
+        _targetList.Clear();
+        _unitEntity = unitEntity;
+    }
+
+    public List<UnitEntity> GetTargetList() => _targetList;
+
+    public bool IsAttackRange() => _targetList.Count > 0;
+
+    public void ClearList() => _targetList.Clear();
+
+    /// <summary>The living target nearest to the owner; the earlier one wins ties; null when none lives.</summary>
+    public UnitEntity? GetNearTarget()
+    {
+        if (_unitEntity is null) return null;
+        UnitEntity? best = null;
+        float bestDist = 10000f;
+        var from = _unitEntity.GetPosition();
+        for (int i = 0; i < _targetList.Count; i++)
+        {
+            var u = _targetList[i];
+            if (!u.IsAlive || u.GetHp() <= 0) continue;
+            float d = Vec3.Distance(u.GetPosition(), from);
+            if (d < bestDist) { bestDist = d; best = u; }
+        }
+        return best;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var unit = Opponent(other);
+        if (unit != null && !_targetList.Contains(unit)) _targetList.Add(unit);
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        var unit = Opponent(other);
+        if (unit != null) _targetList.Remove(unit);
+    }
+
+    /// <summary>Adds a unit as if it had entered the box (used when an area is placed over units already inside it).</summary>
+    public void Enter(UnitEntity unit)
+    {
+        if (_unitEntity is null || unit.GetTeamType() == _unitEntity.GetTeamType()) return;
+        if (!_targetList.Contains(unit)) _targetList.Add(unit);
+    }
+
+    private UnitEntity? Opponent(Collider2D other)
+    {
+        if (_unitEntity is null) return null;
+        var unit = other.gameObject.GetComponent<UnitEntity>();
+        if (unit is null || unit.GetTeamType() == _unitEntity.GetTeamType()) return null;
+        return unit;
+    }
+}

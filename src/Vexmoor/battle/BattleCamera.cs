@@ -1,0 +1,11 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>Where the battle finds its main camera object.</summary>
+internal static class BattleCamera
+{
+    public const string ObjectName = "Main Camera";
+
+    public static Transform? MainTransform() => GameObject.Find(ObjectName)?.transform;
+}

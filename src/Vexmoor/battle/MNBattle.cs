@@ -1,0 +1,520 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// Runs one battle: the stage counter and flow, waves and bosses, the live enemies with the nearest-enemy
+/// query, experience and levels, the skill and bonus picks, heals, the boss introduction and the continue.
+/// The screen shows choices and texts and calls back here; units report their deaths here.
+/// </summary>
+public sealed class MNBattle : Component
+{
+    public static MNBattle? instance;
+
+    public const int MAX_LEVEL = 13;
+    public const float NEAR_RANGE = 9f;
+
+    public List<int> _expList = new();
+    public float _endPosLeft = -7f;
+    public float _endPosRight = 7f;
+    public List<UnitEnemy> _goBossList = new();
+    public List<UnitEntity> _enemyList = new(8);
+    public bool _testSpear;
+    public bool _testMulti;
+    public bool _testGuideProjectile;
+    public bool _textMoveAttack;
+    public bool _testLoopProjectile;
+    public bool _testBlood;
+    public UnitHero? _myUnit;
+    public UnitBody? _copySPine;
+    public int _stageNo = 1;
+    public List<string> _enemyNameList = new() { "DeathHunter", "Guard", "OrcWarrior", "Reaper", "Skeletone", "TrollArcher" };
+    public int myExp;
+    public int lv = 1;
+    public List<int> _skillList = new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 4, 5, 6 };
+    public bool _stop;
+    public Follower? _camFollower;
+    public GameObject? _goCvsBattle;
+
+    /// <summary>Attack kind of each wave template, known before a copy is made.</summary>
+    public Dictionary<string, eAttackType> _enemyAttackTypes = new(StringComparer.Ordinal);
+
+    /// <summary>Where wave enemies appear (x = ±this).</summary>
+    public float _spawnX = 8f;
+
+    private bool _started;
+    private bool _glideBack;
+    private float _glideFromX, _glideToX, _glideElapsed;
+    private const float GLIDE_TIME = 0.7f;
+    private bool _loggedAllRanged;
+
+    private readonly Action _afterGoblin;
+    private readonly Action _createEnemy2;
+    private readonly Action _afterBgChange;
+    private readonly Action _afterBossUi;
+
+    public MNBattle()
+    {
+        _afterGoblin = AfterBonus;
+        _createEnemy2 = CreateEnemy2;
+        _afterBgChange = AfterBgChange;
+        _afterBossUi = EndBossIntro;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        _expList.Clear();
+        _expList.AddRange(new[] { 3, 6, 6, 12, 13, 20, 24, 27, 30, 33, 46, 51 });
+        lv = 1;
+        myExp = 0;
+        ScreenLink.Requests.Reset();
+    }
+
+    protected override void Start()
+    {
+        if (ScreenLink.CvsBattleLoaded()) _goCvsBattle?.SetActive(true);
+        _myUnit?.SetItemData();
+        _started = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public bool IsStarted => _started;
+
+    public bool IsBossChallenge => ScreenLink.BossMode() != -1;
+
+    // --- stage flow ------------------------------------------------------------------------------
+
+    private static readonly Action<object?, object?> s_call = static (a, _) => ((Action)a!)();
+
+    /// <summary>Begins the next stage when no enemy is left.</summary>
+    public void CreateEnemy()
+    {
+        if (_enemyList.Count > 0) return;
+        if (_stageNo != 1 && _stageNo % 10 == 1)
+        {
+            GameTimers.After(1.15f, _afterBgChange, null, static (a, _) => ScreenLink.ShowBgChange((Action)a!));
+            return;
+        }
+        ScreenLink.RefreshStage();
+        GameTimers.After(SpawnDelay(), _createEnemy2, null, s_call);
+    }
+
+    private float SpawnDelay() => _stageNo == 51 ? 3f : 0.5f;
+
+    private void AfterBgChange()
+    {
+        ScreenLink.RefreshStage();
+        GameTimers.After(SpawnDelay(), _createEnemy2, null, s_call);
+    }
+
+    public static bool IsBossStage(int n) => n >= 10 && n % 10 == 0;
+
+    /// <summary>Spawns the current stage's wave or boss at once.</summary>
+    public void CreateEnemy2()
+    {
+        if (IsBossStage(_stageNo)) SpawnBoss();
+        else SpawnWave();
+    }
+
+    /// <summary>Enemies in a wave of stage <paramref name="n"/>: 3, or 4 and 5 by the last digit from stage 10 on.</summary>
+    public static int WaveSize(int n)
+    {
+        int d = n % 10;
+        if (n < 10 || d <= 3) return 3;
+        return d <= 7 ? 4 : 5;
+    }
+
+    public static int DecadeBonus(int n) => n <= 30 ? 250 : 375;
+
+    private void SpawnWave()
+    {
+        ScreenLink.HideBossIcon();
+        int n = _stageNo;
+        int count = WaveSize(n);
+        for (int i = 0; i < count; i++)
+        {
+            var name = PickEnemyName();
+            if (name is null) continue;
+            if (!EngineContext.Current.Prefabs.TryGet(name, out var prefab))
+            {
+                Debug.LogError("No enemy template named '" + name + "' is registered.");
+                continue;
+            }
+            var go = prefab.Instantiate();
+            go.SetActive(true);
+            var enemy = go.GetComponent<UnitEnemy>();
+            if (enemy is null)
+            {
+                Debug.LogError("The enemy template '" + name + "' has no enemy unit.");
+                Destroy(go);
+                continue;
+            }
+            float x = Random.Range(0, 2) == 0 ? _spawnX : -_spawnX;
+            go.transform.position = new Vec3(x, Util.GROUND_POS_Y, 0f);
+            enemy._targetEntity = _myUnit;
+            ScaleWaveEnemy(enemy, n);
+            enemy.RefreshHp();
+            PushEnemy(enemy);
+        }
+    }
+
+    /// <summary>Raises a wave enemy's template stats for stage <paramref name="n"/>.</summary>
+    public static void ScaleWaveEnemy(UnitEntity enemy, int n)
+    {
+        enemy._damage += n * enemy._addDamage + n / 10 * 40;
+        enemy._hp = enemy._baseHp + n * enemy._addHp + n / 10 * DecadeBonus(n);
+        enemy._maxHp = enemy._hp;
+    }
+
+    private string? PickEnemyName()
+    {
+        var names = _enemyNameList;
+        if (names.Count == 0) return null;
+        var name = names[Random.Range(0, names.Count)];
+        if (!IsRanged(name) || GetRangeCnt() <= 2) return name;
+        // Drawing again until a close fighter comes up is the same as drawing among the close fighters.
+        int melee = 0;
+        for (int i = 0; i < names.Count; i++) if (!IsRanged(names[i])) melee++;
+        if (melee == 0)
+        {
+            if (!_loggedAllRanged) Debug.LogError("Every wave enemy attacks at range: a fourth ranged enemy joins the field.");
+            _loggedAllRanged = true;
+            return name;
+        }
+        int pick = Random.Range(0, melee);
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (IsRanged(names[i])) continue;
+            if (pick-- == 0) return names[i];
+        }
+        return name;
+    }
+
+    private bool IsRanged(string name) => _enemyAttackTypes.TryGetValue(name, out var t) && t == eAttackType.Range;
+
+    /// <summary>Boss index of stage <paramref name="n"/>; above 50 it follows the background <paramref name="bgIdx"/>.</summary>
+    public static int BossIndex(int n, int bgIdx, int coin)
+    {
+        if (n <= 50) return n / 10 - 1;
+        return bgIdx switch
+        {
+            0 => coin == 0 ? 0 : 3,
+            1 => 1,
+            2 => 2,
+            3 => 4,
+            _ => 0,
+        };
+    }
+
+    private void SpawnBoss()
+    {
+        int n = _stageNo;
+        int idx = BossIndex(n, ScreenLink.BgIndex(), n > 50 ? Random.Range(0, 2) : 0);
+        if (idx < 0 || idx >= _goBossList.Count || _goBossList[idx] is null)
+        {
+            Debug.LogError("No boss template at index " + idx + " for stage " + n + ".");
+            return;
+        }
+        var template = _goBossList[idx];
+        var go = Instantiate(template.gameObject);
+        go.name = template.gameObject.name;
+        var heroX = _myUnit != null ? _myUnit.transform.position.X : 0f;
+        var tp = template.transform.position;
+        go.transform.position = new Vec3(heroX + tp.X, tp.Y, 0f);
+        go.SetActive(true);
+        var boss = go.GetComponent<UnitEnemy>()!;
+        boss._targetEntity = _myUnit;
+        if (n > 50) ApplyEndlessBossStats(boss, n);
+        PushEnemy(boss);
+        ShowBossFX(go);
+    }
+
+    private void ApplyEndlessBossStats(UnitEntity boss, int n)
+    {
+        int grade = ScreenLink.BossMode();
+        int k = (n - 50) / 10;
+        int baseHp = 20000, cap = 150000;
+        if (grade != -1)
+        {
+            baseHp = 10000;
+            cap = 70000;
+            if (_myUnit != null)
+            {
+                _myUnit._damage += 3 * grade;
+                _myUnit._hp += 200 * grade;
+                _myUnit._maxHp = _myUnit._hp;
+                _myUnit.RefreshHp();
+            }
+        }
+        boss._damage = (int)((k * 0.5f + 1f) * 200f);
+        boss._hp = Math.Min((int)((k * 0.3 + 1.0) * baseHp), cap);
+        boss._maxHp = boss._hp;
+        boss.RefreshHp();
+    }
+
+    /// <summary>Endless boss stats of stage <paramref name="n"/> (normal battle or challenge).</summary>
+    public static (int damage, int hp) EndlessBossStats(int n, bool challenge)
+    {
+        int k = (n - 50) / 10;
+        int baseHp = challenge ? 10000 : 20000, cap = challenge ? 70000 : 150000;
+        return ((int)((k * 0.5f + 1f) * 200f), Math.Min((int)((k * 0.3 + 1.0) * baseHp), cap));
+    }
+
+    public void PushEnemy(UnitEntity unit)
+    {
+        if (!_enemyList.Contains(unit)) _enemyList.Add(unit);
+    }
+
+    /// <summary>A unit finished dying; when none is left the next stage comes.</summary>
+    public void RemoveEnemy(UnitEntity unit)
+    {
+        _enemyList.Remove(unit);
+        if (_enemyList.Count > 0 || IsBossChallenge) return;
+        _stageNo++;
+        int n = _stageNo;
+        if ((n < 50 && n % 5 == 0) || (n >= 50 && n % 3 == 0))
+        {
+            ScreenLink.ShowGoblin(_afterGoblin);
+            return;
+        }
+        AfterBonus();
+    }
+
+    private void AfterBonus()
+    {
+        if (lv >= MAX_LEVEL || !GetExp()) CreateEnemy();
+        ScreenLink.RefreshExp();
+    }
+
+    /// <summary>The nearest living enemy less than 9 units from the hero, or null.</summary>
+    public UnitEntity? GetNearTarget()
+    {
+        if (_myUnit is null) return null;
+        var from = _myUnit.GetPosition();
+        UnitEntity? best = null;
+        float bestDist = 10000f;
+        for (int i = 0; i < _enemyList.Count; i++)
+        {
+            var u = _enemyList[i];
+            if (!u.IsAlive || u.GetHp() <= 0) continue;
+            float d = Vec3.Distance(u.GetPosition(), from);
+            if (d < NEAR_RANGE && d < bestDist) { bestDist = d; best = u; }
+        }
+        return best;
+    }
+
+    public int GetRangeCnt()
+    {
+        int c = 0;
+        for (int i = 0; i < _enemyList.Count; i++) if (_enemyList[i]._attackType == eAttackType.Range) c++;
+        return c;
+    }
+
+    // --- experience --------------------------------------------------------------------------------
+
+    public int GetNeedExp() => lv >= 1 && lv - 1 < _expList.Count ? _expList[lv - 1] : 0;
+
+    private bool LevelBeyondTable => lv < 1 || lv - 1 >= _expList.Count;
+
+    public bool GetExp()
+    {
+        if (LevelBeyondTable) return false;
+        myExp += _stageNo / 5 + 3;
+        return CheckLevel();
+    }
+
+    public bool CheckLevel()
+    {
+        if (LevelBeyondTable || myExp < GetNeedExp()) return false;
+        myExp -= GetNeedExp();
+        lv++;
+        ScreenLink.ShowSkill();
+        if (_myUnit != null)
+        {
+            _myUnit._hp += 100;
+            _myUnit._maxHp += 100;
+            _myUnit.RefreshHp();
+        }
+        return true;
+    }
+
+    // --- skill and bonus picks ------------------------------------------------------------------------
+
+    private void PickSound() => ScreenLink.PlaySingleEff("SkillSelect", 1f, false);
+
+    private void ContinueAfterSkill(GameObject? button)
+    {
+        ScreenLink.RemoveBtnSkill(button);
+        if (IsBossChallenge) ScreenLink.ShowSkill();
+        else CreateEnemy();
+    }
+
+    public void OnClickCopy(GameObject? button)
+    {
+        PickSound();
+        _myUnit?.SetCopySpine(_copySPine);
+        ContinueAfterSkill(button);
+    }
+
+    public void OnClickSpear(GameObject? button)
+    {
+        PickSound();
+        _testSpear = !_testSpear;
+        ContinueAfterSkill(button);
+    }
+
+    public void OnClickMulti(GameObject? button)
+    {
+        PickSound();
+        _testMulti = !_testMulti;
+        ContinueAfterSkill(button);
+    }
+
+    public void OnClickGuideProjectile(GameObject? button)
+    {
+        PickSound();
+        _testGuideProjectile = !_testGuideProjectile;
+        ContinueAfterSkill(button);
+    }
+
+    public void OnClickLoopProjectile(GameObject? button)
+    {
+        PickSound();
+        _testLoopProjectile = !_testLoopProjectile;
+        _myUnit?.SetLoopProjectile();
+        ContinueAfterSkill(button);
+    }
+
+    public void OnClickBlood(GameObject? button)
+    {
+        PickSound();
+        _testBlood = true;
+        ContinueAfterSkill(button);
+    }
+
+    public void OnClickAttackSpeed(GameObject? button)
+    {
+        PickSound();
+        AddAttackSpeed(0.2f);
+        ContinueAfterSkill(button);
+    }
+
+    public void OnClickAttackUp(GameObject? button)
+    {
+        PickSound();
+        if (_myUnit != null) _myUnit._damage += 10;
+        ContinueAfterSkill(button);
+    }
+
+    public void OnClickMaxHp(GameObject? button)
+    {
+        PickSound();
+        AddMaxHp(300);
+        ContinueAfterSkill(button);
+    }
+
+    public void OnClickAttackSpeedGoblin()
+    {
+        PickSound();
+        AddAttackSpeed(0.1f);
+    }
+
+    public void OnClickAttackUpGoblin()
+    {
+        PickSound();
+        if (_myUnit != null) _myUnit._damage += 10;
+    }
+
+    public void OnClickHealGoblin()
+    {
+        PickSound();
+        AddMaxHp(300);
+    }
+
+    private void AddAttackSpeed(float add)
+    {
+        if (_myUnit is null) return;
+        _myUnit._attackSpeed += add;
+        _myUnit._tempAttackSpeed = _myUnit._attackSpeed;
+    }
+
+    private void AddMaxHp(int add)
+    {
+        if (_myUnit is null) return;
+        _myUnit._hp += add;
+        _myUnit._maxHp += add;
+        _myUnit.RefreshHp();
+        Util.StartFX(_myUnit.GetPosition(), "FX_Heal", 1f, 1);
+    }
+
+    // --- heals and continue ---------------------------------------------------------------------------
+
+    public void FullHp(float healPer) => _myUnit?.Heal(0, healPer, 1f);
+
+    public void Blood()
+    {
+        if (_testBlood) _myUnit?.Heal(0, 0.02f, 0.4f);
+    }
+
+    public void Resurrection()
+    {
+        if (_myUnit is null) return;
+        _myUnit._hp = _myUnit._maxHp;
+        _myUnit.RefreshHp();
+        _myUnit.SetInvi(3f);
+    }
+
+    // --- boss introduction -------------------------------------------------------------------------------
+
+    public void ShowBossFX(GameObject go)
+    {
+        _stop = true;
+        Time.timeScale = 0.5f;
+        if (_camFollower != null)
+        {
+            _camFollower.playerObject = go;
+            _glideToX = _camFollower.transform.position.X;
+        }
+        var unit = go.GetComponent<UnitEntity>();
+        if (unit?._sortingGroup != null) unit._sortingGroup.sortingLayerName = "Top";
+        _bossIntro = unit;
+        ScreenLink.ShowBossUiFx(_afterBossUi, go.name);
+    }
+
+    private UnitEntity? _bossIntro;
+
+    private void EndBossIntro()
+    {
+        if (_bossIntro != null && _bossIntro.IsAlive && _bossIntro._sortingGroup != null) _bossIntro._sortingGroup.sortingLayerName = "Unit";
+        _bossIntro = null;
+        Time.timeScale = 1f;
+        if (_camFollower is null)
+        {
+            _stop = false;
+            return;
+        }
+        _camFollower.playerObject = null;
+        _glideFromX = _camFollower.transform.position.X;
+        _glideElapsed = 0f;
+        _glideBack = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_glideBack || _camFollower is null) return;
+        _glideElapsed += Time.deltaTime;
+        float k = Math.Min(_glideElapsed / GLIDE_TIME, 1f);
+        var t = _camFollower.transform;
+        var p = t.position;
+        t.position = new Vec3(_glideFromX + (_glideToX - _glideFromX) * k, p.Y, p.Z);
+        if (k < 1f) return;
+        _glideBack = false;
+        _camFollower.playerObject = _myUnit?.gameObject;
+        _stop = false;
+    }
+}

@@ -1,0 +1,36 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>Background parallax: every layer's objects sit at the camera's x times the layer's factor.</summary>
+public sealed class OrthoParallax : Component
+{
+    public static OrthoParallax? instance;
+
+    public Transform? cam;
+    public ParallaxLayer[] BGLayers = Array.Empty<ParallaxLayer>();
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        cam ??= BattleCamera.MainTransform();
+        if (cam is null) return;
+        float cx = cam.position.X;
+        for (int l = 0; l < BGLayers.Length; l++)
+        {
+            var layer = BGLayers[l];
+            for (int i = 0; i < layer.bgs.Length; i++)
+            {
+                var t = layer.bgs[i].transform;
+                var p = t.position;
+                t.position = new Vec3(cx * layer.speedOverCam, p.Y, p.Z);
+            }
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>One named entry of a pool: a template and the free, inactive copies made from it.</summary>
+public sealed class PooledObject
+{
+    public string poolItemName = "";
+    public GameObject? templateObject;
+    public int poolCount;
+    /// <summary>The free copies, all inactive, oldest first.</summary>
+    public List<GameObject> poolList = new();
+
+    public PooledObject() { }
+
+    public PooledObject(GameObject template, int count)
+    {
+        templateObject = template;
+        poolCount = count;
+    }
+
+    public void Initialize(Transform? parent)
+    {
+        if (templateObject is null) throw new InvalidOperationException("A pool entry has no template object.");
+        poolItemName = templateObject.name;
+        for (int i = 0; i < poolCount; i++) poolList.Add(CreateItem(parent));
+    }
+
+    public GameObject CreateItem(Transform? parent)
+    {
+        if (templateObject is null) throw new InvalidOperationException($"The pool entry '{poolItemName}' has no template object.");
+        var copy = EngineObject.Instantiate(templateObject);
+        copy.name = poolItemName;
+        copy.transform.SetParent(parent, true);
+        copy.SetActive(false);
+        return copy;
+    }
+
+    public GameObject PopFromPool(Transform? parent)
+    {
+        if (poolList.Count == 0) poolList.Add(CreateItem(parent));
+        var item = poolList[0];
+        item.transform.SetParent(parent, true);
+        poolList.RemoveAt(0);
+        return item;
+    }
+
+    public void PushToPool(GameObject item, Transform? parent)
+    {
+        if (poolList.Contains(item)) return;
+        item.transform.SetParent(parent, true);
+        item.SetActive(false);
+        poolList.Add(item);
+    }
+}

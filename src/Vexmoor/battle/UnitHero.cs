@@ -1,0 +1,324 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// The player's unit: walks on input, dashes, attacks the nearest enemy in reach whenever it stands still,
+/// fires shots by the skills picked, keeps a shadow partner at half damage, may be circled by blades and
+/// blinks while it cannot be hit. The screen makes exactly one input call per frame.
+/// </summary>
+public sealed class UnitHero : UnitEntity
+{
+    public const float DASH_DISTANCE = 2.5f;
+    public const float DASH_TIME = 0.3f;
+
+    public GameObject? _goFxJump;
+    public bool _isMove;
+    public bool _onClickJump;
+    public bool _onClickLeftMove;
+    public bool _onClickRightMove;
+    public Projectile[] _loopProjectile = Array.Empty<Projectile>();
+    public bool _isInvi;
+
+    /// <summary>Where shots are taken from and which flight each blade follows.</summary>
+    public string _projectileName = "AssassinProjectile";
+
+    private readonly HitInfo _baseHit = new();
+    private readonly HitInfo _shotHit = new();
+    private readonly FillTimeline _blink = new();
+    private string? _inviId;
+    private int _fxJumpTimer;
+
+    private static readonly Vec3[] s_bladePath =
+    {
+        new(-3f, -0.45f, 0f), new(0f, -1.06f, 0f), new(3f, -0.45f, 0f), new(0f, 0.16f, 0f), new(-3f, -0.45f, 0f),
+    };
+
+    public HitInfo BaseHitRecord => _baseHit;
+
+    // --- input ----------------------------------------------------------------------------------
+
+    private bool InputBlocked => _isDash || _myState == eState.Stun || _myState == eState.Death;
+
+    public override void OnClickLeft()
+    {
+        if (InputBlocked) return;
+        _onClickRightMove = false;
+        _onClickLeftMove = true;
+        _isMove = true;
+    }
+
+    public override void OnClickRight()
+    {
+        if (InputBlocked) return;
+        _onClickLeftMove = false;
+        _onClickRightMove = true;
+        _isMove = true;
+    }
+
+    public override void OnIdle()
+    {
+        _onClickLeftMove = false;
+        _onClickRightMove = false;
+        _isMove = false;
+    }
+
+    public override void OnClickDash()
+    {
+        _onClickJump = true;
+        Dash(DASH_DISTANCE, DASH_TIME, -1);
+    }
+
+    public override void OnClickJump() => OnClickDash();
+
+    // --- per-frame step ---------------------------------------------------------------------------
+
+    protected override void UpdateUnit()
+    {
+        StepBlink();
+        StepBlades();
+        var battle = MNBattle.instance;
+        if (battle is { _stop: true }) return;
+        float dt = Time.deltaTime;
+        _dashCoolTime += dt;
+        if (_myState == eState.Stun || _hp <= 0) return;
+        if (!_isDash && _dashCoolTime < _dashMaxCoolTime) _dashCoolTime += dt;
+
+        if (Input.GetKey(Key.A) || _onClickLeftMove)
+        {
+            Move(-1, eState.Move);
+            _isMove = true;
+        }
+        if (Input.GetKey(Key.D) || _onClickRightMove)
+        {
+            Move(1, eState.Move);
+            _isMove = true;
+        }
+        else if (!_isMove && !_isDash)
+        {
+            var target = _attackRangeColl?.GetNearTarget();
+            if (UpdateAttackCheck() && target != null)
+            {
+                SetDirection(transform.position.X > target.transform.position.X ? -1 : 1);
+                SetAnimation(GetBaseAttackState(), false);
+            }
+            else if (!_isAttackIng)
+            {
+                SetAnimation(eState.Idle, true);
+            }
+        }
+
+        if (Input.GetKeyDown(Key.W) || _onClickJump) Dash(DASH_DISTANCE, DASH_TIME, -1);
+
+        if (_isGround)
+        {
+            _onClickJump = false;
+            _goShadow?.SetActive(true);
+        }
+    }
+
+    // --- attacks ----------------------------------------------------------------------------------
+
+    public override void Attack()
+    {
+        PlayAttackSound(0.6f);
+        AttackProjectile(GetBaseHitInfo());
+    }
+
+    public override void AttackCopy()
+    {
+        var hit = GetBaseHitInfo();
+        hit._fontColor = new Color(0.35f, 0.35f, 0.35f, 1f);
+        hit._damage = (int)(hit._damage * 0.5f);
+        AttackProjectile(hit);
+    }
+
+    /// <summary>
+    /// The hero's base record: attacker, damage, projectile hit, size 30, white, straight. One record is
+    /// reused: every shot copies what it needs when it starts.
+    /// </summary>
+    public HitInfo GetBaseHitInfo()
+    {
+        var h = _baseHit;
+        h.Clear();
+        h._unitEntity = this;
+        h._damage = _damage;
+        h._hitType = eHitType.Projectile;
+        h._fontSize = 30;
+        h._fontColor = Color.white;
+        h._projectileType = eProjectileType.None;
+        return h;
+    }
+
+    /// <summary>One attack's shots: a homing one when a target is near, two angled ones with multi-shot, and the straight one.</summary>
+    public void AttackProjectile(HitInfo hitInfo)
+    {
+        var start = _tsAttackPos != null ? _tsAttackPos.position : GetPosition();
+        start.Z = 0f;
+        var battle = MNBattle.instance;
+        if (battle != null && battle._testGuideProjectile)
+        {
+            var near = battle.GetNearTarget();
+            if (near != null) FireCopy(hitInfo, eProjectileType.Guide, start, near);
+        }
+        if (battle != null && battle._testMulti)
+        {
+            FireCopy(hitInfo, eProjectileType.Top, start, null);
+            FireCopy(hitInfo, eProjectileType.Middle, start, null);
+        }
+        Fire(hitInfo, start, null);
+    }
+
+    private void FireCopy(HitInfo source, eProjectileType flight, Vec3 start, UnitEntity? target)
+    {
+        _shotHit.CopyData(source);
+        _shotHit._projectileType = flight;
+        Fire(_shotHit, start, target);
+    }
+
+    private void Fire(HitInfo hitInfo, Vec3 start, UnitEntity? target)
+    {
+        var go = MNObjectPool.instance?.PopFromPool(_projectileName);
+        if (go is null) return;
+        go.transform.localScale = Vec3.One;
+        go.transform.position = start;
+        var shot = go.GetComponent<Projectile>();
+        if (shot is null) { Debug.LogError("The shot '" + _projectileName + "' has no Projectile component."); return; }
+        shot.Init(this, hitInfo, target);
+    }
+
+    // --- hits -------------------------------------------------------------------------------------
+
+    public override bool BeHit(HitInfo hitInfo)
+    {
+        if (_hp <= 0 || _isInvi || _myState == eState.Stun || _isDash) return false;
+        Stun(0.05f);
+        SetInvi(0.7f);
+        return base.BeHit(hitInfo);
+    }
+
+    public override void Death()
+    {
+        ScreenLink.ShowContinuePopup();
+        SetAnimation(eState.Death, false);
+    }
+
+    // --- invulnerability ---------------------------------------------------------------------------
+
+    /// <summary>Id of the blink sequence, "INVI" followed by the instance number.</summary>
+    public string InviId => _inviId ??= "INVI" + GetInstanceID();
+
+    private static readonly Action<object?, object?> s_inviEnd = static (o, _) =>
+    {
+        var hero = (UnitHero)o!;
+        if (!hero.IsAlive) return;
+        hero._blink.Stop();
+        hero.SetSpineColorShader(new Color(1, 1, 1, 0));
+        hero._isInvi = false;
+    };
+
+    public void SetInvi(float time)
+    {
+        _isInvi = true;
+        _blink.Start(FillTimeline.InviBlink, loop: true);
+        // Each call has its own end; the first to end stops the blink and the invulnerability.
+        GameTimers.After(time, this, null, s_inviEnd);
+    }
+
+    private void StepBlink()
+    {
+        if (_blink.running) SetSpineColorShader(_blink.Step(Time.deltaTime));
+    }
+
+    // --- dash ---------------------------------------------------------------------------------------
+
+    private static readonly Action<object?, object?> s_fxJumpOff = static (o, _) => ((GameObject)o!).SetActive(false);
+
+    public override void OnDash()
+    {
+        SetAnimation(eState.Move, true);
+        if (_goFxJump != null)
+        {
+            _goFxJump.SetActive(false);
+            _goFxJump.SetActive(true);
+            GameTimers.Cancel(_fxJumpTimer);
+            _fxJumpTimer = GameTimers.After(0.3f, _goFxJump, null, s_fxJumpOff);
+        }
+        SetSpineColor(new Color(1, 1, 1, 0.5f));
+    }
+
+    // --- blades --------------------------------------------------------------------------------------
+
+    private float[] _bladeTime = Array.Empty<float>();
+    private bool[] _bladeRunning = Array.Empty<bool>();
+
+    private static readonly Action<object?, object?> s_startBlade = static (o, i) =>
+    {
+        var hero = (UnitHero)o!;
+        if (hero.IsAlive) hero.StartBlade((int)i!);
+    };
+
+    private static readonly object[] s_boxedIndex = MakeBoxedIndices(32);
+
+    private static object[] MakeBoxedIndices(int n)
+    {
+        var a = new object[n];
+        for (int i = 0; i < n; i++) a[i] = i;
+        return a;
+    }
+
+    /// <summary>Starts the blades one after another, 0.333 s apart, or stops them when the skill went off.</summary>
+    public void SetLoopProjectile()
+    {
+        EnsureBladeState();
+        var battle = MNBattle.instance;
+        if (battle is null || !battle._testLoopProjectile)
+        {
+            for (int i = 0; i < _loopProjectile.Length; i++)
+            {
+                _bladeRunning[i] = false;
+                _loopProjectile[i]?.gameObject.SetActive(false);
+            }
+            return;
+        }
+        for (int i = 1; i <= _loopProjectile.Length && i <= s_boxedIndex.Length; i++)
+            GameTimers.After(i * 0.333f, this, s_boxedIndex[i - 1], s_startBlade);
+    }
+
+    private void EnsureBladeState()
+    {
+        if (_bladeTime.Length == _loopProjectile.Length) return;
+        _bladeTime = new float[_loopProjectile.Length];
+        _bladeRunning = new bool[_loopProjectile.Length];
+    }
+
+    private void StartBlade(int index)
+    {
+        EnsureBladeState();
+        if (index >= _loopProjectile.Length || _loopProjectile[index] is null) return;
+        if (MNBattle.instance is not { _testLoopProjectile: true }) return;
+        var blade = _loopProjectile[index];
+        var hit = GetBaseHitInfo();
+        hit._projectileType = eProjectileType.Loop;
+        blade.Init(this, hit, null);
+        blade.transform.localPosition = s_bladePath[0];
+        _bladeTime[index] = 0f;
+        _bladeRunning[index] = true;
+    }
+
+    /// <summary>One turn per second along the flat loop around the hero, in the hero's local space.</summary>
+    private void StepBlades()
+    {
+        for (int i = 0; i < _bladeRunning.Length; i++)
+        {
+            if (!_bladeRunning[i]) continue;
+            var blade = _loopProjectile[i];
+            if (blade is null || !blade.gameObject.activeSelf) { _bladeRunning[i] = false; continue; }
+            _bladeTime[i] = (_bladeTime[i] + Time.deltaTime) % 1f;
+            blade.transform.localPosition = CatmullRom.Closed(s_bladePath, _bladeTime[i]);
+        }
+    }
+
+    /// <summary>Whether blade <paramref name="index"/> is circling.</summary>
+    public bool IsBladeRunning(int index) => index < _bladeRunning.Length && _bladeRunning[index];
+}

@@ -93,7 +93,10 @@ public sealed class AudioLibrary : EngineSystem
 
         var files = new List<string>();
         foreach (string file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+        {
             if (IsDefinition(file)) files.Add(file);
+            else Context.Log.Warning($"Audio: \"{file}\" is not read: a definition is named NAME{SoundSuffix} or NAME{MusicSuffix}.");
+        }
         files.Sort(StringComparer.Ordinal);
 
         var clips = new AudioClip?[files.Count];
@@ -104,6 +107,11 @@ public sealed class AudioLibrary : EngineSystem
             catch (SoundDefinitionException e) { errors[i] = e.Message; }
             catch (IOException e) { errors[i] = $"{files[i]}: cannot be read: {e.Message}"; }
             catch (UnauthorizedAccessException e) { errors[i] = $"{files[i]}: cannot be read: {e.Message}"; }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Whatever else goes wrong with one definition costs that sound only, not the game.
+                errors[i] = $"{files[i]}: cannot be rendered: {e.GetType().Name}: {e.Message}";
+            }
         });
 
         for (int i = 0; i < files.Count; i++)

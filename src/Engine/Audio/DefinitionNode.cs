@@ -110,9 +110,8 @@ internal readonly struct DefinitionNode
     {
         if (Element.ValueKind != JsonValueKind.Number)
             throw Error($"expected a number, found {Describe(Element.ValueKind)}");
-        double v = Element.GetDouble();
-        if (double.IsNaN(v) || v < min || v > max)
-            throw Error($"{v.ToString(CultureInfo.InvariantCulture)} is out of range ({Format(min)} to {Format(max)})");
+        if (!Element.TryGetDouble(out double v) || double.IsNaN(v) || v < min || v > max)
+            throw Error($"{Element.GetRawText()} is out of range ({Format(min)} to {Format(max)})");
         return (float)v;
     }
 

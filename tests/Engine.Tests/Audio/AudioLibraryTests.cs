@@ -16,6 +16,7 @@ public class AudioLibraryTests
         File.WriteAllText(Path.Combine(sounds, "ui", "broken.sound.json"), """{ "voices": [ { "wave": "sine", "frequency": -5, "duration": 0.1 } ] }""");
         File.WriteAllText(Path.Combine(sounds, "ui", "click.sound.json"), Good);
         File.WriteAllText(Path.Combine(sounds, "README.md"), "not a sound");
+        File.WriteAllText(Path.Combine(sounds, "boom.json"), Good);
         try
         {
             using var host = HeadlessHost.Start(new HostOptions { Seed = 1, AssetsDir = assets });
@@ -27,6 +28,7 @@ public class AudioLibraryTests
             Assert.Equal(1, library.Count);
             Assert.True(host.Log.Contains("sounds/ui/broken.sound.json: member 'voices[0].frequency': -5 is out of range", LogLevel.Error));
             Assert.True(host.Log.Contains("the name \"click\" is already taken", LogLevel.Error));
+            Assert.True(host.Log.Contains("boom.json\" is not read", LogLevel.Warning));
 
             var all = new List<AudioClip>();
             library.LoadAll(AudioLibrary.ResourceFolder, all);

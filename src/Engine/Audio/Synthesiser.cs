@@ -108,7 +108,8 @@ public static class Synthesiser
                     s = MathF.Sin(2f * MathF.PI * (float)phase);
                     break;
                 case Waveform.Square:
-                    s = (phase < v.Duty ? 1.0 : -1.0) + Blep(phase, dt) - Blep(Frac(phase - v.Duty + 1.0), dt);
+                    // A narrow pulse sits off centre; taking its mean away keeps the mix free of a DC offset.
+                    s = (phase < v.Duty ? 1.0 : -1.0) + Blep(phase, dt) - Blep(Frac(phase - v.Duty + 1.0), dt) - (2.0 * v.Duty - 1.0);
                     break;
                 case Waveform.Saw:
                     s = 2.0 * phase - 1.0 - Blep(phase, dt);

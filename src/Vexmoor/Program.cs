@@ -1,10 +1,8 @@
+using Engine.RaylibHost;
+
 namespace vexmoor;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Vexmoor");
-        return 0;
-    }
+    public static int Main(string[] args) => WindowHost.Run(args, static _ => { }, "Gallery");
 }

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.RaylibHost;
+
+/// <summary>Turns a <see cref="DrawList"/> into Raylib calls: triangle runs through rlgl, text through the loaded fonts.</summary>
+internal sealed class DrawListExecutor : IDisposable
+{
+    // rlgl flushes its batch on its own when full; chunks of this size keep each Begin/End within one batch.
+    private const int ChunkVertices = 3 * 1024;
+
+    private readonly RaylibFont _regular;
+    private readonly Logger _log;
+    private RaylibFont? _bold;
+
+    public DrawListExecutor(RaylibFont regular, Logger log)
+    {
+        _regular = regular;
+        _log = log;
+    }
+
+    /// <summary>The bold face, loaded on first use: its glyph atlas is large and most screens never need it.</summary>
+    public RaylibFont Bold => _bold ??= (_regular.IsDefaultFont ? null : RaylibFont.LoadSystem(bold: true, _log)) ?? _regular;
+
+    public void Dispose()
+    {
+        if (_bold != null && !ReferenceEquals(_bold, _regular)) _bold.Dispose();
+        _bold = null;
+    }
+
+    public static RlColor ToRaylib(Engine.Color c) => new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
+
+    private static byte To8(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Execute(DrawList list)
+    {
+        Rlgl.DisableBackfaceCulling(); // mirrored pictures flip their winding
+        var vertices = list.Vertices;
+        bool clipping = false;
+        foreach (ref readonly var cmd in list.Commands)
+        {
+            switch (cmd.kind)
+            {
+                case DrawCommandKind.Triangles:
+                    DrawTriangles(vertices.Slice(cmd.start, cmd.count));
+                    break;
+                case DrawCommandKind.Text:
+                {
+                    var font = cmd.bold ? Bold : _regular;
+                    // Whole-pixel origins keep small text crisp.
+                    var at = new Vector2(MathF.Round(cmd.position.X), MathF.Round(cmd.position.Y));
+                    font.Draw(list.GetText(cmd), at, cmd.fontSize, ToRaylib(cmd.color));
+                    break;
+                }
+                case DrawCommandKind.Scissor:
+                    if (clipping) Raylib.EndScissorMode();
+                    clipping = cmd.clip;
+                    if (clipping) Raylib.BeginScissorMode(cmd.scissor.x, cmd.scissor.y, cmd.scissor.width, cmd.scissor.height);
+                    break;
+            }
+        }
+        if (clipping) Raylib.EndScissorMode();
+    }
+
+    private static void DrawTriangles(ReadOnlySpan<DrawVertex> v)
+    {
+        int done = 0;
+        while (done < v.Length)
+        {
+            int n = Math.Min(ChunkVertices, v.Length - done);
+            Rlgl.CheckRenderBatchLimit(n);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int i = done; i < done + n; i++)
+            {
+                ref readonly var p = ref v[i];
+                Rlgl.Color4ub(To8(p.color.r), To8(p.color.g), To8(p.color.b), To8(p.color.a));
+                Rlgl.Vertex2f(p.position.X, p.position.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            done += n;
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// Feeds the engine's <see cref="AudioMixer"/> into a float32 stereo Raylib stream. Without an audio device the
+/// game runs silent (the mixer then advances itself).
+/// </summary>
+internal sealed unsafe class RaylibAudioOutput : IDisposable
+{
+    private const int FramesPerBuffer = 1536;
+
+    private readonly AudioMixer _mixer;
+    private readonly float[] _buffer = new float[FramesPerBuffer * AudioMixer.Channels];
+    private AudioStream _stream;
+    private bool _open;
+
+    private RaylibAudioOutput(AudioMixer mixer) => _mixer = mixer;
+
+    public static RaylibAudioOutput? TryOpen(EngineContext context)
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                context.Log.Warning("No audio device: running silent.");
+                return null;
+            }
+            var output = new RaylibAudioOutput(context.GetSystem<AudioMixer>());
+            Raylib.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
+            output._stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, AudioMixer.Channels);
+            if (!Raylib.IsAudioStreamValid(output._stream))
+            {
+                context.Log.Warning("Could not open an audio stream: running silent.");
+                Raylib.CloseAudioDevice();
+                return null;
+            }
+            output._open = true;
+            output._mixer.OutputAttached = true;
+            output.Pump(); // prime both halves before playback starts
+            Raylib.PlayAudioStream(output._stream);
+            return output;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            context.Log.Warning($"Audio unavailable ({e.Message}): running silent.");
+            return null;
+        }
+    }
+
+    /// <summary>Refills every buffer half the device has finished with.</summary>
+    public void Pump()
+    {
+        if (!_open) return;
+        for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(_stream); guard++)
+        {
+            _mixer.MixInto(_buffer);
+            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, FramesPerBuffer);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _mixer.OutputAttached = false;
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,54 @@
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// Runs a game in a native window: parses the command line, opens a resizable window, and each frame samples
+/// input, runs the context's frame and executes its draw list. Focus loss and minimising pause the game,
+/// F11 toggles full screen, F12 saves a screenshot into DataDir/screenshots. Closing the window shuts the
+/// context down (saving the preference store) before the window goes.
+/// </summary>
+public static class WindowHost
+{
+    public const int ExitOk = 0, ExitFailure = 1, ExitBadArguments = 2, ExitUnknownScene = 3;
+
+    /// <summary>
+    /// <c>--frames N</c> quits after N frames, <c>--screenshot FILE</c> saves the last frame as PNG, <c>--scene NAME</c>
+    /// picks the first scene, plus <c>--lang ko|en</c>, <c>--data-dir DIR</c>, <c>--seed N</c>; other <c>--key value</c>
+    /// pairs land in <see cref="HostOptions.Args"/>. Returns the process exit code.
+    /// </summary>
+    public static int Run(string[] args, Action<EngineContext> setup, string defaultScene)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        if (!HostArguments.TryParse(args, out var parsed, out var error))
+        {
+            Console.Error.WriteLine($"vexmoor: {error}");
+            return ExitBadArguments;
+        }
+
+        EngineContext context;
+        try
+        {
+            context = new EngineContext(parsed.ToOptions());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vexmoor: cannot use the data folder: {e.Message}");
+            return ExitFailure;
+        }
+        context.MakeCurrent();
+
+        var session = new WindowSession(context, parsed);
+        try
+        {
+            return session.Run(setup, parsed.Scene ?? defaultScene);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
+        {
+            context.Log.Error($"The window library could not start: {e.Message}");
+            Console.Error.WriteLine($"vexmoor: the window library could not start: {e.Message}");
+            context.Dispose();
+            return ExitFailure;
+        }
+    }
+}

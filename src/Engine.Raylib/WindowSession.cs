@@ -1,0 +1,216 @@
+using System.Globalization;
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>One run of the window host: the window, its font, audio output and the frame loop.</summary>
+internal sealed unsafe class WindowSession
+{
+    private readonly EngineContext _context;
+    private readonly HostArguments _args;
+    private readonly RenderSystem _render;
+    private readonly RaylibInput _input = new();
+    private readonly Action _drawFrame;
+    private WindowSettings _settings = new();
+    private DrawListExecutor? _executor;
+    private RaylibFont? _regular;
+    private RaylibAudioOutput? _audio;
+    private int _appliedFps = int.MinValue;
+    private bool _active = true, _everFocused, _lastFrame, _screenshotKey;
+    private int _frame;
+
+    public WindowSession(EngineContext context, HostArguments args)
+    {
+        _context = context;
+        _args = args;
+        _render = context.GetSystem<RenderSystem>();
+        _drawFrame = DrawFrame;
+    }
+
+    public int Run(Action<EngineContext> setup, string scene)
+    {
+        var log = _context.Log;
+        _settings = WindowSettings.Load(_context.DataDir, log);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_settings.width, _settings.height, "Vexmoor");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("Could not open a window (is a display available?).");
+            Console.Error.WriteLine("vexmoor: could not open a window (is a display available?)");
+            _context.Dispose();
+            return WindowHost.ExitFailure;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            if (_settings.fullScreen) Raylib.ToggleBorderlessWindowed();
+
+            LoadFonts();
+            _render.DrawingEnabled = true;
+            _audio = RaylibAudioOutput.TryOpen(_context);
+            UpdateScreen();
+
+            try { setup(_context); }
+            catch (Exception e)
+            {
+                log.Exception(e, "game setup");
+                return Fail("The game's setup failed; see the log.");
+            }
+            if (!_context.Scenes.IsRegistered(RenderCheckScene.Name)) _context.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
+            if (!_context.Scenes.IsRegistered(scene))
+            {
+                log.Error($"No scene named '{scene}' is registered.");
+                Console.Error.WriteLine($"vexmoor: no scene named '{scene}' is registered");
+                return WindowHost.ExitUnknownScene;
+            }
+            _context.Scenes.LoadNow(scene);
+            Loop();
+            return _args.ScreenshotPath != null && !File.Exists(_args.ScreenshotPath) ? Fail($"No screenshot was written to {_args.ScreenshotPath}.") : WindowHost.ExitOk;
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    private int Fail(string message)
+    {
+        _context.Log.Error(message);
+        Console.Error.WriteLine("vexmoor: " + message);
+        return WindowHost.ExitFailure;
+    }
+
+    private void LoadFonts()
+    {
+        _regular = RaylibFont.LoadSystem(bold: false, _context.Log);
+        if (_regular == null)
+        {
+            _context.Log.Warning("No font with Hangul glyphs found (install fonts-nanum): text uses Raylib's Latin-only default font.");
+            _regular = RaylibFont.Default();
+        }
+        _executor = new DrawListExecutor(_regular, _context.Log);
+        _render.Fonts = _regular;
+    }
+
+    private void Loop()
+    {
+        int? frameLimit = _args.Frames;
+        while (!_lastFrame)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            HandleHostKeys();
+            TrackFocus();
+            ApplyTargetFrameRate();
+            UpdateScreen();
+            _input.Sample(_context.Input);
+            _frame++;
+            _lastFrame = closing || (frameLimit.HasValue && _frame >= frameLimit.Value);
+            _context.RunFrame(Raylib.GetFrameTime(), _drawFrame);
+            _audio?.Pump();
+            if (_context.QuitRequested) _lastFrame = true;
+        }
+    }
+
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            Raylib.ClearBackground(DrawListExecutor.ToRaylib(_render.ClearColor));
+            _executor!.Execute(_render.DrawList);
+            // Quit asked during this frame's update makes this the last frame too.
+            if (_args.ScreenshotPath != null && (_lastFrame || _context.QuitRequested)) SaveScreen(_args.ScreenshotPath);
+            if (_screenshotKey)
+            {
+                _screenshotKey = false;
+                string dir = Path.Combine(_context.DataDir, "screenshots");
+                SaveScreen(Path.Combine(dir, "vexmoor-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png"));
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void SaveScreen(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // read back what was drawn, not what is still queued
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok) _context.Log.Info($"Screenshot saved: {path}");
+            else _context.Log.Error($"Could not write the screenshot {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _context.Log.Error($"Could not write the screenshot {path}: {e.Message}");
+        }
+    }
+
+    private void HandleHostKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            if (!IsFullScreen) RememberWindowedSize();
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotKey = true;
+    }
+
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private void RememberWindowedSize()
+    {
+        _settings.width = Math.Clamp(Raylib.GetScreenWidth(), WindowSettings.MinWidth, WindowSettings.MaxSide);
+        _settings.height = Math.Clamp(Raylib.GetScreenHeight(), WindowSettings.MinHeight, WindowSettings.MaxSide);
+    }
+
+    private void TrackFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _everFocused = true;
+        // Without a window manager (CI) a window may never receive focus; that is not a pause.
+        bool active = (focused || !_everFocused) && !Raylib.IsWindowMinimized();
+        if (active == _active) return;
+        _active = active;
+        _context.IsFocused = active;
+        if (!active) _context.Input.ReleaseAll();
+        _context.NotifyApplicationPause(!active);
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        int fps = _context.TargetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(Math.Max(0, fps));
+    }
+
+    private void UpdateScreen()
+    {
+        var s = _context.Screen;
+        s.width = Math.Max(1, Raylib.GetScreenWidth());
+        s.height = Math.Max(1, Raylib.GetScreenHeight());
+        s.fullScreen = IsFullScreen;
+        if (!s.fullScreen) RememberWindowedSize();
+    }
+
+    private void Shutdown()
+    {
+        _settings.fullScreen = IsFullScreen;
+        _settings.Save(_context.DataDir, _context.Log);
+        _context.Dispose(); // systems save (preferences) while the window still exists
+        _audio?.Dispose();
+        _executor?.Dispose();
+        _regular?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

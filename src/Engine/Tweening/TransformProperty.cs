@@ -1,0 +1,14 @@
+namespace Engine;
+
+internal enum TransformProperty
+{
+    Position,
+    PositionX,
+    PositionY,
+    LocalPosition,
+    LocalPositionX,
+    LocalPositionY,
+    LocalScale,
+    Rotation,
+    LocalRotation,
+}

@@ -1,0 +1,136 @@
+using System.Text;
+
+namespace Engine.Tests.Platform;
+
+public class PrefsStoreTests
+{
+    private static HeadlessHost Host(TempDir dir) => HeadlessHost.Start(new HostOptions { Seed = 1, DataDir = dir.Path });
+
+    [Fact]
+    public void Values_survive_a_restart_with_the_same_data_folder()
+    {
+        using var dir = new TempDir();
+        using (var first = Host(dir))
+        {
+            PlayerPrefs.SetInt("_bestStage", 42);
+            PlayerPrefs.SetInt("BGM", -1);
+            PlayerPrefs.SetString("name", "용사 \"Ari\"\n");
+            PlayerPrefs.SetString("gone", "x");
+            PlayerPrefs.DeleteKey("gone");
+        } // shutdown writes what the debounce has not yet
+
+        using var second = Host(dir);
+        Assert.Equal(42, PlayerPrefs.GetInt("_bestStage"));
+        Assert.Equal(-1, PlayerPrefs.GetInt("BGM", 5));
+        Assert.Equal("용사 \"Ari\"\n", PlayerPrefs.GetString("name"));
+        Assert.False(PlayerPrefs.HasKey("gone"));
+        // A key of the other kind reads as the default.
+        Assert.Equal(7, PlayerPrefs.GetInt("name", 7));
+        Assert.Equal("d", PlayerPrefs.GetString("_bestStage", "d"));
+        Assert.Empty(second.Log.Errors);
+
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.Save();
+        using var third = Host(dir);
+        Assert.False(PlayerPrefs.HasKey("_bestStage"));
+    }
+
+    [Fact]
+    public void Changes_are_written_half_a_second_after_the_first_unsaved_change()
+    {
+        using var dir = new TempDir();
+        using var host = Host(dir);
+        var store = host.Context.GetSystem<PrefsStore>();
+        host.Step();
+        PlayerPrefs.SetInt("a", 1);
+        host.Step(20);
+        PlayerPrefs.SetInt("a", 2); // joins the pending write
+        host.Step(8);               // 28 frames ≈ 0.47 s
+        Assert.False(File.Exists(store.FilePath));
+
+        host.Step(3);
+        Assert.Equal(1, store.WriteCount);
+        Assert.Contains("\"a\": 2", File.ReadAllText(store.FilePath));
+        host.Step(60);
+        Assert.Equal(1, store.WriteCount); // nothing changed, nothing written
+
+        PlayerPrefs.SetInt("a", 2); // the same value is no change
+        host.Step(60);
+        Assert.Equal(1, store.WriteCount);
+        PlayerPrefs.SetInt("a", 3);
+        PlayerPrefs.Save();
+        Assert.Equal(2, store.WriteCount);
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void An_interrupted_write_never_loses_the_previous_file()
+    {
+        using var dir = new TempDir();
+        using (Host(dir))
+        {
+            PlayerPrefs.SetInt("gold", 5);
+        }
+        string path = dir.File(PrefsStore.FileName);
+        string good = File.ReadAllText(path);
+
+        // The power goes out after half of the temporary file reached the disk.
+        AtomicFile.AfterTempWritten = static temp =>
+        {
+            var bytes = File.ReadAllBytes(temp);
+            File.WriteAllBytes(temp, bytes.AsSpan(0, bytes.Length / 2).ToArray());
+            throw new IOException("simulated power loss");
+        };
+        try
+        {
+            using var crashing = Host(dir);
+            PlayerPrefs.SetInt("gold", 6);
+            PlayerPrefs.SetString("more", new string('x', 200));
+            PlayerPrefs.Save();
+            Assert.True(crashing.Log.Contains("simulated power loss", LogLevel.Error));
+            Assert.Equal(good, File.ReadAllText(path));
+            Assert.True(File.Exists(path + ".tmp"));
+        }
+        finally
+        {
+            AtomicFile.AfterTempWritten = null;
+        }
+
+        using var next = Host(dir);
+        Assert.Equal(5, PlayerPrefs.GetInt("gold"));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.True(next.Log.Contains("unfinished preference write", LogLevel.Warning));
+        Assert.Empty(next.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("{\"gold\": 5, ")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"gold\": true}")]
+    [InlineData("{\"gold\": 1.5}")]
+    [InlineData("{\"gold\": {\"i\": 1}}")]
+    [InlineData("\u0000\u0001garbage")]
+    public void An_unreadable_file_is_set_aside_and_the_store_starts_empty(string content)
+    {
+        using var dir = new TempDir();
+        string path = dir.File(PrefsStore.FileName);
+        File.WriteAllText(path, content, new UTF8Encoding(false));
+
+        using (var host = Host(dir))
+        {
+            Assert.False(PlayerPrefs.HasKey("gold"));
+            Assert.Equal(0, host.Context.GetSystem<PrefsStore>().Count);
+            var error = Assert.Single(host.Log.Errors);
+            Assert.Contains(path, error.Message);
+            var aside = Assert.Single(Directory.GetFiles(dir.Path, PrefsStore.FileName + ".corrupt-*"));
+            Assert.Equal(content, File.ReadAllText(aside));
+            Assert.False(File.Exists(path));
+            PlayerPrefs.SetInt("gold", 1);
+        }
+
+        using var again = Host(dir);
+        Assert.Equal(1, PlayerPrefs.GetInt("gold"));
+        Assert.Empty(again.Log.Errors);
+    }
+}

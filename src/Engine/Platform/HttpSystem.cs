@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 
@@ -106,7 +107,7 @@ public sealed class HttpSystem : EngineSystem
             }
             catch (OperationCanceledException)
             {
-                result = HttpResponse.NoAnswer($"no answer within {limit:0.###} s");
+                result = HttpResponse.NoAnswer($"no answer within {limit.ToString("0.###", CultureInfo.InvariantCulture)} s");
             }
             catch (HttpRequestException e)
             {
@@ -117,12 +118,12 @@ public sealed class HttpSystem : EngineSystem
             {
                 result = HttpResponse.NoAnswer($"{e.GetType().Name}: {e.Message}");
             }
+            Post(ctx, onDone, result, url);
         }
         finally
         {
             Interlocked.Decrement(ref _running);
         }
-        Post(ctx, onDone, result, url);
     }
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage answer)

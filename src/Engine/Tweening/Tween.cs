@@ -44,7 +44,10 @@ public abstract class Tween
 
     // --- state ----------------------------------------------------------------------------------
 
-    /// <summary>True from creation until it completes or is killed (for a tween in a sequence: while the sequence is).</summary>
+    /// <summary>
+    /// True from creation until it completes or is killed (for a tween in a sequence: while the sequence is).
+    /// Once the object is reused this describes the new tween; ask a <see cref="TweenHandle"/> instead.
+    /// </summary>
     public bool IsActive
     {
         get
@@ -151,6 +154,7 @@ public abstract class Tween
     /// <summary>
     /// Stops the tween. With <paramref name="complete"/> it first jumps to its end value and runs OnComplete
     /// (once: a tween that has already completed does not run it again). Safe inside the tween's own callbacks.
+    /// Call it only through a reference known to be current; to kill a tween later, keep its <see cref="Handle"/>.
     /// </summary>
     public void Kill(bool complete = false)
     {

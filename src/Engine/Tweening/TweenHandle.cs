@@ -26,6 +26,9 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         if (_tween != null && _tween._version == _version) _tween.Kill(complete);
     }
 
+    /// <summary>Same as <c>Kill(true)</c>.</summary>
+    public void Complete() => Kill(true);
+
     public bool Equals(TweenHandle other) => ReferenceEquals(_tween, other._tween) && _version == other._version;
     public override bool Equals(object? obj) => obj is TweenHandle h && Equals(h);
     public override int GetHashCode() => HashCode.Combine(_tween, _version);

@@ -142,6 +142,13 @@ public class TweenLifecycleTests
         Tweens.KillTweensOf(tint);
         host.Step(10);
         Assert.Equal(0.05f, tint.fillAmount, 4);
+
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.TweenOrthoSize(3.75f, 1f);
+        host.Step(59);
+        Assert.NotEqual(3.75f, cam.orthographicSize);
+        host.Step();
+        Assert.Equal(3.75f, cam.orthographicSize);
     }
 
     [Fact]

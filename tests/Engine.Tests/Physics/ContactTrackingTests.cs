@@ -39,6 +39,12 @@ public class ContactTrackingTests
             new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" },
             new[] { "a:TriggerExit(b)", "b:TriggerExit(a)" }
         },
+        {
+            "destroy-collider-only",
+            new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" },
+            new[] { "a:TriggerExit(b)", "b:TriggerExit(a)" }
+        },
+        { "disable-and-enable-between-steps", new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" }, new string[0] },
         { "deactivate-other", new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" }, new[] { "a:TriggerExit(b)" } },
         { "destroy-other", new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" }, new[] { "a:TriggerExit(b)" } },
         {
@@ -80,6 +86,11 @@ public class ContactTrackingTests
                 break;
             case "ignore-while-touching": Physics2D.IgnoreLayerCollision(LayerB, LayerA); break;
             case "disable-collider": b.GetComponent<BoxCollider2D>()!.enabled = false; break;
+            case "destroy-collider-only": EngineObject.Destroy(b.GetComponent<BoxCollider2D>()); break;
+            case "disable-and-enable-between-steps":
+                b.SetActive(false);
+                b.SetActive(true);
+                break;
             case "deactivate-other": b.SetActive(false); break;
             case "destroy-other": EngineObject.Destroy(b); break;
             case "solid-becomes-trigger": a.GetComponent<BoxCollider2D>()!.isTrigger = true; break;

@@ -15,22 +15,28 @@ public sealed class AttackRangeColl : Component
     protected override void Awake()
     {
         _transformParent = transform.parent;
+        _coll ??= GetComponent<BoxCollider2D>();
     }
 
-    /// <summary>Size and offset of the trigger box.</summary>
-    public Vec2 _boxSize = new(1f, 1f);
-    public Vec2 _boxOffset;
+    public BoxCollider2D? _coll;
 
-    public void SetColliderOffsetX(float posX) => _boxOffset = new Vec2(posX, _boxOffset.Y);
+    public void SetColliderOffsetX(float posX)
+    {
+        if (_coll != null) _coll.offset = new Vec2(posX, _coll.offset.Y);
+    }
 
-    public void SetColliderSizeX(float sizeX) => _boxSize = new Vec2(sizeX, _boxSize.Y);
+    public void SetColliderSizeX(float sizeX)
+    {
+        if (_coll != null) _coll.size = new Vec2(sizeX, _coll.size.Y);
+    }
 
-    public float GetColliderSizeX() => _boxSize.X;
+    public float GetColliderSizeX() => _coll?.size.X ?? 0f;
 
     public Vec2 GetCollSize()
     {
-        var s = transform.lossyScale;
-        return new Vec2(MathF.Abs(_boxSize.X * s.X), MathF.Abs(_boxSize.Y * s.Y));
+        if (_coll is null) return Vec2.Zero;
+        var b = _coll.bounds.size;
+        return new Vec2(b.X, b.Y);
     }
 
     public void Init(UnitEntity? unitEntity)

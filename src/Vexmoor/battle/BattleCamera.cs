@@ -7,5 +7,5 @@ internal static class BattleCamera
 {
     public const string ObjectName = "Main Camera";
 
-    public static Transform? MainTransform() => GameObject.Find(ObjectName)?.transform;
+    public static Transform? MainTransform() => Camera.main?.transform ?? GameObject.Find(ObjectName)?.transform;
 }

@@ -5,12 +5,12 @@ namespace vexmoor;
 /// <summary>A floating damage number: pops up, jumps to one side, fades and goes back to the pool.</summary>
 public sealed class DamageText : Component
 {
-    public string _textDamage = "";
-    public Color _textColor = Color.white;
-    public int _fontSize = 30;
-    public float _alpha = 1f;
+    public WorldText? _textDamage;
     public Color txtColor = Color.white;
     public GameObject? go;
+
+    /// <summary>World units per UI unit of the offsets: 1 under the screen's UI root, smaller in the world.</summary>
+    public float _unitScale = 1f;
 
     public const float JUMP_TIME = 0.5f;
     public const float FADE_TIME = 0.15f;
@@ -20,34 +20,40 @@ public sealed class DamageText : Component
     private float _elapsed;
     private bool _running;
 
-    protected override void Awake()
-    {
-        go ??= gameObject;
-    }
+    public string text => _textDamage?.text ?? "";
+    public Color textColor => _textDamage?.color ?? txtColor;
+    public float alpha => _textDamage?.alpha ?? 0f;
+    public int fontSize { get; private set; }
+    public Vec3 JumpTarget => _to;
+
+    protected override void Awake() => go ??= gameObject;
 
     public void ActDamage(int ad, Color color, string damageStr, int fontSize)
     {
         gameObject.SetActive(true);
-        _textColor = color == default ? txtColor : color;
+        var c = color == default ? txtColor : color;
+        float u = _unitScale;
         var lp = transform.localPosition;
-        lp = new Vec3(lp.X, lp.Y + 155f, 0f);
+        lp = new Vec3(lp.X, lp.Y + 155f * u, 0f);
         transform.localPosition = lp;
-        _alpha = 1f;
-        _textDamage = string.IsNullOrEmpty(damageStr)
-            ? NumberText.Damage(ad)
-            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} -{1}", damageStr, ad);
-        _fontSize = fontSize;
+        this.fontSize = fontSize;
+        if (_textDamage != null)
+        {
+            _textDamage.color = c;
+            _textDamage.alpha = 1f;
+            _textDamage.text = string.IsNullOrEmpty(damageStr)
+                ? NumberText.Damage(ad)
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} -{1}", damageStr, ad);
+            _textDamage.size = fontSize * 0.012f;
+        }
         int side = Random.Range(0, 2) == 0 ? -1 : 1;
         int offset = Random.Range(10, 20);
-        _jumpHeight = Random.Range(40, 50);
+        _jumpHeight = Random.Range(40, 50) * u;
         _from = lp;
-        _to = new Vec3(lp.X + side * offset, lp.Y, lp.Z);
+        _to = new Vec3(lp.X + side * offset * u, lp.Y, lp.Z);
         _elapsed = 0f;
         _running = true;
     }
-
-    /// <summary>Where the number is heading.</summary>
-    public Vec3 JumpTarget => _to;
 
     protected override void Update()
     {
@@ -63,7 +69,7 @@ public sealed class DamageText : Component
         }
         transform.localPosition = _to;
         float f = (_elapsed - JUMP_TIME) / FADE_TIME;
-        _alpha = Math.Max(0f, 1f - f);
+        if (_textDamage != null) _textDamage.alpha = Math.Max(0f, 1f - f);
         if (f < 1f) return;
         _running = false;
         var pool = MNObjectPool.instance;

@@ -50,7 +50,8 @@ public sealed class Follower : Component
         if (_posX)
         {
             var battle = MNBattle.instance;
-            float halfW = orthographicSize * Screen.width / Math.Max(1, Screen.height);
+            float size = Camera.main?.orthographicSize ?? orthographicSize;
+            float halfW = size * Screen.width / Math.Max(1, Screen.height);
             if (battle != null && !battle._stop &&
                 (centre.X - halfW < battle._endPosLeft - 0.5f || centre.X + halfW > battle._endPosRight + 0.5f))
                 return;

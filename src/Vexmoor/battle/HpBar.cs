@@ -2,35 +2,39 @@ using Engine;
 
 namespace vexmoor;
 
-/// <summary>The hit-point bar above a unit: a fill scaled by hit points over maximum and the number.</summary>
+/// <summary>The hit-point bar above a unit: a fill scaled by hit points over maximum, and the number.</summary>
 public sealed class HpBar : Component
 {
     public Transform? _tsHpBar;
-    public string _txtHp = "";
+    public WorldText? _txtHp;
     public UnitEntity? _unitEntity;
     /// <summary>Picture 0 for the hero's team, 1 for every other team.</summary>
-    public string[] _sprHpBarList = { "HpBarMy", "HpBarEnemy" };
-    public string _sprRender = "";
+    public VectorPicture?[] _sprHpBarList = new VectorPicture?[2];
+    public ShapeRenderer? _sprRender;
 
     private int _shownHp = int.MinValue;
 
     public void Init(UnitEntity unitEntity)
     {
         _unitEntity = unitEntity;
-        _sprRender = unitEntity.GetTeamType() == eTeamType.My ? _sprHpBarList[0] : _sprHpBarList[1];
+        if (_sprRender != null)
+        {
+            var pic = unitEntity.GetTeamType() == eTeamType.My ? _sprHpBarList[0] : _sprHpBarList[1];
+            if (pic != null) _sprRender.picture = pic;
+        }
         RefreshHp();
     }
 
+    /// <summary>Shows the bar (again, after a death and a continue) with the owner's hit points.</summary>
     public void RefreshHp()
     {
         if (_unitEntity is null) return;
         gameObject.SetActive(true);
         int hp = _unitEntity.GetHp();
-        // The number text is rebuilt only when it changes.
         if (hp != _shownHp)
         {
             _shownHp = hp;
-            _txtHp = NumberText.Of(hp);
+            if (_txtHp != null) _txtHp.text = NumberText.Of(hp);
         }
         if (_tsHpBar != null)
         {
@@ -38,4 +42,7 @@ public sealed class HpBar : Component
             _tsHpBar.localScale = new Vec3(k, 1f, 1f);
         }
     }
+
+    /// <summary>The number the bar shows.</summary>
+    public string ShownText => _txtHp?.text ?? NumberText.Of(_shownHp);
 }

@@ -10,6 +10,22 @@ public sealed class OrthoParallax : Component
     public Transform? cam;
     public ParallaxLayer[] BGLayers = Array.Empty<ParallaxLayer>();
 
+    /// <summary>The stage backgrounds, each the root of its layers; the screen switches them.</summary>
+    public GameObject[] _backgrounds = Array.Empty<GameObject>();
+
+    /// <summary>Shows background <paramref name="index"/> only; an index out of range shows none.</summary>
+    public void SetBackground(int index)
+    {
+        for (int i = 0; i < _backgrounds.Length; i++) _backgrounds[i].SetActive(i == index);
+    }
+
+    /// <summary>Index of the background shown, or -1.</summary>
+    public int ShownBackground()
+    {
+        for (int i = 0; i < _backgrounds.Length; i++) if (_backgrounds[i].activeSelf) return i;
+        return -1;
+    }
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()

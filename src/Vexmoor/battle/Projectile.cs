@@ -23,7 +23,7 @@ public class Projectile : Component
     public float _isGuideDistance = -1f;
     public string _name = "";
     public string _fxName = "";
-    public UnitSortingGroup? _sortingGroup;
+    public SortingGroup? _sortingGroup;
     public HitInfo _hitInfo = new();
     public Rigidbody2D? _rig;
     public ShotTrail? _trail;

@@ -3,16 +3,16 @@ using Engine;
 namespace vexmoor;
 
 /// <summary>
-/// A unit's skeleton as the battle sees it: clips by name with a loop flag and a playback speed, skins,
-/// a tint, the fill values, named events and clip completion.
+/// A unit's skeleton as the battle sees it: clips by name with a loop flag and a playback speed, skins, a
+/// tint, the fill values, named events and clip completion. It drives the <see cref="SkeletonAnimation"/> on
+/// its object; a clip the skeleton lacks (or an attack clip without its events) is timed from
+/// <see cref="clips"/> instead, so a missing or incomplete skeleton file never stalls a fight.
 /// </summary>
 public sealed class UnitBody : Component
 {
-    public string skeletonDataName = "";
+    public SkeletonAnimation? skeletonAnimation;
     public string initialSkinName = "01";
-    public float timeScale = 1f;
     public Color color = Color.white;
-    public FillBlock? fill;
 
     /// <summary>Named events of the playing clip: (body, event name).</summary>
     public event Action<UnitBody, string>? Event;
@@ -23,17 +23,54 @@ public sealed class UnitBody : Component
     public bool currentLoop { get; private set; }
     public string skinName { get; private set; } = "";
 
-    /// <summary>Clip lengths and event times used while no skeleton runtime drives the body.</summary>
+    /// <summary>Clip lengths and event times for clips the skeleton does not provide.</summary>
     public ClipTable clips = ClipTable.Default;
 
+    private float _timeScale = 1f;
+    private bool _useSkeleton;
     private float _time;
     private int _nextEvent;
     private int _playId;
     private bool _done;
+    private Action<TrackEntry, string>? _onEvent;
+    private Action<TrackEntry>? _onComplete;
+    private HashSet<string>? _warned;
+
+    public float timeScale
+    {
+        get => _timeScale;
+        set
+        {
+            _timeScale = value;
+            if (skeletonAnimation != null) skeletonAnimation.timeScale = value;
+        }
+    }
+
+    /// <summary>Seconds into the playing clip.</summary>
+    public float trackTime => _useSkeleton ? skeletonAnimation?.state.current?.trackTime ?? 0f : _time;
+
+    /// <summary>Whether the playing clip is driven by the skeleton file (else by <see cref="clips"/>).</summary>
+    public bool drivenBySkeleton => _useSkeleton;
 
     protected override void Awake()
     {
+        skeletonAnimation ??= GetComponent<SkeletonAnimation>();
         if (skinName.Length == 0) skinName = initialSkinName;
+        if (skeletonAnimation != null)
+        {
+            _onEvent = OnSkeletonEvent;
+            _onComplete = OnSkeletonComplete;
+            skeletonAnimation.state.Event += _onEvent;
+            skeletonAnimation.state.Complete += _onComplete;
+            skeletonAnimation.timeScale = _timeScale;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (skeletonAnimation is null) return;
+        if (_onEvent != null) skeletonAnimation.state.Event -= _onEvent;
+        if (_onComplete != null) skeletonAnimation.state.Complete -= _onComplete;
     }
 
     public void Play(string clip, bool loop)
@@ -44,27 +81,64 @@ public sealed class UnitBody : Component
         _nextEvent = 0;
         _done = false;
         _playId++;
+        _useSkeleton = SkeletonPlays(clip);
+        if (_useSkeleton) skeletonAnimation!.SetAnimation(clip, loop);
     }
 
-    public void SetSkin(string name) => skinName = name;
+    private bool SkeletonPlays(string clip)
+    {
+        var sa = skeletonAnimation;
+        var data = sa?.skeletonData;
+        var c = data?.FindClip(clip);
+        if (c is null) return false;
+        if (!IsAttackClip(clip)) return true;
+        // An attack clip must strike and end by its events, or the unit would never attack again.
+        if (Array.IndexOf(c.EventNames, "AniEnd_Attack") >= 0) return true;
+        if ((_warned ??= new HashSet<string>(StringComparer.Ordinal)).Add(clip))
+            Debug.LogWarning("Skeleton '" + data!.Name + "' has no event 'AniEnd_Attack' in '" + clip + "': the clip is timed by the unit's table.");
+        return false;
+    }
 
-    public void SetColor(Color c) => color = c;
+    private static bool IsAttackClip(string clip) => clip is "Attack" or "MoveEnd" or "Attack4" or "AttackAdd";
 
-    public void SetPropertyBlock(FillBlock block) => fill = block;
+    public void SetSkin(string name)
+    {
+        skinName = name;
+        skeletonAnimation?.skeleton?.SetSkin(name);
+    }
 
-    /// <summary>Seconds into the playing clip.</summary>
-    public float trackTime => _time;
+    public void SetColor(Color c)
+    {
+        color = c;
+        if (skeletonAnimation?.skeleton is { } sk) sk.color = c;
+        else if (skeletonAnimation != null) skeletonAnimation.color = c;
+    }
 
-    protected override void Update() => Advance(Time.deltaTime * timeScale);
+    public void SetPropertyBlock(MaterialPropertyBlock block) => skeletonAnimation?.SetPropertyBlock(block);
 
-    /// <summary>Advances the playing clip, firing its events and its completion in clip order.</summary>
+    private void OnSkeletonEvent(TrackEntry entry, string eventName)
+    {
+        if (_useSkeleton) Event?.Invoke(this, eventName);
+    }
+
+    private void OnSkeletonComplete(TrackEntry entry)
+    {
+        if (_useSkeleton) Complete?.Invoke(this, entry.animationName);
+    }
+
+    protected override void Update()
+    {
+        if (!_useSkeleton) Advance(Time.deltaTime * _timeScale);
+    }
+
+    /// <summary>Advances a table-timed clip, firing its events and its completion in clip order.</summary>
     public void Advance(float dt)
     {
         if (currentAnimationName.Length == 0 || _done || dt <= 0f) return;
         var clip = clips.Get(currentAnimationName);
         _time += dt;
         int play = _playId;
-        while (true)
+        for (int guard = 0; guard < 64; guard++)
         {
             var events = clip.events;
             while (_nextEvent < events.Length && events[_nextEvent].time <= _time)
@@ -84,8 +158,7 @@ public sealed class UnitBody : Component
                 return;
             }
             Complete?.Invoke(this, finished);
-            if (play != _playId) return;
-            if (clip.duration <= 0f) return;
+            if (play != _playId || clip.duration <= 0f) return;
             _time -= clip.duration;
             _nextEvent = 0;
         }

@@ -38,13 +38,13 @@ public class UnitEntity : Component
     public GameObject? _goShadow;
     public Vec3 _tempTargetPos;
     public bool _isFreeze;
-    public FillBlock? _block;
-    public UnitBody? _meshRenderer;
+    public MaterialPropertyBlock? _block;
+    public Renderer? _meshRenderer;
     public eState _baseStateAttack = eState.None;
     public int _addDamage;
     public int _addHp;
     public eAttackType _attackType = eAttackType.Melee;
-    public UnitSortingGroup? _sortingGroup;
+    public SortingGroup? _sortingGroup;
     public string _attackSoundName = "";
     public int _baseDamage;
     public int _baseHp;
@@ -99,8 +99,8 @@ public class UnitEntity : Component
         }
         if (_spine != null)
         {
-            _block ??= new FillBlock();
-            _meshRenderer ??= _spine;
+            _block ??= new MaterialPropertyBlock();
+            _meshRenderer ??= _spine.skeletonAnimation;
             _bodyEvent ??= OnBodyEvent;
             _bodyComplete ??= OnBodyComplete;
             _spine.Event -= _bodyEvent;
@@ -298,7 +298,7 @@ public class UnitEntity : Component
 
     public void SetSpineColorShader(Color color)
     {
-        _block ??= new FillBlock();
+        _block ??= new MaterialPropertyBlock();
         _block.SetColor("_FillColor", color);
         _block.SetFloat("_FillAlpha", color.a);
         _meshRenderer?.SetPropertyBlock(_block);

@@ -5,7 +5,7 @@ namespace vexmoor;
 /// <summary>A ground marker: a red mark that fades in while a pointer drops onto it, then fades out and goes back to the pool.</summary>
 public sealed class EndPos : Component
 {
-    public MarkSprite? _spr;
+    public Renderer? _spr;
     public GameObject? _gameObject;
     public Transform? _tsPoint;
     public Transform? _txScale;

@@ -5,12 +5,585 @@ namespace vexmoor;
 /// <summary>Registers the battle's templates (hero, enemies, shots, effects, backgrounds) and builds the battlefield.</summary>
 public static class BattleContent
 {
+    public const int LAYER_HERO = 8;
+    public const int LAYER_GROUND = UnitEntity.GROUND_LAYER;
+    public const int LAYER_AREA = 12;
+    public const int LAYER_SHOT = 13;
+
+    /// <summary>Pool entries that are plain effects: name, colour, radius.</summary>
+    public static readonly (string name, string color, float radius)[] Effects =
+    {
+        ("FX_Heal", "#7CF29A", 0.7f), ("FX_Reaper", "#9B6BD6", 0.8f), ("FX_Poison", "#7BD64B", 1.1f),
+        ("FX_OrcDefenderGround", "#C8A070", 1.0f), ("FX_WaveAttack", "#F2B662", 0.9f), ("FX_DethHunterSkill", "#B03A48", 0.8f),
+        ("FX_GriffinSkill", "#8FD3FF", 0.9f), ("FX_TaurenGround", "#C8A070", 1.2f), ("FX_DragonHide", "#5B4B7A", 1.0f),
+        ("FX_TaurenKnock", "#FFD647", 0.9f), ("FX_GroundBoom", "#FF8A3D", 1.1f), ("FX_BatBoom", "#6B4B8A", 0.8f),
+        ("FX_DaggerHit", "#8FF2E6", 0.35f), ("FX_ArrowHit", "#E8C07A", 0.3f), ("FX_BoneHit", "#D9D4C7", 0.3f),
+        ("GetItem", "#FDA91A", 0.4f), ("MoveBat", "#3B2B4A", 0.5f), ("BlkackHole", "#1B1028", 1.2f), ("FireStoneShower", "#FF8A3D", 0.6f),
+    };
+
+    public static readonly string[] BossNames = { "Boss_Tauren", "Boss_OrcChampion", "Boss_DeathHunter", "Boss_Dragon", "Boss_Griffin" };
+
     public static void Register(EngineContext ctx)
     {
+        var cfg = ctx.GetSystem<BattleData>().Config;
+        SetUpLayers();
+        foreach (var name in BattleConfig.WaveNames)
+        {
+            var data = cfg.units.enemies[name];
+            string kind = name;
+            ctx.Prefabs.Register(kind, go => BuildEnemy(go, kind, data, eUnitType.Unit));
+        }
+        for (int i = 0; i < cfg.units.bosses.Count && i < BossNames.Length; i++)
+        {
+            var data = cfg.units.bosses[i];
+            string kind = string.IsNullOrEmpty(data.name) ? BossNames[i] : data.name;
+            ctx.Prefabs.Register(kind, go => BuildEnemy(go, kind, data, eUnitType.Boss));
+        }
+        ctx.Prefabs.Register("AssassinProjectile", go => BuildHeroShot(go, cfg.shots.Get("AssassinProjectile"), "AssassinProjectile"));
+        ctx.Prefabs.Register("TrollArrow", go => BuildArrow(go, cfg.shots.Get("TrollArrow"), "TrollArrow", "#8A6B3F"));
+        ctx.Prefabs.Register("DeathHunterArrow", go => BuildArrow(go, cfg.shots.Get("DeathHunterArrow"), "DeathHunterArrow", "#4A3A5A"));
+        ctx.Prefabs.Register("SkeletoneBone", go => BuildBone(go, cfg.shots.Get("SkeletoneBone")));
+        ctx.Prefabs.Register("DamageText", BuildDamageText);
+        ctx.Prefabs.Register("EndPos", BuildEndPos);
+        ctx.Prefabs.Register("ColliderAttack", BuildColliderAttack);
+        foreach (var fx in Effects)
+        {
+            var e = fx;
+            float delay = cfg.EffectDelay(e.name, cfg.EffectDelay("FX", 0.5f));
+            ctx.Prefabs.Register(e.name, go => BuildEffect(go, e.name, Color.Hex(e.color), e.radius, delay));
+        }
+    }
+
+    private static void SetUpLayers()
+    {
+        LayerMask.SetName(LAYER_HERO, "Hero");
+        LayerMask.SetName(LAYER_GROUND, "Ground");
+        LayerMask.SetName(UnitEnemy.LAYER_MOVE, "EnemyMove");
+        LayerMask.SetName(UnitEnemy.LAYER_ATTACK, "EnemyAttack");
+        LayerMask.SetName(LAYER_AREA, "AttackArea");
+        LayerMask.SetName(LAYER_SHOT, "Shot");
+        int[] mine = { LAYER_HERO, LAYER_GROUND, UnitEnemy.LAYER_MOVE, UnitEnemy.LAYER_ATTACK, LAYER_AREA, LAYER_SHOT };
+        for (int a = 0; a < 32; a++)
+            foreach (var b in mine) Physics2D.IgnoreLayerCollision(a, b, true);
+        // Attack areas see units; the hero stands on the ground; thrown bones strike the hero's body.
+        foreach (var unitLayer in new[] { LAYER_HERO, UnitEnemy.LAYER_MOVE, UnitEnemy.LAYER_ATTACK })
+            Physics2D.IgnoreLayerCollision(LAYER_AREA, unitLayer, false);
+        Physics2D.IgnoreLayerCollision(LAYER_HERO, LAYER_GROUND, false);
+        Physics2D.IgnoreLayerCollision(LAYER_SHOT, LAYER_HERO, false);
     }
 
     /// <summary>Builds the world part of the scene "Battle": camera, background, battle manager, hero, pool.</summary>
     public static void BuildField(EngineContext ctx)
     {
+        var cfg = ctx.GetSystem<BattleData>().Config;
+
+        var camGo = new GameObject(BattleCamera.ObjectName) { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vec3(0f, cfg.field.cameraY, -10f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 5.5f; // the lobby view; the battle zooms to MAX_CAM_SIZE
+        cam.backgroundColor = Color.Hex(BattleArt.Palettes[0][0]);
+        var follower = camGo.AddComponent<Follower>();
+        follower._posX = true;
+        follower.cameraTrackingSpeed = cfg.field.cameraTrackingSpeed;
+
+        BuildBackgrounds(camGo.transform);
+
+        var ground = new GameObject("Ground") { layer = LAYER_GROUND };
+        ground.transform.position = new Vec3(0f, Util.GROUND_POS_Y - 0.5f, 0f);
+        var gc = ground.AddComponent<BoxCollider2D>();
+        gc.size = new Vec2(80f, 1f);
+
+        var poolGo = new GameObject("MNObjectPool");
+        var templates = new GameObject("PoolTemplates");
+        templates.SetActive(false);
+        var pool = poolGo.AddComponent<MNObjectPool>();
+        AddEntry(ctx, pool, templates, "AssassinProjectile", cfg.PoolSize("AssassinProjectile", 40));
+        AddEntry(ctx, pool, templates, "DamageText", cfg.PoolSize("DamageText", 30));
+        AddEntry(ctx, pool, templates, "EndPos", cfg.PoolSize("EndPos", 10));
+        AddEntry(ctx, pool, templates, "ColliderAttack", cfg.PoolSize("ColliderAttack", 6));
+        AddEntry(ctx, pool, templates, "TrollArrow", cfg.PoolSize("TrollArrow", 6));
+        AddEntry(ctx, pool, templates, "DeathHunterArrow", cfg.PoolSize("DeathHunterArrow", 12));
+        AddEntry(ctx, pool, templates, "SkeletoneBone", cfg.PoolSize("SkeletoneBone", 6));
+        foreach (var fx in Effects) AddEntry(ctx, pool, templates, fx.name, cfg.PoolSize(fx.name, cfg.PoolSize("FX", 6)));
+
+        var battleGo = new GameObject("MNBattle");
+        var battle = battleGo.AddComponent<MNBattle>();
+        battle._endPosLeft = cfg.field.endPosLeft;
+        battle._endPosRight = cfg.field.endPosRight;
+        battle._spawnX = cfg.field.spawnX;
+        battle._camFollower = follower;
+        foreach (var name in BattleConfig.WaveNames) battle._enemyAttackTypes[name] = cfg.units.enemies[name].attackType;
+
+        var hero = BuildHero(cfg, out var copy);
+        battle._myUnit = hero;
+        battle._copySPine = copy;
+        follower.playerObject = hero.gameObject;
+
+        var bossHolder = new GameObject("Bosses");
+        for (int i = 0; i < cfg.units.bosses.Count && i < BossNames.Length; i++)
+        {
+            var data = cfg.units.bosses[i];
+            string kind = string.IsNullOrEmpty(data.name) ? BossNames[i] : data.name;
+            if (!ctx.Prefabs.TryGet(kind, out var prefab)) continue;
+            var boss = prefab.Instantiate(bossHolder.transform, new Vec3(data.x, data.y, 0f));
+            boss.SetActive(false);
+            var unit = boss.GetComponent<UnitEnemy>();
+            if (unit != null) battle._goBossList.Add(unit);
+        }
+    }
+
+    private static void AddEntry(EngineContext ctx, MNPool pool, GameObject holder, string name, int count)
+    {
+        if (!ctx.Prefabs.TryGet(name, out var prefab)) return;
+        var template = prefab.Instantiate(holder.transform);
+        pool.ObjectPool.Add(new PooledObject(template, count));
+    }
+
+    // --- units --------------------------------------------------------------------------------
+
+    private static UnitHero BuildHero(BattleConfig cfg, out UnitBody copy)
+    {
+        var d = cfg.units.hero;
+        var go = new GameObject("Hero") { layer = LAYER_HERO };
+        go.transform.position = new Vec3(0f, Util.GROUND_POS_Y, 0f);
+        var hero = go.AddComponent<UnitHero>();
+        FillUnit(go, hero, "Hero", d, eTeamType.My, eUnitType.Unit, "#2A8C8C", "#FDA91A");
+
+        var fx = new GameObject("FxJump");
+        fx.transform.SetParent(go.transform, false);
+        fx.transform.localPosition = new Vec3(0f, 0.1f, 0f);
+        var fxr = fx.AddComponent<ShapeRenderer>();
+        fxr.picture = BattleArt.Ellipse(new Vec2(0.6f, 0.15f), Color.Hex("#8FF2E6").WithAlpha(0.6f), outlined: false);
+        fxr.sortingLayerName = "Fx";
+        fx.SetActive(false);
+        hero._goFxJump = fx;
+
+        var copyGo = new GameObject("ShadowPartner");
+        copyGo.transform.SetParent(go.transform, false);
+        copyGo.transform.localPosition = new Vec3(-2f, 0f, 0f);
+        copy = AddBody(copyGo, "Hero", d, "#15121C", "#15121C");
+        copyGo.SetActive(false);
+
+        int blades = cfg.units.blades;
+        var shot = cfg.shots.Get("Blade");
+        hero._loopProjectile = new Projectile[blades];
+        for (int i = 0; i < blades; i++)
+        {
+            var b = new GameObject("Blade" + (i + 1));
+            b.transform.SetParent(go.transform, false);
+            b.transform.localPosition = new Vec3(0f, 0.7f, 0f);
+            var p = BuildShotBody<AssassinProjectile>(b, shot, "Blade", BattleArt.Burst(Color.Hex("#8FF2E6"), 0.3f, 6), 0.6f, 0.6f);
+            p.gameObject.AddComponent<SortingGroup>();
+            p._sortingGroup = p.gameObject.GetComponent<SortingGroup>();
+            b.SetActive(false);
+            hero._loopProjectile[i] = p;
+        }
+        return hero;
+    }
+
+    private static void BuildEnemy(GameObject go, string kind, UnitData d, eUnitType type)
+    {
+        go.layer = UnitEnemy.LAYER_MOVE;
+        UnitEnemy unit = kind switch
+        {
+            "TrollArcher" => go.AddComponent<TrollArcher>(),
+            "DeathHunter" or "Boss_DeathHunter" => go.AddComponent<DeathHunter>(),
+            "Skeletone" => go.AddComponent<UnitBeastHunter>(),
+            "Reaper" or "Boss_Dragon" => go.AddComponent<UnitReaper>(),
+            _ => go.AddComponent<UnitEnemy>(),
+        };
+        var (main, accent) = KindColors(kind);
+        FillUnit(go, unit, kind, d, eTeamType.Enemy, type, main, accent);
+        unit._isEnemyDash = d.dash;
+        unit._jumpAttackCheck = d.jumpAttack;
+        unit._isDeathPoison = d.deathPoison;
+        switch (unit)
+        {
+            case TrollArcher t: t._projectileName = d.projectile; t._projectileType = d.flight; break;
+            case DeathHunter h: h._projectileName = d.projectile; h._projectileType = d.flight; break;
+            case UnitBeastHunter b: b._projectileName = d.projectile; b._projectileType = d.flight; break;
+            case UnitReaper r:
+                var tp = go.AddComponent<Teleport>();
+                tp._entity = r;
+                tp._coolTimeMax = d.teleportCool;
+                r._teleport = tp;
+                break;
+        }
+    }
+
+    private static string BossKin(string boss) => boss switch
+    {
+        "Boss_Tauren" => "OrcWarrior",
+        "Boss_OrcChampion" => "OrcWarrior",
+        "Boss_DeathHunter" => "DeathHunter",
+        "Boss_Dragon" => "Reaper",
+        "Boss_Griffin" => "TrollArcher",
+        _ => boss,
+    };
+
+    private static (string main, string accent) KindColors(string kind) => kind switch
+    {
+        "Guard" => ("#4A6A9A", "#C9CED6"),
+        "OrcWarrior" => ("#4E7A3A", "#C8A070"),
+        "Skeletone" => ("#D9D4C7", "#7BD64B"),
+        "Reaper" => ("#3B2B4A", "#9B6BD6"),
+        "TrollArcher" => ("#6B7A4A", "#8A6B3F"),
+        "DeathHunter" => ("#4A3A5A", "#B03A48"),
+        "Boss_Tauren" => ("#7A3B2E", "#F2B662"),
+        "Boss_OrcChampion" => ("#3F5A2E", "#D9733F"),
+        "Boss_DeathHunter" => ("#2B2238", "#B03A48"),
+        "Boss_Dragon" => ("#23343A", "#A6E3A1"),
+        "Boss_Griffin" => ("#8A6B3F", "#8FD3FF"),
+        _ => ("#666666", "#FFFFFF"),
+    };
+
+    /// <summary>The shared structure of a unit: body collider, shadow, facing pivot with body, reach and shot point, bar.</summary>
+    private static void FillUnit(GameObject go, UnitEntity u, string kind, UnitData d, eTeamType team, eUnitType type, string main, string accent)
+    {
+        u._teamType = team;
+        u._unitType = type;
+        u._templateName = kind;
+        u._hp = u._maxHp = d.hp;
+        u._damage = d.damage;
+        u._addDamage = d.addDamage;
+        u._addHp = d.addHp;
+        u._moveSpeed = d.moveSpeed;
+        u._attackSpeed = d.attackSpeed;
+        u._idleSpeed = d.idleSpeed;
+        u._dashAttackSpeed = d.dashAttackSpeed;
+        u._dashMaxCoolTime = d.dashMaxCoolTime;
+        u._attackType = d.attackType;
+        u._attackSoundName = d.attackSound;
+
+        var rig = go.AddComponent<Rigidbody2D>();
+        rig.isKinematic = true;
+        u._rig = rig;
+        var body = go.AddComponent<BoxCollider2D>();
+        body.size = new Vec2(d.height * 0.4f, d.height);
+        body.offset = new Vec2(0f, d.height * 0.5f - 0.05f);
+        u._sortingGroup = go.AddComponent<SortingGroup>();
+        u._sortingGroup.sortingLayerName = "Unit";
+
+        var shadow = new GameObject("Shadow");
+        shadow.transform.SetParent(go.transform, false);
+        var sr = shadow.AddComponent<ShapeRenderer>();
+        sr.picture = BattleArt.Ellipse(new Vec2(d.height * 0.3f, d.height * 0.06f), new Color(0, 0, 0, 0.35f), outlined: false);
+        sr.sortingOrder = -5;
+        u._goShadow = shadow;
+
+        var pivot = new GameObject("Pivot");
+        pivot.transform.SetParent(go.transform, false);
+
+        var bodyGo = new GameObject("Body");
+        bodyGo.transform.SetParent(pivot.transform, false);
+        string skeleton = kind;
+        if (type == eUnitType.Boss && !HasSkeletonFile(kind))
+        {
+            // A boss without its own skeleton wears its wave kin's, scaled to a boss's size.
+            skeleton = BossKin(kind);
+            if (HasSkeletonFile(skeleton)) bodyGo.transform.localScale = Vec3.One * (d.height / 1.5f);
+            else skeleton = kind;
+        }
+        u._spine = AddBody(bodyGo, skeleton, d, main, accent);
+        var skel = bodyGo.GetComponent<SkeletonAnimation>();
+        u._meshRenderer = skel is { valid: true } ? skel : bodyGo.GetComponent<ShapeRenderer>() ?? (Renderer?)skel;
+
+        var range = new GameObject("AttackRange") { layer = LAYER_AREA };
+        range.transform.SetParent(pivot.transform, false);
+        range.transform.localPosition = new Vec3(d.reachOffset, d.height * 0.5f, 0f);
+        var box = range.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vec2(d.reach, d.height);
+        var area = range.AddComponent<AttackRangeColl>();
+        area._coll = box;
+        u._attackRangeColl = area;
+
+        var shotPoint = new GameObject("AttackPos");
+        shotPoint.transform.SetParent(pivot.transform, false);
+        shotPoint.transform.localPosition = new Vec3(d.height * 0.25f, d.height * 0.55f, 0f);
+        u._tsAttackPos = shotPoint.transform;
+
+        u._hpBar = BuildHpBar(go.transform, d.height + 0.3f, team == eTeamType.My);
+
+        // Afterimages for the dash.
+        if (d.dash || team == eTeamType.My)
+        {
+            var ghosts = new UnitBody[2];
+            for (int i = 0; i < ghosts.Length; i++)
+            {
+                var g = new GameObject("DashGhost" + (i + 1));
+                g.transform.SetParent(pivot.transform, false);
+                ghosts[i] = AddBody(g, kind, d, main, accent);
+                g.SetActive(false);
+            }
+            u._spineDashList = ghosts;
+        }
+    }
+
+    private static UnitBody AddBody(GameObject go, string skeleton, UnitData d, string main, string accent)
+    {
+        var sa = go.AddComponent<SkeletonAnimation>();
+        sa.initialSkinName = "01";
+        sa.sortingLayerName = "Unit";
+        if (HasSkeletonFile(skeleton)) sa.skeletonDataName = skeleton;
+        else
+        {
+            var stand = go.AddComponent<ShapeRenderer>();
+            stand.picture = BattleArt.UnitStandIn(d.height, Color.Hex(main), Color.Hex(accent));
+            stand.sortingLayerName = "Unit";
+        }
+        var body = go.AddComponent<UnitBody>();
+        body.skeletonAnimation = sa;
+        body.initialSkinName = "01";
+        body.clips = ClipTable.Make(d.attackClip, d.attackHit, d.deathClip);
+        return body;
+    }
+
+    /// <summary>Whether a skeleton file ships for <paramref name="name"/> (a missing one is not an error: the stand-in is drawn).</summary>
+    private static bool HasSkeletonFile(string name) =>
+        File.Exists(Path.Combine(SkeletonDataLibrary.Instance.Folder, name + ".json"));
+
+    private static HpBar BuildHpBar(Transform parent, float y, bool mine)
+    {
+        const float w = 1.0f, h = 0.12f;
+        var go = new GameObject("HpBar");
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vec3(0f, y, 0f);
+        var bg = go.AddComponent<ShapeRenderer>();
+        bg.picture = BattleArt.Rect(-w / 2 - 0.03f, -h / 2 - 0.03f, w + 0.06f, h + 0.06f, BattleArt.Outline);
+        bg.sortingLayerName = "Top";
+
+        var fillRoot = new GameObject("Fill");
+        fillRoot.transform.SetParent(go.transform, false);
+        fillRoot.transform.localPosition = new Vec3(-w / 2, 0f, 0f);
+        var fill = fillRoot.AddComponent<ShapeRenderer>();
+        var my = BattleArt.Rect(0f, -h / 2, w, h, Color.Hex("#5BD16B"));
+        var enemy = BattleArt.Rect(0f, -h / 2, w, h, Color.Hex("#E0463A"));
+        fill.picture = mine ? my : enemy;
+        fill.sortingLayerName = "Top";
+        fill.sortingOrder = 1;
+
+        var txtGo = new GameObject("HpText");
+        txtGo.transform.SetParent(go.transform, false);
+        txtGo.transform.localPosition = new Vec3(0f, 0.2f, 0f);
+        var txt = txtGo.AddComponent<WorldText>();
+        txt.size = 0.18f;
+        txt.sortingLayerName = "Top";
+        txt.sortingOrder = 2;
+
+        var bar = go.AddComponent<HpBar>();
+        bar._tsHpBar = fillRoot.transform;
+        bar._txtHp = txt;
+        bar._sprRender = fill;
+        bar._sprHpBarList[0] = my;
+        bar._sprHpBarList[1] = enemy;
+        return bar;
+    }
+
+    // --- shots ----------------------------------------------------------------------------------
+
+    private static T BuildShotBody<T>(GameObject go, ShotData s, string name, VectorPicture picture, float w, float h) where T : Projectile, new()
+    {
+        var shot = go.AddComponent<T>();
+        shot._name = name;
+        shot._moveSpeed = s.speed;
+        shot._gravityValue = s.gravity;
+        shot._rotateValue = s.rotate;
+        shot._fxName = s.fx;
+        shot._hitSoundName = s.sound;
+        var pic = new GameObject("Picture");
+        pic.transform.SetParent(go.transform, false);
+        var r = pic.AddComponent<ShapeRenderer>();
+        r.picture = picture;
+        r.sortingLayerName = "Fx";
+        var area = new GameObject("Area") { layer = LAYER_AREA };
+        area.transform.SetParent(go.transform, false);
+        var box = area.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vec2(w, h);
+        var coll = area.AddComponent<AttackRangeColl>();
+        coll._coll = box;
+        shot._attackRangeColl = coll;
+        return shot;
+    }
+
+    private static void BuildHeroShot(GameObject go, ShotData s, string name)
+    {
+        var shot = BuildShotBody<AssassinProjectile>(go, s, name, BattleArt.Dagger(Color.Hex("#8FF2E6")), s.width, s.height);
+        shot._trail = null;
+    }
+
+    private static void BuildArrow(GameObject go, ShotData s, string name, string shaft)
+    {
+        var shot = BuildShotBody<DeathHunterProjectile>(go, s, name, BattleArt.Arrow(Color.Hex(shaft)), s.width, s.height);
+        shot._tsScale = go.transform.GetChild(0);
+    }
+
+    private static void BuildBone(GameObject go, ShotData s)
+    {
+        go.layer = LAYER_SHOT;
+        var shot = BuildShotBody<WyvernProjectile>(go, s, "SkeletoneBone", BattleArt.Burst(Color.Hex("#D9D4C7"), 0.18f, 4), s.width, s.height);
+        var solid = go.AddComponent<BoxCollider2D>();
+        solid.size = new Vec2(s.width, s.height);
+        var rig = go.AddComponent<Rigidbody2D>();
+        rig.isKinematic = true;
+        shot._rig = rig;
+    }
+
+    // --- pooled feedback --------------------------------------------------------------------------------
+
+    private static void BuildDamageText(GameObject go)
+    {
+        var txt = go.AddComponent<WorldText>();
+        txt.sortingLayerName = "Top";
+        txt.sortingOrder = 20;
+        var dt = go.AddComponent<DamageText>();
+        dt._textDamage = txt;
+        dt._unitScale = 0.005f;
+    }
+
+    private static void BuildEndPos(GameObject go)
+    {
+        var marker = go.AddComponent<EndPos>();
+        var scale = new GameObject("Scale");
+        scale.transform.SetParent(go.transform, false);
+        var mark = new GameObject("Mark");
+        mark.transform.SetParent(scale.transform, false);
+        var r = mark.AddComponent<ShapeRenderer>();
+        r.picture = BattleArt.Ellipse(new Vec2(0.5f, 0.12f), Color.Hex("#E0463A"), outlined: false);
+        r.sortingLayerName = "Default";
+        var pointer = new GameObject("Pointer");
+        pointer.transform.SetParent(go.transform, false);
+        var pr = pointer.AddComponent<ShapeRenderer>();
+        pr.picture = new VectorPicture().Add(VectorShape.Polygon(new[] { new Vec2(-0.12f, 0.25f), new Vec2(0.12f, 0.25f), new Vec2(0f, 0f) }, Color.Hex("#E0463A"), BattleArt.Outline, 0.02f));
+        pr.sortingLayerName = "Fx";
+        marker._spr = r;
+        marker._tsPoint = pointer.transform;
+        marker._txScale = scale.transform;
+    }
+
+    private static void BuildColliderAttack(GameObject go)
+    {
+        go.layer = LAYER_AREA;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = Vec2.One;
+        var area = go.AddComponent<AttackRangeColl>();
+        area._coll = box;
+        var ca = go.AddComponent<ColliderAttack>();
+        ca._attackRangeColl = area;
+    }
+
+    private static void BuildEffect(GameObject go, string name, Color color, float radius, float delay)
+    {
+        var pic = new GameObject("Picture");
+        pic.transform.SetParent(go.transform, false);
+        var r = pic.AddComponent<ShapeRenderer>();
+        r.picture = BattleArt.Burst(color, radius);
+        r.sortingLayerName = "Fx";
+        var anim = go.AddComponent<FxAnim>();
+        anim.lifetime = delay;
+        anim.target = r;
+        anim.rise = name == "FX_Heal" ? 0.8f : 0f;
+        var push = go.AddComponent<PushObject>();
+        push._name = name;
+        push._destroyDelay = delay;
+    }
+
+    // --- backgrounds --------------------------------------------------------------------------------
+
+    private static readonly float[] s_layerSpeeds = { 0.95f, 0.7f, 0.4f, 0f };
+
+    private static void BuildBackgrounds(Transform cam)
+    {
+        var root = new GameObject("Backgrounds");
+        var parallax = root.AddComponent<OrthoParallax>();
+        parallax.cam = cam;
+        var layers = new List<GameObject>[s_layerSpeeds.Length];
+        for (int l = 0; l < layers.Length; l++) layers[l] = new List<GameObject>();
+        var bgs = new GameObject[BattleArt.Palettes.Length];
+        for (int b = 0; b < bgs.Length; b++)
+        {
+            var pal = BattleArt.Palettes[b];
+            var bg = new GameObject("Bg_" + b);
+            bg.transform.SetParent(root.transform, false);
+            bgs[b] = bg;
+            layers[0].Add(Layer(bg, "Sky", -100, Sky(pal)));
+            layers[1].Add(Layer(bg, "Far", -90, Hills(Color.Hex(pal[1]), 2.6f, 1.6f, 11, b * 7 + 1)));
+            layers[2].Add(Layer(bg, "Near", -80, Hills(Color.Hex(pal[2]), 1.4f, 1.0f, 17, b * 7 + 3)));
+            layers[3].Add(Layer(bg, "Ground", -70, GroundStrip(Color.Hex(pal[2]), Color.Hex(pal[1]))));
+            Atmosphere(bg, Color.Hex(pal[3]), b);
+            bg.SetActive(b == 0);
+        }
+        parallax._backgrounds = bgs;
+        parallax.BGLayers = new ParallaxLayer[layers.Length];
+        for (int l = 0; l < layers.Length; l++)
+            parallax.BGLayers[l] = new ParallaxLayer { bgs = layers[l].ToArray(), speedOverCam = s_layerSpeeds[l] };
+    }
+
+    private static GameObject Layer(GameObject bg, string name, int order, VectorPicture picture)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(bg.transform, false);
+        var r = go.AddComponent<ShapeRenderer>();
+        r.picture = picture;
+        r.sortingLayerName = "Bg";
+        r.sortingOrder = order;
+        return go;
+    }
+
+    private static VectorPicture Sky(string[] pal)
+    {
+        var p = new VectorPicture();
+        p.Add(VectorShape.GradientQuad(new Engine.Rect(-30f, -3f, 60f, 14f), Color.Hex(pal[1]), Color.Hex(pal[0])));
+        p.Add(VectorShape.Circle(new Vec2(4f, 4.2f), 0.9f, Color.Hex(pal[3]).WithAlpha(0.85f)));
+        return p;
+    }
+
+    private static VectorPicture Hills(Color color, float height, float jag, int peaks, int seed)
+    {
+        var pts = new List<Vec2> { new(-32f, -3f) };
+        uint s = (uint)seed * 2654435761u;
+        for (int i = 0; i <= peaks; i++)
+        {
+            s = s * 1664525u + 1013904223u;
+            float r = (s >> 8) / 16777216f;
+            float x = -32f + 64f * i / peaks;
+            pts.Add(new Vec2(x, Util.GROUND_POS_Y + height * 0.4f + r * jag + (i % 2) * height * 0.5f));
+        }
+        pts.Add(new Vec2(32f, -3f));
+        return new VectorPicture().Add(VectorShape.Polygon(pts.ToArray(), color, BattleArt.Outline, 0.03f));
+    }
+
+    private static VectorPicture GroundStrip(Color top, Color bottom)
+    {
+        var p = new VectorPicture();
+        p.Add(VectorShape.RoundedRect(new Engine.Rect(-40f, -6f, 80f, 6f + Util.GROUND_POS_Y), 0f, bottom, BattleArt.Outline, 0.04f));
+        p.Add(VectorShape.RoundedRect(new Engine.Rect(-40f, Util.GROUND_POS_Y - 0.18f, 80f, 0.18f), 0f, top));
+        return p;
+    }
+
+    private static void Atmosphere(GameObject bg, Color accent, int b)
+    {
+        var go = new GameObject("Atmosphere");
+        go.transform.SetParent(bg.transform, false);
+        var r = go.AddComponent<ShapeRenderer>();
+        var p = new VectorPicture();
+        uint s = (uint)(b + 11) * 2246822519u;
+        for (int i = 0; i < 18; i++)
+        {
+            s = s * 1664525u + 1013904223u;
+            float x = -12f + 24f * ((s >> 8) / 16777216f);
+            s = s * 1664525u + 1013904223u;
+            float y = Util.GROUND_POS_Y + 0.3f + 4.5f * ((s >> 8) / 16777216f);
+            if (b == 2) p.Add(VectorShape.Ellipse(new Vec2(x, y * 0.5f - 0.8f), new Vec2(1.6f, 0.25f), accent.WithAlpha(0.12f)));
+            else p.Add(VectorShape.Circle(new Vec2(x, y), b == 0 ? 0.05f : 0.035f, accent.WithAlpha(b == 0 ? 0.9f : 0.6f)));
+        }
+        r.picture = p;
+        r.sortingLayerName = "Bg";
+        r.sortingOrder = -60;
+        var drift = go.AddComponent<Drift>();
+        drift.amplitude = b == 3 ? new Vec2(0.3f, 0.8f) : new Vec2(0.5f, 0.25f);
+        drift.speed = 0.4f + 0.1f * b;
     }
 }

@@ -1,0 +1,250 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// The battle's tunable numbers, read from assets/battle/*.json at start. A missing file uses the built-in
+/// values; a malformed one is reported with the file and the member and the built-in values are used.
+/// </summary>
+public sealed class BattleConfig
+{
+    public FieldData field = new();
+    public UnitsData units = UnitsData.Defaults();
+    public ShotsData shots = ShotsData.Defaults();
+    public PoolData pool = PoolData.Defaults();
+
+    private static readonly JsonSerializerOptions s_json = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Errors met while loading, one line each (also logged).</summary>
+    public readonly List<string> errors = new();
+
+    public static BattleConfig Load(string assetsDir)
+    {
+        var c = new BattleConfig();
+        string dir = Path.Combine(assetsDir, "battle");
+        c.field = c.Read(dir, "field.json", new FieldData());
+        c.units = c.Read(dir, "units.json", UnitsData.Defaults());
+        c.shots = c.Read(dir, "shots.json", ShotsData.Defaults());
+        c.pool = c.Read(dir, "pool.json", PoolData.Defaults());
+        c.Validate();
+        return c;
+    }
+
+    private T Read<T>(string dir, string file, T fallback) where T : class
+    {
+        string path = Path.Combine(dir, file);
+        if (!File.Exists(path)) return fallback;
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), s_json);
+            if (value is null) { Error(file, "$", "the file holds no object"); return fallback; }
+            return value;
+        }
+        catch (JsonException e)
+        {
+            Error(file, string.IsNullOrEmpty(e.Path) ? "$" : e.Path!, FirstLine(e.Message));
+            return fallback;
+        }
+        catch (IOException e)
+        {
+            Error(file, "$", e.Message);
+            return fallback;
+        }
+    }
+
+    private static string FirstLine(string s)
+    {
+        int i = s.IndexOf('\n');
+        return i < 0 ? s : s[..i];
+    }
+
+    private void Error(string file, string member, string what)
+    {
+        string line = "battle/" + file + ": " + member + ": " + what + "; using the built-in values.";
+        errors.Add(line);
+        EngineContext.CurrentOrNull?.Log.Error(line);
+    }
+
+    private void Validate()
+    {
+        if (!(field.endPosLeft < field.endPosRight))
+        {
+            Error("field.json", "$.endPosLeft", "must be left of endPosRight");
+            field = new FieldData();
+        }
+        if (units.hero is null || units.hero.hp <= 0)
+        {
+            Error("units.json", "$.hero.hp", "must be above 0");
+            units.hero = UnitsData.Defaults().hero;
+        }
+        if (units.blades < 0 || units.blades > 12)
+        {
+            Error("units.json", "$.blades", "must be 0 to 12");
+            units.blades = 3;
+        }
+        var defaults = UnitsData.Defaults();
+        foreach (var name in WaveNames)
+        {
+            if (!units.enemies.TryGetValue(name, out var u) || u is null)
+            {
+                Error("units.json", "$.enemies." + name, "is missing");
+                units.enemies[name] = defaults.enemies[name];
+            }
+            else if (u.hp <= 0)
+            {
+                Error("units.json", "$.enemies." + name + ".hp", "must be above 0");
+                units.enemies[name] = defaults.enemies[name];
+            }
+        }
+        if (units.bosses is null || units.bosses.Count != 5)
+        {
+            Error("units.json", "$.bosses", "must list five bosses");
+            units.bosses = defaults.bosses;
+        }
+        foreach (var kv in pool.sizes)
+            if (kv.Value < 0) { Error("pool.json", "$.sizes." + kv.Key, "must be 0 or more"); pool.sizes[kv.Key] = 1; }
+        foreach (var kv in pool.effectDelays)
+            if (!(kv.Value > 0f)) { Error("pool.json", "$.effectDelays." + kv.Key, "must be above 0"); pool.effectDelays[kv.Key] = 1f; }
+    }
+
+    public static readonly string[] WaveNames = { "DeathHunter", "Guard", "OrcWarrior", "Reaper", "Skeletone", "TrollArcher" };
+
+    public int PoolSize(string name, int fallback) => pool.sizes.TryGetValue(name, out var n) ? n : fallback;
+
+    public float EffectDelay(string name, float fallback) => pool.effectDelays.TryGetValue(name, out var d) ? d : fallback;
+}
+
+public sealed class FieldData
+{
+    public float endPosLeft = -9f;
+    public float endPosRight = 9f;
+    public float spawnX = 8f;
+    public float cameraY = 0.3f;
+    public float cameraTrackingSpeed = 0.2f;
+}
+
+/// <summary>Template values of one unit kind.</summary>
+public sealed class UnitData
+{
+    public eAttackType attackType = eAttackType.Melee;
+    public int hp = 100;
+    public int damage = 10;
+    public int addDamage;
+    public int addHp;
+    public float moveSpeed = 1.5f;
+    public float attackSpeed = 1f;
+    public float idleSpeed = 1f;
+    public float dashAttackSpeed = 1f;
+    public float dashMaxCoolTime = 3f;
+    /// <summary>Width of the attack area and how far its centre lies in front of the unit.</summary>
+    public float reach = 1.2f;
+    public float reachOffset = 0.6f;
+    /// <summary>Length of the attack clip and the moment it strikes, when the skeleton does not time them.</summary>
+    public float attackClip = 0.8f;
+    public float attackHit = 0.4f;
+    public float deathClip = 0.8f;
+    public bool dash;
+    public bool jumpAttack;
+    public bool deathPoison;
+    public float teleportCool = 4f;
+    public string projectile = "";
+    public eProjectileType flight = eProjectileType.None;
+    public string attackSound = "";
+    public float height = 1.5f;
+    /// <summary>Where the boss stands relative to the hero (x) and the ground (y).</summary>
+    public float x;
+    public float y = Util.GROUND_POS_Y;
+    public string name = "";
+}
+
+public sealed class UnitsData
+{
+    public UnitData hero = new();
+    public int blades = 3;
+    public Dictionary<string, UnitData> enemies = new(StringComparer.Ordinal);
+    public List<UnitData> bosses = new();
+
+    public static UnitsData Defaults()
+    {
+        var d = new UnitsData
+        {
+            hero = new UnitData { hp = 600, damage = 30, moveSpeed = 3.2f, attackSpeed = 1.3f, dashMaxCoolTime = 2f, reach = 12f, reachOffset = 0f, attackClip = 0.7f, attackHit = 0.3f, deathClip = 1f, attackSound = "HeroThrow", height = 1.4f },
+        };
+        d.enemies["Guard"] = new UnitData { hp = 180, damage = 28, addDamage = 2, addHp = 20, moveSpeed = 1.1f, dash = true, dashMaxCoolTime = 4f, reach = 1.3f, attackSound = "SpearThrust", height = 1.7f };
+        d.enemies["OrcWarrior"] = new UnitData { hp = 200, damage = 32, addDamage = 2, addHp = 22, moveSpeed = 1.2f, jumpAttack = true, reach = 1.3f, attackSound = "AxeChop", height = 1.6f };
+        d.enemies["Reaper"] = new UnitData { hp = 140, damage = 30, addDamage = 2, addHp = 16, moveSpeed = 1.4f, teleportCool = 5f, reach = 1.4f, attackSound = "ScytheSwing", height = 1.6f };
+        d.enemies["Skeletone"] = new UnitData { attackType = eAttackType.Range, hp = 120, damage = 22, addDamage = 2, addHp = 14, moveSpeed = 1.3f, deathPoison = true, reach = 5f, reachOffset = 2.5f, projectile = "SkeletoneBone", attackSound = "SwordSlash", height = 1.3f };
+        d.enemies["TrollArcher"] = new UnitData { attackType = eAttackType.Range, hp = 130, damage = 24, addDamage = 2, addHp = 15, moveSpeed = 1.0f, reach = 6f, reachOffset = 3f, projectile = "TrollArrow", attackSound = "BowShot", height = 1.5f };
+        d.enemies["DeathHunter"] = new UnitData { attackType = eAttackType.Range, hp = 120, damage = 18, addDamage = 1, addHp = 14, moveSpeed = 1.1f, reach = 6.5f, reachOffset = 3.25f, projectile = "DeathHunterArrow", attackSound = "CrossbowShot", attackClip = 1.1f, attackHit = 0.6f, height = 1.6f };
+        d.bosses.Add(new UnitData { name = "Boss_Tauren", hp = 3000, damage = 55, moveSpeed = 1.3f, reach = 2.2f, reachOffset = 1.1f, jumpAttack = true, x = 7f, attackSound = "AxeChop", height = 3f });
+        d.bosses.Add(new UnitData { name = "Boss_OrcChampion", hp = 5000, damage = 65, moveSpeed = 1.2f, reach = 2.2f, reachOffset = 1.1f, dash = true, dashMaxCoolTime = 3f, x = 7f, attackSound = "AxeChop", height = 3.2f });
+        d.bosses.Add(new UnitData { name = "Boss_DeathHunter", attackType = eAttackType.Range, hp = 7000, damage = 60, moveSpeed = 1.1f, reach = 7f, reachOffset = 3.5f, projectile = "DeathHunterArrow", x = 7f, attackSound = "CrossbowShot", attackClip = 1.1f, attackHit = 0.6f, height = 2.8f });
+        d.bosses.Add(new UnitData { name = "Boss_Dragon", hp = 9000, damage = 80, moveSpeed = 1.3f, reach = 2.6f, reachOffset = 1.3f, teleportCool = 6f, x = 7f, attackSound = "FireHit", height = 3.5f });
+        d.bosses.Add(new UnitData { name = "Boss_Griffin", hp = 12000, damage = 90, moveSpeed = 1.5f, reach = 2.4f, reachOffset = 1.2f, dash = true, dashMaxCoolTime = 2.5f, jumpAttack = true, x = 7f, attackSound = "ThunderStrike", height = 3.2f });
+        return d;
+    }
+}
+
+/// <summary>Template values of one shot.</summary>
+public sealed class ShotData
+{
+    public float speed = 10f;
+    public float gravity = 2f;
+    public float rotate = 40f;
+    public string fx = "";
+    public string sound = "";
+    public float width = 0.5f;
+    public float height = 0.3f;
+}
+
+public sealed class ShotsData
+{
+    public Dictionary<string, ShotData> shots = new(StringComparer.Ordinal);
+
+    public static ShotsData Defaults()
+    {
+        var d = new ShotsData();
+        d.shots["AssassinProjectile"] = new ShotData { speed = 11f, fx = "FX_DaggerHit", sound = "DaggerHit", width = 0.5f, height = 0.3f };
+        d.shots["Blade"] = new ShotData { speed = 0f, fx = "FX_DaggerHit", sound = "DaggerHit", width = 0.6f, height = 0.6f };
+        d.shots["TrollArrow"] = new ShotData { speed = 0.16f, gravity = 2.5f, rotate = 40f, fx = "FX_ArrowHit", sound = "ArrowHit", width = 0.4f, height = 0.4f };
+        d.shots["DeathHunterArrow"] = new ShotData { speed = 0.13f, gravity = 2f, rotate = 40f, fx = "FX_ArrowHit", sound = "ArrowHit", width = 0.4f, height = 0.4f };
+        d.shots["SkeletoneBone"] = new ShotData { speed = 5f, fx = "FX_BoneHit", sound = "ArrowHit", width = 0.35f, height = 0.35f };
+        return d;
+    }
+
+    public ShotData Get(string name) => shots.TryGetValue(name, out var s) && s != null ? s : new ShotData();
+}
+
+public sealed class PoolData
+{
+    public Dictionary<string, int> sizes = new(StringComparer.Ordinal);
+    public Dictionary<string, float> effectDelays = new(StringComparer.Ordinal);
+
+    public static PoolData Defaults()
+    {
+        var d = new PoolData();
+        d.sizes["AssassinProjectile"] = 40;
+        d.sizes["DamageText"] = 30;
+        d.sizes["EndPos"] = 10;
+        d.sizes["ColliderAttack"] = 6;
+        d.sizes["TrollArrow"] = 6;
+        d.sizes["DeathHunterArrow"] = 12;
+        d.sizes["SkeletoneBone"] = 6;
+        d.sizes["FX"] = 6;
+        d.effectDelays["FX"] = 0.5f;
+        d.effectDelays["FX_Heal"] = 0.8f;
+        d.effectDelays["FX_Poison"] = 0.7f;
+        d.effectDelays["FX_OrcDefenderGround"] = 0.6f;
+        d.effectDelays["FX_Reaper"] = 0.8f;
+        return d;
+    }
+}

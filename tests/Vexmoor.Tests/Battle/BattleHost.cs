@@ -1,0 +1,42 @@
+using Engine;
+using vexmoor;
+
+namespace Vexmoor.Tests.Battle;
+
+/// <summary>A started game with the battle scene loaded, at a fixed 1/60 s per frame and a seed.</summary>
+internal sealed class BattleHost : IDisposable
+{
+    private readonly string _dir;
+
+    public BattleHost(int seed = 7)
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "vexmoor-battle-" + Guid.NewGuid().ToString("N"));
+        Host = VexmoorGame.StartHeadless(new HostOptions { Seed = seed, DataDir = _dir });
+        Host.Step(1);
+    }
+
+    public HeadlessHost Host { get; }
+    public MNBattle Battle => MNBattle.instance ?? throw new InvalidOperationException("No battle manager in the scene.");
+    public UnitHero Hero => Battle._myUnit ?? throw new InvalidOperationException("No hero in the scene.");
+    public MNObjectPool Pool => MNObjectPool.instance ?? throw new InvalidOperationException("No pool in the scene.");
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void Seconds(float s) => Host.StepSeconds(s);
+
+    /// <summary>Spawns a wave enemy of <paramref name="kind"/> at x, on the ground, chasing the hero, and registers it.</summary>
+    public UnitEnemy Spawn(string kind, float x)
+    {
+        var go = Host.Context.Prefabs.Get(kind).Instantiate();
+        go.transform.position = new Vec3(x, Util.GROUND_POS_Y, 0f);
+        var e = go.GetComponent<UnitEnemy>()!;
+        e._targetEntity = Hero;
+        Battle.PushEnemy(e);
+        return e;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -21,6 +21,8 @@ public sealed class DrawList
     private Vec2[] _line = new Vec2[256];
     private int[] _indices = new int[768];
     private int[] _work = new int[256];
+    private Vec2[] _inner = new Vec2[256];
+    private Vec2[] _outer = new Vec2[256];
     private int _vertexCount, _commandCount, _charCount, _scissorDepth, _drawCalls;
 
     public int VertexCount => _vertexCount;
@@ -29,6 +31,15 @@ public sealed class DrawList
     /// <summary>Batches the host will issue: triangle runs plus text runs.</summary>
     public int DrawCallCount => _drawCalls;
     public int ScissorDepth => _scissorDepth;
+
+    /// <summary>
+    /// Shapes get a one-pixel fringe fading to transparent along their edges, so they look smooth without
+    /// multisampling. Raw triangles, axis-aligned rectangles and gradient quads are never feathered.
+    /// </summary>
+    public bool antiAlias { get; set; } = true;
+
+    /// <summary>Width in pixels of the anti-aliasing fringe.</summary>
+    public const float Fringe = 1f;
 
     public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
     public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, _commandCount);
@@ -85,6 +96,13 @@ public sealed class DrawList
     {
         int n = points.Length;
         if (n < 3 || color.a <= 0f) return;
+        if (antiAlias) { FillFeathered(points, ReadOnlySpan<int>.Empty, color); return; }
+        AddFan(points, color);
+    }
+
+    private void AddFan(ReadOnlySpan<Vec2> points, Color color)
+    {
+        int n = points.Length;
         var v = Reserve(3 * (n - 2));
         int w = 0;
         for (int i = 1; i < n - 1; i++)
@@ -103,7 +121,77 @@ public sealed class DrawList
         Grow(ref _indices, 3 * (n - 2));
         Grow(ref _work, n);
         int count = Triangulator.Triangulate(points, _indices, _work);
-        AddIndexed(points, _indices.AsSpan(0, count), color);
+        FillIndexed(points, _indices.AsSpan(0, count), color);
+    }
+
+    /// <summary>A polygon fill from precomputed triangle indices, feathered when <see cref="antiAlias"/> is on.</summary>
+    private void FillIndexed(ReadOnlySpan<Vec2> points, ReadOnlySpan<int> indices, Color color)
+    {
+        if (antiAlias) FillFeathered(points, indices, color);
+        else AddIndexed(points, indices, color);
+    }
+
+    /// <summary>
+    /// Fills the polygon shrunk by half a fringe and surrounds it with a fringe fading out to half a fringe beyond
+    /// the edge, so the visible edge stays where it was. Empty <paramref name="indices"/> means a convex fan.
+    /// </summary>
+    private void FillFeathered(ReadOnlySpan<Vec2> p, ReadOnlySpan<int> indices, Color color)
+    {
+        int n = p.Length;
+        float area = Triangulator.SignedArea(p);
+        if (MathF.Abs(area) < 1e-4f) return;
+        float sign = area > 0f ? 1f : -1f;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            x0 = MathF.Min(x0, p[i].X); y0 = MathF.Min(y0, p[i].Y);
+            x1 = MathF.Max(x1, p[i].X); y1 = MathF.Max(y1, p[i].Y);
+        }
+        // A shape under two pixels across cannot give up its inner half pixel.
+        float inset = MathF.Min(x1 - x0, y1 - y0) < 2f * Fringe ? 0f : 0.5f * Fringe;
+        float outset = 0.5f * Fringe;
+        Grow(ref _inner, n);
+        Grow(ref _outer, n);
+        for (int i = 0; i < n; i++)
+        {
+            Vec2 n0 = EdgeNormal(p[(i + n - 1) % n], p[i]) * sign, n1 = EdgeNormal(p[i], p[(i + 1) % n]) * sign;
+            Vec2 m = Miter(n0, n1);
+            _inner[i] = p[i] - m * inset;
+            _outer[i] = p[i] + m * outset;
+        }
+        var inner = _inner.AsSpan(0, n);
+        if (indices.IsEmpty) AddFan(inner, color);
+        else AddIndexed(inner, indices, color);
+
+        var clear = color.WithAlpha(0f);
+        var v = Reserve(n * 6);
+        int w = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            v[w++] = new DrawVertex(_inner[i], color); v[w++] = new DrawVertex(_outer[i], clear); v[w++] = new DrawVertex(_outer[j], clear);
+            v[w++] = new DrawVertex(_inner[i], color); v[w++] = new DrawVertex(_outer[j], clear); v[w++] = new DrawVertex(_inner[j], color);
+        }
+    }
+
+    /// <summary>Outward normal of a counter-clockwise edge; zero for a zero-length edge.</summary>
+    private static Vec2 EdgeNormal(Vec2 a, Vec2 b)
+    {
+        var d = b - a;
+        float len = d.Length();
+        return len < 1e-6f ? Vec2.Zero : new Vec2(d.Y / len, -d.X / len);
+    }
+
+    /// <summary>Direction and length (for a unit offset) of the join between two edge normals, clamped at sharp corners.</summary>
+    private static Vec2 Miter(Vec2 n0, Vec2 n1)
+    {
+        if (n0 == Vec2.Zero) return n1;
+        if (n1 == Vec2.Zero) return n0;
+        Vec2 m = n0 + n1;
+        float len = m.Length();
+        if (len < 1e-5f) return n1; // the outline turns back on itself
+        m /= len;
+        return m / MathF.Max(Vec2.Dot(m, n1), MiterLimit);
     }
 
     public void AddRect(Rect rect, Color color)
@@ -187,18 +275,46 @@ public sealed class DrawList
         if (n < 2) return;
         if (n == 2) closed = false;
         var p = _line.AsSpan(0, n);
-        float half = thickness * 0.5f;
         int segments = closed ? n : n - 1;
-        var v = Reserve(segments * 6);
-        int w = 0;
+        if (!antiAlias)
+        {
+            float half = thickness * 0.5f;
+            var v = Reserve(segments * 6);
+            int w = 0;
+            for (int s = 0; s < segments; s++)
+            {
+                int i = s, j = (s + 1) % n;
+                Vec2 oi = JoinOffset(p, i, closed) * half, oj = JoinOffset(p, j, closed) * half;
+                Quad(v, ref w, p[i] + oi, p[i] - oi, p[j] - oj, p[j] + oj, color, color, color, color);
+            }
+            return;
+        }
+
+        // Feathered: a solid core with a fringe on each side; hairlines fade instead of thinning.
+        if (thickness < Fringe)
+        {
+            color = color.WithAlpha(color.a * thickness / Fringe);
+            thickness = Fringe;
+        }
+        float core = (thickness - Fringe) * 0.5f, outer = core + Fringe;
+        var clear = color.WithAlpha(0f);
+        var verts = Reserve(segments * (core > 0f ? 18 : 12));
+        int k = 0;
         for (int s = 0; s < segments; s++)
         {
             int i = s, j = (s + 1) % n;
-            Vec2 oi = JoinOffset(p, i, half, closed), oj = JoinOffset(p, j, half, closed);
-            Vec2 a = p[i] + oi, b = p[i] - oi, c = p[j] - oj, d = p[j] + oj;
-            v[w++] = new DrawVertex(a, color); v[w++] = new DrawVertex(b, color); v[w++] = new DrawVertex(c, color);
-            v[w++] = new DrawVertex(a, color); v[w++] = new DrawVertex(c, color); v[w++] = new DrawVertex(d, color);
+            Vec2 mi = JoinOffset(p, i, closed), mj = JoinOffset(p, j, closed);
+            Vec2 ci = mi * core, cj = mj * core, oi = mi * outer, oj = mj * outer;
+            Quad(verts, ref k, p[i] + oi, p[i] + ci, p[j] + cj, p[j] + oj, clear, color, color, clear);
+            if (core > 0f) Quad(verts, ref k, p[i] + ci, p[i] - ci, p[j] - cj, p[j] + cj, color, color, color, color);
+            Quad(verts, ref k, p[i] - ci, p[i] - oi, p[j] - oj, p[j] - cj, color, clear, clear, color);
         }
+    }
+
+    private static void Quad(Span<DrawVertex> v, ref int w, Vec2 a, Vec2 b, Vec2 c, Vec2 d, Color ca, Color cb, Color cc, Color cd)
+    {
+        v[w++] = new DrawVertex(a, ca); v[w++] = new DrawVertex(b, cb); v[w++] = new DrawVertex(c, cc);
+        v[w++] = new DrawVertex(a, ca); v[w++] = new DrawVertex(c, cc); v[w++] = new DrawVertex(d, cd);
     }
 
     private static Vec2 Normal(Vec2 a, Vec2 b)
@@ -207,19 +323,14 @@ public sealed class DrawList
         return new Vec2(-d.Y, d.X);
     }
 
-    private static Vec2 JoinOffset(ReadOnlySpan<Vec2> p, int i, float half, bool closed)
+    /// <summary>The offset of a stroke corner for a half-width of one: mitred, clamped at sharp corners.</summary>
+    private static Vec2 JoinOffset(ReadOnlySpan<Vec2> p, int i, bool closed)
     {
         int n = p.Length;
         bool hasPrev = closed || i > 0, hasNext = closed || i < n - 1;
-        if (!hasPrev) return Normal(p[0], p[1]) * half;
-        if (!hasNext) return Normal(p[n - 2], p[n - 1]) * half;
-        Vec2 n0 = Normal(p[(i + n - 1) % n], p[i]), n1 = Normal(p[i], p[(i + 1) % n]);
-        Vec2 m = n0 + n1;
-        float len = m.Length();
-        if (len < 1e-5f) return n1 * half; // the line turns back on itself
-        m /= len;
-        float cos = MathF.Max(Vec2.Dot(m, n1), MiterLimit);
-        return m * (half / cos);
+        if (!hasPrev) return Normal(p[0], p[1]);
+        if (!hasNext) return Normal(p[n - 2], p[n - 1]);
+        return Miter(Normal(p[(i + n - 1) % n], p[i]), Normal(p[i], p[(i + 1) % n]));
     }
 
     // --- text -----------------------------------------------------------------------------------
@@ -299,7 +410,7 @@ public sealed class DrawList
                 var src = shape.points;
                 if (src.Length < 3) return;
                 var p = TransformInto(src, toScreen);
-                AddIndexed(p, shape.Triangles, fill);
+                FillIndexed(p, shape.Triangles, fill);
                 if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
                 break;
             }

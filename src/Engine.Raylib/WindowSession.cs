@@ -50,6 +50,7 @@ internal sealed unsafe class WindowSession
 
             LoadFonts();
             _render.DrawingEnabled = true;
+            _render.DrawList.antiAlias = true;
             _audio = RaylibAudioOutput.TryOpen(_context);
             UpdateScreen();
 

@@ -24,6 +24,8 @@ public sealed class DrawList
     private Vec2[] _inner = new Vec2[256];
     private Vec2[] _outer = new Vec2[256];
     private int _vertexCount, _commandCount, _charCount, _scissorDepth, _drawCalls;
+    private bool _clip, _clipBefore;
+    private RectI _clipRect, _clipRectBefore;
 
     public int VertexCount => _vertexCount;
     public int CommandCount => _commandCount;
@@ -34,9 +36,10 @@ public sealed class DrawList
 
     /// <summary>
     /// Shapes get a one-pixel fringe fading to transparent along their edges, so they look smooth without
-    /// multisampling. Raw triangles, axis-aligned rectangles and gradient quads are never feathered.
+    /// multisampling. Raw triangles, axis-aligned rectangles and gradient quads are never feathered. Off by default
+    /// so headless frames hold exactly the shapes' own geometry; the window host turns it on.
     /// </summary>
-    public bool antiAlias { get; set; } = true;
+    public bool antiAlias { get; set; }
 
     /// <summary>Width in pixels of the anti-aliasing fringe.</summary>
     public const float Fringe = 1f;
@@ -51,6 +54,7 @@ public sealed class DrawList
     public void Clear()
     {
         _vertexCount = _commandCount = _charCount = _scissorDepth = _drawCalls = 0;
+        _clip = _clipBefore = false;
     }
 
     // --- triangles ------------------------------------------------------------------------------
@@ -372,11 +376,22 @@ public sealed class DrawList
 
     private void SetScissor(RectI rect, bool clip)
     {
-        // A scissor change with nothing drawn since the last one replaces it.
-        if (_commandCount > 0 && _commands[_commandCount - 1].kind == DrawCommandKind.Scissor) _commandCount--;
+        // A scissor change with nothing drawn since the last one replaces it; one that restores the state
+        // already in effect emits nothing, so an empty clipped region costs no batch.
+        if (_commandCount > 0 && _commands[_commandCount - 1].kind == DrawCommandKind.Scissor)
+        {
+            _commandCount--;
+            _clip = _clipBefore;
+            _clipRect = _clipRectBefore;
+        }
+        if (clip == _clip && (!clip || rect == _clipRect)) return;
+        _clipBefore = _clip;
+        _clipRectBefore = _clipRect;
         ref var c = ref NewCommand(DrawCommandKind.Scissor);
         c.scissor = rect;
         c.clip = clip;
+        _clip = clip;
+        _clipRect = rect;
     }
 
     // --- pictures ------------------------------------------------------------------------------

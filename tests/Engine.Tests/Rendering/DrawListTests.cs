@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Engine.Tests.Rendering;
+
+public class DrawListTests
+{
+    private static readonly Vec2[] Tri = { new(0, 0), new(10, 0), new(0, 10) };
+
+    public static TheoryData<string, int> Batches => new()
+    {
+        // script (T = triangles, X = text, [ = push scissor, ] = pop scissor, _ = transparent triangles), draw calls
+        { "TTT", 1 },
+        { "TXT", 3 },
+        { "XX", 2 },
+        { "T[T]T", 3 },
+        { "T[]T", 1 },
+        { "T[[T]]T", 3 },
+        { "__", 0 },
+        { "T_T", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Batches))]
+    public void Triangles_batch_until_text_or_a_scissor_change(string script, int drawCalls)
+    {
+        var list = new DrawList();
+        foreach (char c in script)
+        {
+            switch (c)
+            {
+                case 'T': list.AddTriangles(Tri, Color.white); break;
+                case '_': list.AddTriangles(Tri, Color.clear); break;
+                case 'X': list.AddText("hi", Vec2.Zero, 16f, Color.white); break;
+                case '[': list.PushScissor(new RectI(0, 0, 50, 50)); break;
+                case ']': list.PopScissor(); break;
+            }
+        }
+        Assert.Equal(drawCalls, list.DrawCallCount);
+        int counted = 0;
+        foreach (var cmd in list.Commands)
+            if (cmd.kind != DrawCommandKind.Scissor) counted++;
+        Assert.Equal(drawCalls, counted);
+    }
+
+    [Fact]
+    public void Nested_scissors_intersect_and_popping_restores_the_outer_one()
+    {
+        var list = new DrawList();
+        list.PushScissor(new RectI(0, 0, 100, 100));
+        list.PushScissor(new RectI(50, 60, 100, 100));
+        list.AddTriangles(Tri, Color.white);
+        list.PopScissor();
+        list.AddTriangles(Tri, Color.white);
+        list.PopScissor();
+        list.AddTriangles(Tri, Color.white);
+
+        var scissors = new List<(bool clip, RectI rect)>();
+        foreach (var c in list.Commands)
+            if (c.kind == DrawCommandKind.Scissor) scissors.Add((c.clip, c.scissor));
+        Assert.Equal(new[] { (true, new RectI(50, 60, 50, 40)), (true, new RectI(0, 0, 100, 100)), (false, default(RectI)) }, scissors);
+        Assert.Throws<InvalidOperationException>(list.PopScissor);
+    }
+
+    [Fact]
+    public void Refilling_after_warm_up_allocates_nothing()
+    {
+        var list = new DrawList { antiAlias = true };
+        var picture = new VectorPicture()
+            .Add(VectorShape.Polygon(new[] { new Vec2(0, 0), new Vec2(3, 0), new Vec2(3, 1), new Vec2(1, 1), new Vec2(1, 3), new Vec2(0, 3) }, Color.red, Color.black, 0.1f))
+            .Add(VectorShape.Circle(new Vec2(1, 1), 0.5f, Color.green, Color.black, 0.05f))
+            .Add(VectorShape.Ellipse(Vec2.Zero, new Vec2(2, 1), Color.blue, rotation: 30f))
+            .Add(VectorShape.RoundedRect(new Rect(0, 0, 2, 1), 0.2f, Color.white, Color.black, 0.05f))
+            .Add(VectorShape.Line(new[] { Vec2.Zero, new Vec2(1, 2), new Vec2(2, 0) }, 0.1f, Color.yellow))
+            .Add(VectorShape.GradientQuad(new Rect(0, 0, 4, 1), Color.black, Color.white));
+        var concave = new[] { new Vec2(0, 0), new Vec2(30, 0), new Vec2(30, 10), new Vec2(10, 10), new Vec2(10, 30), new Vec2(0, 30) };
+        var toScreen = Matrix3x2.CreateScale(40f, -40f) * Matrix3x2.CreateTranslation(300f, 300f);
+        var style = new PaintStyle(Color.white, Color.white, 0.5f);
+        const string label = "점수 1234";
+
+        void Fill()
+        {
+            list.Clear();
+            for (int i = 0; i < 20; i++)
+            {
+                list.AddPicture(picture, toScreen, style);
+                list.AddPolygon(concave, Color.white);
+                list.AddPolyline(concave, 3f, Color.gray, closed: true);
+                list.AddRoundedRect(new Rect(10, 10, 200, 50), 8f, Color.black, Color.white, 2f);
+                list.PushScissor(new RectI(0, 0, 100, 100));
+                list.AddText(label, new Vec2(5, 5), 20f, Color.white);
+                list.PopScissor();
+                list.AddCircle(new Vec2(50, 50), 30f, Color.red, Color.white, 2f);
+            }
+        }
+
+        Fill();
+        Fill();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fill();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(list.TriangleCount > 1000);
+    }
+
+    [Fact]
+    public void Feathered_edges_fade_out_around_the_shape_without_moving_it()
+    {
+        var list = new DrawList { antiAlias = true };
+        list.AddConvexPolygon(new[] { new Vec2(10, 10), new Vec2(50, 10), new Vec2(50, 30), new Vec2(10, 30) }, Color.red);
+        float minOpaqueX = float.MaxValue, minClearX = float.MaxValue;
+        foreach (var v in list.Vertices)
+        {
+            if (v.color.a == 1f) minOpaqueX = MathF.Min(minOpaqueX, v.position.X);
+            else minClearX = MathF.Min(minClearX, v.position.X);
+            Assert.True(v.color.a is 0f or 1f);
+        }
+        Assert.Equal(10.5f, minOpaqueX, 4);
+        Assert.Equal(9.5f, minClearX, 4);
+    }
+
+    [Fact]
+    public void A_stroke_is_as_wide_as_asked()
+    {
+        foreach (bool aa in new[] { false, true })
+        {
+            var list = new DrawList { antiAlias = aa };
+            list.AddPolyline(new[] { new Vec2(0, 100), new Vec2(200, 100) }, 10f, Color.white, closed: false);
+            float y0 = float.MaxValue, y1 = float.MinValue;
+            foreach (var v in list.Vertices)
+            {
+                y0 = MathF.Min(y0, v.position.Y); y1 = MathF.Max(y1, v.position.Y);
+            }
+            // Feathering adds half a pixel of fade on each side of the 10 px stroke.
+            Assert.Equal(aa ? 11f : 10f, y1 - y0, 3);
+        }
+    }
+}

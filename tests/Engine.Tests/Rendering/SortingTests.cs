@@ -1,0 +1,135 @@
+namespace Engine.Tests.Rendering;
+
+public class SortingTests
+{
+    [Fact]
+    public void Layers_then_orders_then_creation_decide_the_draw_order()
+    {
+        using var kit = new RenderTestKit();
+        SortingLayers.Add("Overlay");
+        kit.AddShape("fx", "Fx");
+        kit.AddShape("overlay", "Overlay");
+        kit.AddShape("unit-5", "Unit", 5);
+        kit.AddShape("bg", "Bg", 100);
+        kit.AddShape("unit-1", "Unit", -1);
+        kit.AddShape("default-a");
+        kit.AddShape("top", "Top", -50);
+        kit.AddShape("default-b");
+        kit.Host.Step();
+
+        Assert.Equal(new[] { "bg", "default-a", "default-b", "unit-1", "unit-5", "top", "fx", "overlay" }, kit.DrawOrderNames());
+    }
+
+    [Fact]
+    public void A_sorting_group_keeps_its_subtree_together_and_sorts_it_inside()
+    {
+        using var kit = new RenderTestKit();
+        kit.AddShape("before", "Unit", 4);
+        kit.AddShape("after", "Unit", 6);
+        var hero = new GameObject("hero");
+        var group = hero.AddComponent<SortingGroup>();
+        group.sortingLayerName = "Unit";
+        group.sortingOrder = 5;
+        // Children far outside the group's place still draw between "before" and "after", ordered among themselves.
+        kit.AddShape("hero-front", "Fx", 10, hero.transform);
+        kit.AddShape("hero-back", "Bg", -10, hero.transform);
+        var arm = new GameObject("arm");
+        arm.transform.SetParent(hero.transform, false);
+        kit.AddShape("hero-arm", "Default", 0, arm.transform);
+        kit.Host.Step();
+
+        Assert.Equal(new[] { "before", "hero-back", "hero-arm", "hero-front", "after" }, kit.DrawOrderNames());
+
+        // Two groups at the same place keep creation order; a disabled group stops grouping.
+        group.enabled = false;
+        kit.Host.Step();
+        Assert.Equal(new[] { "hero-back", "hero-arm", "before", "after", "hero-front" }, kit.DrawOrderNames());
+    }
+
+    [Fact]
+    public void Nested_groups_sort_within_their_parent_group()
+    {
+        using var kit = new RenderTestKit();
+        var outer = new GameObject("outer");
+        outer.AddComponent<SortingGroup>().sortingOrder = 1;
+        var innerA = new GameObject("innerA");
+        innerA.transform.SetParent(outer.transform, false);
+        innerA.AddComponent<SortingGroup>().sortingOrder = 2;
+        var innerB = new GameObject("innerB");
+        innerB.transform.SetParent(outer.transform, false);
+        innerB.AddComponent<SortingGroup>().sortingOrder = 1;
+        kit.AddShape("a-high", "Fx", 0, innerA.transform);
+        kit.AddShape("b-low", "Bg", 0, innerB.transform);
+        kit.AddShape("b-high", "Fx", 0, innerB.transform);
+        kit.AddShape("outside", "Default", 2);
+        kit.Host.Step();
+
+        Assert.Equal(new[] { "b-low", "b-high", "a-high", "outside" }, kit.DrawOrderNames());
+    }
+
+    [Fact]
+    public void Inactive_disabled_and_destroyed_renderers_are_not_drawn()
+    {
+        using var kit = new RenderTestKit();
+        kit.AddShape("shown");
+        kit.AddShape("disabled").enabled = false;
+        kit.AddShape("inactive").gameObject.SetActive(false);
+        var doomed = kit.AddShape("destroyed");
+        EngineObject.Destroy(doomed.gameObject);
+        kit.Host.Step(2);
+        Assert.Equal(new[] { "shown" }, kit.DrawOrderNames());
+        Assert.Equal(3, kit.System.RendererCount);
+    }
+
+    [Fact]
+    public void An_unknown_layer_draws_as_default_with_one_warning()
+    {
+        using var kit = new RenderTestKit();
+        kit.AddShape("bg", "Bg");
+        kit.AddShape("typo", "Unti");
+        kit.AddShape("unit", "Unit");
+        kit.Host.Step(3);
+        Assert.Equal(new[] { "bg", "typo", "unit" }, kit.DrawOrderNames());
+        Assert.Single(kit.Host.Log.Entries, e => e.Message.Contains("'Unti'"));
+    }
+
+    [Fact]
+    public void Nothing_is_built_while_no_host_draws()
+    {
+        using var kit = new RenderTestKit();
+        kit.AddShape("a");
+        kit.System.DrawingEnabled = false;
+        kit.Host.Step(2);
+        Assert.Equal(0, kit.List.VertexCount);
+        Assert.Empty(kit.System.DrawOrder);
+        kit.System.DrawingEnabled = true;
+        kit.Host.Step();
+        Assert.True(kit.List.VertexCount > 0);
+    }
+
+    private sealed class Overlay(List<string> log, string name) : IDrawOverlay
+    {
+        public void DrawOverlay(DrawList drawList)
+        {
+            log.Add(name);
+            drawList.AddText(name, Vec2.Zero, 12f, Color.white);
+        }
+    }
+
+    [Fact]
+    public void Overlays_draw_after_the_world_by_order_then_by_adding()
+    {
+        using var kit = new RenderTestKit();
+        kit.AddShape("world", "Fx", 1000);
+        var log = new List<string>();
+        kit.System.AddOverlay(new Overlay(log, "late"), 10);
+        kit.System.AddOverlay(new Overlay(log, "first"), 0);
+        kit.System.AddOverlay(new Overlay(log, "second"), 0);
+        kit.Host.Step();
+
+        Assert.Equal(new[] { "first", "second", "late" }, log);
+        var commands = kit.List.Commands;
+        Assert.Equal(DrawCommandKind.Triangles, commands[0].kind);
+        Assert.Equal("first", kit.List.GetText(commands[1]).ToString());
+    }
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>The press that went down on this object ended, wherever the pointer is.</summary>
+public interface IPointerUpHandler : IEventSystemHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,139 @@
+namespace Engine;
+
+/// <summary>
+/// A block of text inside its rectangle: size and colour, alignment, line spacing, wrapping at the
+/// rectangle's width and rich-text tags (see <see cref="RichTextParser"/>). The parse into runs is kept
+/// until the text changes and the line layout until the text, the rectangle, the style or the font
+/// changes, so a steady label costs only its draw commands. <see cref="resizeTextForBestFit"/> shrinks the
+/// text (down to <see cref="resizeTextMinSize"/>) until it fits, for labels whose translations differ in length.
+/// </summary>
+public sealed class Text : Graphic, IAlphaTarget
+{
+    private string _text = "";
+    private bool _richText = true;
+    private int _version = 1;
+    private int _parsedVersion;
+    private readonly List<TextRun> _runs = new(4);
+    private readonly TextLayout _layout = new();
+    private LayoutKey _laidOut;
+
+    private readonly record struct LayoutKey(int Version, float W, float H, float Size, float Spacing, TextAnchor Anchor,
+        HorizontalWrapMode HWrap, VerticalWrapMode VWrap, bool BestFit, float MinSize, IFontMetrics? Fonts);
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text) || value == _text) return;
+            _text = value;
+            _version++;
+        }
+    }
+
+    public bool richText
+    {
+        get => _richText;
+        set
+        {
+            if (_richText == value) return;
+            _richText = value;
+            _version++;
+        }
+    }
+
+    public float fontSize { get; set; } = 28f;
+    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+    /// <summary>Multiplies the distance from one line to the next.</summary>
+    public float lineSpacing { get; set; } = 1f;
+    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+    public bool resizeTextForBestFit { get; set; }
+    public float resizeTextMinSize { get; set; } = 10f;
+
+    /// <summary>A drop shadow under every run; clear (the default) draws none.</summary>
+    public Color shadowColor { get; set; } = Color.clear;
+    /// <summary>Shadow offset in canvas units (y up: negative is below).</summary>
+    public Vec2 shadowOffset { get; set; } = new(2f, -2f);
+
+    public float alpha
+    {
+        get => color.a;
+        set => color = color.WithAlpha(value);
+    }
+
+    public Text() { raycastTarget = false; }
+
+    /// <summary>The styled runs of the current text.</summary>
+    public IReadOnlyList<TextRun> runs
+    {
+        get
+        {
+            EnsureParsed();
+            return _runs;
+        }
+    }
+
+    /// <summary>The width the text takes without wrapping, in canvas units.</summary>
+    public float preferredWidth => Measure(float.PositiveInfinity).X;
+
+    /// <summary>The height the text takes when wrapped at the current width.</summary>
+    public float preferredHeight => Measure(rectTransform.rect.width).Y;
+
+    private Vec2 Measure(float width)
+    {
+        EnsureParsed();
+        var probe = new TextLayout();
+        bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap && !float.IsInfinity(width);
+        probe.Build(_runs, fontSize, 1f, lineSpacing, wrap, width, UIDrawContext.CurrentFonts);
+        return new Vec2(probe.width, probe.height);
+    }
+
+    internal bool caretVisible;
+
+    private void EnsureParsed()
+    {
+        if (_parsedVersion == _version) return;
+        RichTextParser.Parse(_text, _runs, _richText);
+        _parsedVersion = _version;
+    }
+
+    /// <summary>The layout for a rectangle and font, rebuilt only when something it depends on changed.</summary>
+    internal TextLayout GetLayout(in Rect r, IFontMetrics fonts)
+    {
+        EnsureParsed();
+        var key = new LayoutKey(_version, r.width, r.height, fontSize, lineSpacing, alignment, horizontalOverflow,
+            verticalOverflow, resizeTextForBestFit, resizeTextMinSize, fonts);
+        if (key == _laidOut) return _layout;
+        _laidOut = key;
+        bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+        _layout.Build(_runs, fontSize, 1f, lineSpacing, wrap, r.width, fonts);
+        if (resizeTextForBestFit && fontSize > 0f)
+        {
+            float size = fontSize;
+            while (size > resizeTextMinSize && (_layout.height > r.height + 0.01f || (!wrap && _layout.width > r.width + 0.01f)))
+            {
+                size = MathF.Max(resizeTextMinSize, size - 1f);
+                _layout.Build(_runs, fontSize, size / fontSize, lineSpacing, wrap, r.width, fonts);
+            }
+        }
+        if (verticalOverflow == VerticalWrapMode.Truncate) Truncate(r.height);
+        _layout.Align(alignment, r.width, r.height);
+        return _layout;
+    }
+
+    private void Truncate(float boxHeight)
+    {
+        var lines = _layout.lines;
+        int keep = lines.Count;
+        while (keep > 1 && lines[keep - 1].y + lines[keep - 1].height > boxHeight + 0.01f) keep--;
+        if (keep == lines.Count) return;
+        int pieceEnd = lines[keep - 1].first + lines[keep - 1].count;
+        _layout.pieces.RemoveRange(pieceEnd, _layout.pieces.Count - pieceEnd);
+        lines.RemoveRange(keep, lines.Count - keep);
+        _layout.height = lines[keep - 1].y + lines[keep - 1].height;
+    }
+
+    protected internal override void OnDraw(UIDrawContext ctx) => ctx.DrawText(this);
+}

@@ -1,0 +1,90 @@
+namespace Engine.Tests.UI;
+
+public class CanvasLayoutTests
+{
+    private static RectTransform Corner(Transform parent, Vec2 anchor, Vec2 offset)
+    {
+        var rt = UiKit.Rect(parent, "corner", offset, new Vec2(100, 50));
+        rt.SetAnchors(anchor, anchor);
+        rt.pivot = anchor;
+        return rt;
+    }
+
+    // screen, expected scale, canvas size, top-right box, bottom-left box, stretched box (screen px)
+    public static TheoryData<int, int, float, float, float, string, string, string> Screens => new()
+    {
+        { 1280, 720, 1f, 1280f, 720f, "(x 1170, y 10, w 100, h 50)", "(x 10, y 660, w 100, h 50)", "(x 20, y 20, w 1240, h 680)" },
+        { 1920, 1080, 1.5f, 1280f, 720f, "(x 1755, y 15, w 150, h 75)", "(x 15, y 990, w 150, h 75)", "(x 30, y 30, w 1860, h 1020)" },
+        // 5:4: the canvas grows in height, the reference width fits exactly.
+        { 1280, 1024, 1f, 1280f, 1024f, "(x 1170, y 10, w 100, h 50)", "(x 10, y 964, w 100, h 50)", "(x 20, y 20, w 1240, h 984)" },
+        // Ultra-wide: the canvas grows in width, the reference height fits exactly.
+        { 2560, 1080, 1.5f, 1706.67f, 720f, "(x 2395, y 15, w 150, h 75)", "(x 15, y 990, w 150, h 75)", "(x 30, y 30, w 2500, h 1020)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Canvas_fills_the_window_and_anchors_keep_elements_at_edges(int w, int h, float scale, float cw, float ch,
+        string topRight, string bottomLeft, string stretched)
+    {
+        using var host = UiKit.Host(w, h);
+        var canvas = UiKit.Canvas();
+        var tr = Corner(canvas.transform, new Vec2(1, 1), new Vec2(-10, -10));
+        var bl = Corner(canvas.transform, new Vec2(0, 0), new Vec2(10, 10));
+        var full = UiKit.Rect(canvas.transform, "full", Vec2.Zero, Vec2.Zero);
+        full.Stretch(20, 20, 20, 20);
+
+        Assert.Equal(scale, canvas.scaleFactor, 3);
+        Assert.Equal(cw, canvas.size.X, 1);
+        Assert.Equal(ch, canvas.size.Y, 1);
+        Assert.Equal(topRight, tr.screenRect.ToString());
+        Assert.Equal(bottomLeft, bl.screenRect.ToString());
+        Assert.Equal(stretched, full.screenRect.ToString());
+    }
+
+    [Fact]
+    public void Nested_rects_lay_out_through_their_parents_and_follow_scale()
+    {
+        using var host = UiKit.Host();
+        var canvas = UiKit.Canvas();
+        var panel = UiKit.Rect(canvas.transform, "panel", new Vec2(0, 0), new Vec2(400, 300));
+        var child = UiKit.Rect(panel.transform, "child", new Vec2(10, 10), new Vec2(50, 50));
+        child.SetAnchors(Vec2.Zero, Vec2.Zero);
+        child.pivot = Vec2.Zero;
+        // Panel spans x 440..840 and y 210..510 on screen; the child sits 10 in from its bottom-left corner.
+        Assert.Equal("(x 450, y 450, w 50, h 50)", child.screenRect.ToString());
+
+        var fill = UiKit.Rect(panel.transform, "fill", Vec2.Zero, Vec2.Zero);
+        fill.SetAnchors(new Vec2(0, 0), new Vec2(0.5f, 1));
+        fill.sizeDelta = Vec2.Zero;
+        Assert.Equal(new Rect(-100, -150, 200, 300), fill.rect);
+
+        panel.transform.localScale = new Vec3(2, 2, 1);
+        Assert.Equal("(x 260, y 540, w 100, h 100)", child.screenRect.ToString());
+    }
+
+    [Fact]
+    public void Moving_the_transform_moves_the_anchored_position()
+    {
+        using var host = UiKit.Host();
+        var canvas = UiKit.Canvas();
+        var box = UiKit.Rect(canvas.transform, "box", new Vec2(30, 40), new Vec2(10, 10));
+        host.Step();
+        Assert.Equal(new Vec3(30, 40, 0), box.transform.localPosition);
+        box.transform.localPosition += new Vec3(5, -10, 0);
+        host.Step();
+        Assert.Equal(new Vec2(35, 30), box.anchoredPosition);
+        box.anchoredPosition = new Vec2(0, 0);
+        host.Step();
+        Assert.Equal(Vec3.Zero, box.transform.localPosition);
+    }
+
+    [Fact]
+    public void Screen_and_canvas_points_convert_both_ways()
+    {
+        using var host = UiKit.Host(1920, 1080);
+        var canvas = UiKit.Canvas();
+        Assert.Equal(new Vec2(0, 0), canvas.ScreenToCanvas(new Vec2(960, 540)));
+        Assert.Equal(new Vec2(-640, 360), canvas.ScreenToCanvas(new Vec2(0, 0)));
+        Assert.Equal(new Vec2(1920, 1080), canvas.CanvasToScreen(new Vec2(640, -360)));
+    }
+}

@@ -11,6 +11,7 @@ public abstract class Graphic : Component, IColorTarget
     private RectTransform? _rect;
     internal Color _stateTint = Color.white; // a selectable's state colour
     internal float _visibility = 1f;         // a toggle's check mark fades through this
+    internal bool _drawFailed;
 
     public Color color { get; set; } = Color.white;
 

@@ -12,8 +12,6 @@ public sealed class Image : Graphic, IAlphaTarget, IFillTarget
     {
         /// <summary>The whole picture, stretched to the rectangle.</summary>
         Simple,
-        /// <summary>Stretched, but rounded rectangles keep their corner radii and outlines their widths.</summary>
-        Sliced,
         /// <summary>Only the part given by fillAmount and fillMethod.</summary>
         Filled,
     }

@@ -149,7 +149,7 @@ public sealed class RectTransform : Component
                 x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
                 x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
             }
-            return Rect.MinMax(x0, y0, x1, y1);
+            return Rect.MinMaxRect(x0, y0, x1, y1);
         }
     }
 

@@ -35,6 +35,24 @@ public static partial class RectTransformUtility
 
     public static Vec2 CanvasToScreen(Vec2 canvasPoint, Canvas canvas) => canvas.CanvasToScreen(canvasPoint);
 
+    /// <summary>
+    /// Where a world point appears on <paramref name="canvas"/>, in canvas space (origin at the canvas centre,
+    /// y up): the anchoredPosition that puts an element anchored at the canvas centre over the point (health
+    /// bars, damage numbers). Without a camera the point is taken as screen pixels.
+    /// </summary>
+    public static Vec2 WorldToCanvas(Camera? cam, Vec3 world, Canvas canvas)
+    {
+        var screen = cam != null ? cam.WorldToScreenPoint(world) : world;
+        return canvas.ScreenToCanvas(new Vec2(screen.X, screen.Y));
+    }
+
+    /// <summary>The world point (at the camera's depth) under a canvas point.</summary>
+    public static Vec3 CanvasToWorld(Camera cam, Vec2 canvasPoint, Canvas canvas)
+    {
+        var s = canvas.CanvasToScreen(canvasPoint);
+        return cam.ScreenToWorldPoint(new Vec3(s.X, s.Y, 0f));
+    }
+
     /// <summary>Screen pixels of a local point of <paramref name="rt"/>.</summary>
     public static Vec2 LocalToScreenPoint(RectTransform rt, Vec2 localPoint) =>
         Vector2.Transform(localPoint, LocalToScreenMatrix(rt));

@@ -11,7 +11,7 @@ namespace Engine;
 /// up over that same object; a drag that starts on another handler (a scroll view under a button)
 /// cancels the click. Drawing happens after the world, in the same order as the hit test, reversed.
 /// </summary>
-public sealed class UISystem : EngineSystem
+public sealed class UISystem : EngineSystem, IDrawOverlay
 {
     /// <summary>Screen pixels the pointer must travel with the button held before a drag begins.</summary>
     public const float DragThreshold = 8f;
@@ -73,7 +73,10 @@ public sealed class UISystem : EngineSystem
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
-    protected internal override void OnCreate() => UIDrawing.Attach(this);
+    /// <summary>Draws after the world and after overlays of a lower order.</summary>
+    public const int OverlayOrder = 100;
+
+    protected internal override void OnCreate() => Context.GetSystem<RenderSystem>().AddOverlay(this, OverlayOrder);
 
     protected internal override void OnInput()
     {
@@ -172,7 +175,7 @@ public sealed class UISystem : EngineSystem
             else if (c is RectMask2D)
             {
                 var box = ScreenBounds(b.rect, b.draw);
-                b.clip = b.hasClip ? Rect.Intersect(b.clip, box) : box;
+                b.clip = b.hasClip ? Intersect(b.clip, box) : box;
                 b.hasClip = true;
             }
         }
@@ -199,7 +202,14 @@ public sealed class UISystem : EngineSystem
         float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
         float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
         float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return Rect.MinMax(x0, y0, x1, y1);
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    private static Rect Intersect(in Rect a, in Rect b)
+    {
+        float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return Rect.MinMaxRect(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
     // --- raycast ----------------------------------------------------------------------------
@@ -397,17 +407,22 @@ public sealed class UISystem : EngineSystem
 
     // --- drawing ----------------------------------------------------------------------------
     /// <summary>Draws every canvas in order into the context's draw list.</summary>
-    internal void Draw(UIDrawContext.Target target)
+    public void DrawOverlay(DrawList drawList)
     {
         Rebuild();
         var ctx = _draw;
-        ctx.Begin(target);
+        ctx.Begin(drawList, Context.GetSystem<RenderSystem>().Fonts);
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
             ctx.Set(e);
             try { e.graphic.OnDraw(ctx); }
-            catch (Exception ex) { Context.Log.Exception(ex, $"{e.graphic.GetType().Name}.OnDraw on '{e.graphic.name}'"); }
+            catch (Exception ex)
+            {
+                // Once per graphic: a broken one would otherwise flood the log every frame.
+                if (!e.graphic._drawFailed) Context.Log.Exception(ex, $"{e.graphic.GetType().Name}.OnDraw on '{e.graphic.name}'");
+                e.graphic._drawFailed = true;
+            }
         }
         ctx.End();
     }

@@ -13,12 +13,12 @@ public class CanvasLayoutTests
     // screen, expected scale, canvas size, top-right box, bottom-left box, stretched box (screen px)
     public static TheoryData<int, int, float, float, float, string, string, string> Screens => new()
     {
-        { 1280, 720, 1f, 1280f, 720f, "(x 1170, y 10, w 100, h 50)", "(x 10, y 660, w 100, h 50)", "(x 20, y 20, w 1240, h 680)" },
-        { 1920, 1080, 1.5f, 1280f, 720f, "(x 1755, y 15, w 150, h 75)", "(x 15, y 990, w 150, h 75)", "(x 30, y 30, w 1860, h 1020)" },
+        { 1280, 720, 1f, 1280f, 720f, "(1170, 10, 100, 50)", "(10, 660, 100, 50)", "(20, 20, 1240, 680)" },
+        { 1920, 1080, 1.5f, 1280f, 720f, "(1755, 15, 150, 75)", "(15, 990, 150, 75)", "(30, 30, 1860, 1020)" },
         // 5:4: the canvas grows in height, the reference width fits exactly.
-        { 1280, 1024, 1f, 1280f, 1024f, "(x 1170, y 10, w 100, h 50)", "(x 10, y 964, w 100, h 50)", "(x 20, y 20, w 1240, h 984)" },
+        { 1280, 1024, 1f, 1280f, 1024f, "(1170, 10, 100, 50)", "(10, 964, 100, 50)", "(20, 20, 1240, 984)" },
         // Ultra-wide: the canvas grows in width, the reference height fits exactly.
-        { 2560, 1080, 1.5f, 1706.67f, 720f, "(x 2395, y 15, w 150, h 75)", "(x 15, y 990, w 150, h 75)", "(x 30, y 30, w 2500, h 1020)" },
+        { 2560, 1080, 1.5f, 1706.67f, 720f, "(2395, 15, 150, 75)", "(15, 990, 150, 75)", "(30, 30, 2500, 1020)" },
     };
 
     [Theory]
@@ -36,9 +36,9 @@ public class CanvasLayoutTests
         Assert.Equal(scale, canvas.scaleFactor, 3);
         Assert.Equal(cw, canvas.size.X, 1);
         Assert.Equal(ch, canvas.size.Y, 1);
-        Assert.Equal(topRight, tr.screenRect.ToString());
-        Assert.Equal(bottomLeft, bl.screenRect.ToString());
-        Assert.Equal(stretched, full.screenRect.ToString());
+        Assert.Equal(topRight, tr.screenRect.Fmt());
+        Assert.Equal(bottomLeft, bl.screenRect.Fmt());
+        Assert.Equal(stretched, full.screenRect.Fmt());
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class CanvasLayoutTests
         child.SetAnchors(Vec2.Zero, Vec2.Zero);
         child.pivot = Vec2.Zero;
         // Panel spans x 440..840 and y 210..510 on screen; the child sits 10 in from its bottom-left corner.
-        Assert.Equal("(x 450, y 450, w 50, h 50)", child.screenRect.ToString());
+        Assert.Equal("(450, 450, 50, 50)", child.screenRect.Fmt());
 
         var fill = UiKit.Rect(panel.transform, "fill", Vec2.Zero, Vec2.Zero);
         fill.SetAnchors(new Vec2(0, 0), new Vec2(0.5f, 1));
@@ -59,7 +59,7 @@ public class CanvasLayoutTests
         Assert.Equal(new Rect(-100, -150, 200, 300), fill.rect);
 
         panel.transform.localScale = new Vec3(2, 2, 1);
-        Assert.Equal("(x 260, y 540, w 100, h 100)", child.screenRect.ToString());
+        Assert.Equal("(260, 540, 100, 100)", child.screenRect.Fmt());
     }
 
     [Fact]
@@ -87,4 +87,10 @@ public class CanvasLayoutTests
         Assert.Equal(new Vec2(-640, 360), canvas.ScreenToCanvas(new Vec2(0, 0)));
         Assert.Equal(new Vec2(1920, 1080), canvas.CanvasToScreen(new Vec2(640, -360)));
     }
+}
+
+internal static class RectFormat
+{
+    public static string Fmt(this Rect r) =>
+        FormattableString.Invariant($"({r.x:0.##}, {r.y:0.##}, {r.width:0.##}, {r.height:0.##})");
 }

@@ -149,14 +149,18 @@ public static class RenderCheckScene
 
         protected internal override void OnDisable() => _context.GetSystem<RenderSystem>().RemoveOverlay(this);
 
+        // Before drawing starts the list still holds the previous, complete frame.
+        protected internal override void Update()
+        {
+            if (Time.unscaledTime < _nextStats) return;
+            _nextStats = Time.unscaledTime + 0.5f;
+            var list = _context.GetSystem<RenderSystem>().DrawList;
+            _stats = FormattableString.Invariant($"{Screen.width}x{Screen.height}  draw calls {list.DrawCallCount}  triangles {list.TriangleCount}");
+        }
+
         public void DrawOverlay(DrawList drawList)
         {
             var rs = _context.GetSystem<RenderSystem>();
-            if (Time.unscaledTime >= _nextStats)
-            {
-                _nextStats = Time.unscaledTime + 0.5f;
-                _stats = FormattableString.Invariant($"{Screen.width}x{Screen.height}  draw calls {drawList.DrawCallCount}  triangles {drawList.TriangleCount}");
-            }
             var size = rs.Fonts.Measure(Title, 30f);
             var box = new Rect(16f, 14f, size.X + 28f, size.Y + 18f);
             drawList.AddRoundedRect(box, 10f, new Color(0f, 0f, 0f, 0.55f), Color.white.WithAlpha(0.8f), 2f);

@@ -506,6 +506,12 @@ public sealed class MNBattle : Component
 
     protected override void Update()
     {
+        if (!ScreenLink.ScreenDrivesInput()) HeroInput.Apply(_myUnit);
+        StepGlide();
+    }
+
+    private void StepGlide()
+    {
         if (!_glideBack || _camFollower is null) return;
         _glideElapsed += Time.deltaTime;
         float k = Math.Min(_glideElapsed / GLIDE_TIME, 1f);

@@ -13,6 +13,9 @@ internal static class ScreenLink
 
     public static GemTotals GemTotals() => default;
 
+    /// <summary>Whether a screen makes the hero's input call each frame.</summary>
+    public static bool ScreenDrivesInput() => false;
+
     public static bool CvsBattleLoaded() => true;
 
     /// <summary>The challenge grade, or -1 in a normal battle.</summary>
@@ -55,7 +58,23 @@ internal static class ScreenLink
     public static void ShowBgChange(Action endCallBack)
     {
         Requests.showBgChange++;
+        var parallax = OrthoParallax.instance;
+        var battle = MNBattle.instance;
+        if (parallax != null && battle != null)
+        {
+            int n = battle._stageNo;
+            int idx = BackgroundOfStage(n, parallax._backgrounds.Length);
+            if (idx >= 0) Requests.bgIdx = idx;
+            parallax.SetBackground(idx);
+        }
         endCallBack();
+    }
+
+    /// <summary>The background of a decade's first stage; a random one from stage 50 on; -1 for none.</summary>
+    public static int BackgroundOfStage(int n, int count)
+    {
+        if (n >= 50) return count > 0 ? Random.Range(0, count) : -1;
+        return n switch { 11 => 1, 21 => 2, 31 => 0, 41 => 3, _ => -1 };
     }
 
     public static void ShowBossUiFx(Action endCallBack, string name)
@@ -67,7 +86,7 @@ internal static class ScreenLink
     public static void HideBossIcon() { }
 
     /// <summary>The background the screen shows (chosen at random after stage 50).</summary>
-    public static int BgIndex() => 0;
+    public static int BgIndex() => Requests.bgIdx;
 
     public static void ShowContinuePopup() => Requests.showContinuePopup++;
 }

@@ -5,5 +5,8 @@ public sealed class ScreenRequests
 {
     public int showSkill, removeBtnSkill, showGoblin, refreshExp, refreshStage, showBgChange, showBossUiFx, showContinuePopup;
 
-    public void Reset() => showSkill = removeBtnSkill = showGoblin = refreshExp = refreshStage = showBgChange = showBossUiFx = showContinuePopup = 0;
+    /// <summary>The background shown while no screen keeps it.</summary>
+    public int bgIdx;
+
+    public void Reset() => showSkill = removeBtnSkill = showGoblin = refreshExp = refreshStage = showBgChange = showBossUiFx = showContinuePopup = bgIdx = 0;
 }

@@ -93,6 +93,8 @@ public static class BattleContent
         var gc = ground.AddComponent<BoxCollider2D>();
         gc.size = new Vec2(80f, 1f);
 
+        if (MNRes.Live is null) new GameObject("MNRes").AddComponent<MNRes>();
+
         var poolGo = new GameObject("MNObjectPool");
         var templates = new GameObject("PoolTemplates");
         templates.SetActive(false);

@@ -43,6 +43,7 @@ public sealed class MNBattle : Component
     public float _spawnX = 8f;
 
     private bool _started;
+    private bool _stagePending;
     private bool _glideBack;
     private float _glideFromX, _glideToX, _glideElapsed;
     private const float GLIDE_TIME = 0.7f;
@@ -94,7 +95,9 @@ public sealed class MNBattle : Component
     /// <summary>Begins the next stage when no enemy is left.</summary>
     public void CreateEnemy()
     {
-        if (_enemyList.Count > 0) return;
+        // A stage already on its way counts like enemies on the field: two quick picks start one wave.
+        if (_enemyList.Count > 0 || _stagePending) return;
+        _stagePending = true;
         if (_stageNo != 1 && _stageNo % 10 == 1)
         {
             GameTimers.After(1.15f, _afterBgChange, null, static (a, _) => ScreenLink.ShowBgChange((Action)a!));
@@ -117,6 +120,7 @@ public sealed class MNBattle : Component
     /// <summary>Spawns the current stage's wave or boss at once.</summary>
     public void CreateEnemy2()
     {
+        _stagePending = false;
         if (IsBossStage(_stageNo)) SpawnBoss();
         else SpawnWave();
     }

@@ -126,7 +126,7 @@ public class StageFlowTests
             b.Battle.CreateEnemy();
             b.Seconds(1.2f);
             Assert.Equal(bg, OrthoParallax.instance!.ShownBackground());
-            b.Battle._enemyList.Clear();
+            NextWave(b);
         }
         var seen = new HashSet<int>();
         for (int i = 0; i < 24; i++)
@@ -136,10 +136,17 @@ public class StageFlowTests
             b.Seconds(1.2f);
             seen.Add(OrthoParallax.instance!.ShownBackground());
             Assert.Equal(OrthoParallax.instance.ShownBackground(), ScreenLink.BgIndex());
-            b.Battle._enemyList.Clear();
+            NextWave(b);
         }
         Assert.True(seen.Count >= 3, "random backgrounds: " + string.Join(",", seen));
         Assert.Equal(28, ScreenLink.Requests.showBgChange);
+    }
+
+    private static void NextWave(BattleHost b)
+    {
+        Assert.True(b.Host.StepUntil(() => b.Battle._enemyList.Count > 0, 400));
+        foreach (var e in b.Battle._enemyList) EngineObject.Destroy(e.gameObject);
+        b.Battle._enemyList.Clear();
     }
 
     [Fact]

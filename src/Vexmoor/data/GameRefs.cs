@@ -1,0 +1,17 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// The live managers and screen of the running game. Kept per engine context, so that every host (and
+/// every test) starts without the previous one's managers.
+/// </summary>
+internal sealed class GameRefs
+{
+    public MNData? data;
+    public MGSound? sound;
+    public CvsBattle? screen;
+    public int uid = int.MinValue;
+
+    public static GameRefs Current => Singleton<GameRefs>.Instance;
+}

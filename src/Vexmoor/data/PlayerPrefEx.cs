@@ -1,0 +1,123 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// Typed access to the preference store: ints and strings as they are, and lists, dictionaries and objects
+/// as the Base64 text of a serialised buffer. A version stamp wipes the whole store when it changes.
+/// </summary>
+public static class PlayerPrefEx
+{
+    private const string VersionKey = "_playerPrefEx";
+
+    public static PrefSerializer _binaryFormatter = new();
+    public static MemoryStream _memoryStream = new();
+    public static string _playerPrefEx = "0.0.10";
+
+    /// <summary>Prepares the store; a stored stamp other than ours (or none, on a first run) wipes every key.</summary>
+    public static void init()
+    {
+        _binaryFormatter = new PrefSerializer();
+        _memoryStream = new MemoryStream();
+        if (getString(VersionKey) != _playerPrefEx)
+        {
+            PlayerPrefs.DeleteAll();
+            PlayerPrefs.SetString(VersionKey, _playerPrefEx);
+        }
+    }
+
+    public static void setPrefVersion(string ver) => _playerPrefEx = ver;
+    public static string getPrefVersion() => _playerPrefEx;
+
+    public static void setInt(string key, int inInt) => PlayerPrefs.SetInt(key, inInt);
+
+    public static int getInt(string key, int defaultInt) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key, defaultInt) : defaultInt;
+
+    public static void setString(string key, string inString) => PlayerPrefs.SetString(key, inString);
+
+    public static string getString(string key) => PlayerPrefs.GetString(key, "");
+
+    public static void setList<T>(string key, List<T> inList)
+    {
+        string text = Write(inList);
+        PlayerPrefs.DeleteKey(key);
+        PlayerPrefs.SetString(key, text);
+    }
+
+    /// <summary>The stored list; null when the key is missing or empty. Another stored type is a cast error.</summary>
+    public static List<T>? getList<T>(string key)
+    {
+        if (!TryRead(key, out object? value)) return null;
+        return value is null ? null : (List<T>)value;
+    }
+
+    public static void setDic<TKey, TValue>(string key, Dictionary<TKey, TValue> inDic) where TKey : notnull =>
+        PlayerPrefs.SetString(key, Write(inDic));
+
+    /// <summary>The stored dictionary; a new empty one when the key is missing or empty, null when null was stored.</summary>
+    public static Dictionary<TKey, TValue>? getDic<TKey, TValue>(string key) where TKey : notnull
+    {
+        if (!TryRead(key, out object? value)) return new Dictionary<TKey, TValue>();
+        return value is null ? null : (Dictionary<TKey, TValue>)value;
+    }
+
+    public static void setClass<T>(string key, T inClass) => PlayerPrefs.SetString(key, Write(inClass));
+
+    public static T? getClass<T>(string key)
+    {
+        if (!TryRead(key, out object? value)) return default;
+        return value is null ? default : (T)value;
+    }
+
+    /// <summary>As <see cref="getClass{T}(string)"/>; the default only stands in for a missing or empty key.</summary>
+    public static T? getClass<T>(string key, T defaultValue)
+    {
+        if (!TryRead(key, out object? value)) return defaultValue;
+        return value is null ? default : (T)value;
+    }
+
+    public static string ObjectToStr<T>(string key, T _saveMe)
+    {
+        string text = Write(_saveMe);
+        PlayerPrefs.DeleteKey(key);
+        PlayerPrefs.SetString(key, text);
+        return text;
+    }
+
+    /// <summary>The stored object, or null when the text is empty or holds something that is not a T.</summary>
+    public static T? StrToObject<T>(string key) where T : class
+    {
+        string text = PlayerPrefs.GetString(key, "");
+        if (text.Length == 0) return null;
+        return Decode(text) as T;
+    }
+
+    private static string Write(object? value)
+    {
+        _binaryFormatter = new PrefSerializer();
+        _memoryStream = new MemoryStream();
+        _binaryFormatter.Serialize(_memoryStream, value);
+        // The whole buffer, zero tail included: readers stop at the serialiser's end record.
+        var buffer = _memoryStream.GetBuffer();
+        return Convert.ToBase64String(buffer, 0, buffer.Length);
+    }
+
+    private static bool TryRead(string key, out object? value)
+    {
+        _binaryFormatter = new PrefSerializer();
+        _memoryStream = new MemoryStream();
+        value = null;
+        if (!PlayerPrefs.HasKey(key)) return false;
+        string text = PlayerPrefs.GetString(key, "");
+        if (text.Length == 0) return false;
+        value = Decode(text);
+        return true;
+    }
+
+    private static object? Decode(string text)
+    {
+        byte[] bytes = Convert.FromBase64String(text);
+        _memoryStream = new MemoryStream(bytes, writable: false);
+        return _binaryFormatter.Deserialize(_memoryStream);
+    }
+}

@@ -1,0 +1,278 @@
+using System.Collections;
+using System.Text;
+
+namespace vexmoor;
+
+/// <summary>
+/// The object serialiser behind <see cref="PlayerPrefEx"/>. It writes a small self-describing binary graph:
+/// a header, one value (type name, then fields by name or elements in order) and an end record; bytes after
+/// the end record are ignored, so a reader tolerates the zero tail of a whole stream buffer.
+/// Reading resolves type names only from a fixed set: the primitive types, <see cref="Item"/>, and lists and
+/// dictionaries of those. Any other name in stored text is refused with <see cref="PrefTypeRefusedException"/>,
+/// so stored text can never make the game build an object of its choosing.
+/// </summary>
+public sealed class PrefSerializer
+{
+    private static readonly byte[] Magic = "VXP1"u8.ToArray();
+    private const byte EndRecord = 0xEE;
+    private const int MaxDepth = 16;
+
+    private enum Tag : byte
+    {
+        Null = 0,
+        Int32 = 1,
+        Int64 = 2,
+        Single = 3,
+        Double = 4,
+        Boolean = 5,
+        String = 6,
+        Byte = 7,
+        Int16 = 8,
+        Char = 9,
+        Object = 20,
+        List = 21,
+        Dictionary = 22,
+    }
+
+    // The primitive types by the names they are stored under.
+    private static readonly Dictionary<string, Type> Primitives = new(StringComparer.Ordinal)
+    {
+        ["System.Int32"] = typeof(int),
+        ["System.Int64"] = typeof(long),
+        ["System.Single"] = typeof(float),
+        ["System.Double"] = typeof(double),
+        ["System.Boolean"] = typeof(bool),
+        ["System.String"] = typeof(string),
+        ["System.Byte"] = typeof(byte),
+        ["System.Int16"] = typeof(short),
+        ["System.Char"] = typeof(char),
+    };
+
+    private const string ItemTypeName = "vexmoor.Item";
+
+    // ---- writing -------------------------------------------------------------------------------
+
+    /// <summary>Writes <paramref name="value"/> into <paramref name="stream"/>; a type outside the stored set is an error.</summary>
+    public void Serialize(Stream stream, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        using var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+        w.Write(Magic);
+        WriteValue(w, value, 0);
+        w.Write(EndRecord);
+    }
+
+    private void WriteValue(BinaryWriter w, object? value, int depth)
+    {
+        if (depth > MaxDepth) throw new ArgumentException($"Stored values may nest at most {MaxDepth} levels deep.");
+        switch (value)
+        {
+            case null: w.Write((byte)Tag.Null); return;
+            case int i: w.Write((byte)Tag.Int32); w.Write(i); return;
+            case long l: w.Write((byte)Tag.Int64); w.Write(l); return;
+            case float f: w.Write((byte)Tag.Single); w.Write(f); return;
+            case double d: w.Write((byte)Tag.Double); w.Write(d); return;
+            case bool b: w.Write((byte)Tag.Boolean); w.Write(b); return;
+            case string s: w.Write((byte)Tag.String); w.Write(s); return;
+            case byte by: w.Write((byte)Tag.Byte); w.Write(by); return;
+            case short sh: w.Write((byte)Tag.Int16); w.Write(sh); return;
+            case char c: w.Write((byte)Tag.Char); w.Write((ushort)c); return;
+            case Item item:
+                w.Write((byte)Tag.Object);
+                w.Write(ItemTypeName);
+                w.Write(3);
+                w.Write("_rate"); WriteValue(w, item._rate, depth + 1);
+                w.Write("_color"); WriteValue(w, item._color, depth + 1);
+                w.Write("_noti"); WriteValue(w, item._noti, depth + 1);
+                return;
+        }
+
+        var type = value.GetType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)value;
+            w.Write((byte)Tag.List);
+            w.Write(NameOf(type.GetGenericArguments()[0]));
+            w.Write(list.Count);
+            for (int i = 0; i < list.Count; i++) WriteValue(w, list[i], depth + 1);
+            return;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var args = type.GetGenericArguments();
+            var dic = (IDictionary)value;
+            w.Write((byte)Tag.Dictionary);
+            w.Write(NameOf(args[0]));
+            w.Write(NameOf(args[1]));
+            w.Write(dic.Count);
+            // Dictionary enumeration follows insertion order while nothing was removed, which is what is stored.
+            foreach (DictionaryEntry e in dic)
+            {
+                WriteValue(w, e.Key, depth + 1);
+                WriteValue(w, e.Value, depth + 1);
+            }
+            return;
+        }
+        throw new ArgumentException($"The preference store cannot store a value of type {type.FullName}.");
+    }
+
+    /// <summary>The stored name of a type; only the stored set has one.</summary>
+    private static string NameOf(Type t)
+    {
+        if (t == typeof(Item)) return ItemTypeName;
+        foreach (var kv in Primitives)
+            if (kv.Value == t) return kv.Key;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            return "List<" + NameOf(t.GetGenericArguments()[0]) + ">";
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var a = t.GetGenericArguments();
+            return "Dictionary<" + NameOf(a[0]) + "," + NameOf(a[1]) + ">";
+        }
+        throw new ArgumentException($"The preference store cannot store a value of type {t.FullName}.");
+    }
+
+    // ---- reading -------------------------------------------------------------------------------
+
+    /// <summary>Reads one value written by <see cref="Serialize"/>; malformed bytes raise <see cref="InvalidDataException"/>.</summary>
+    public object? Deserialize(Stream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        using var r = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
+        try
+        {
+            var head = r.ReadBytes(Magic.Length);
+            if (!head.AsSpan().SequenceEqual(Magic))
+                throw new InvalidDataException("The stored text is not a stored value (unknown header).");
+            object? value = ReadValue(r, null, 0);
+            if (r.ReadByte() != EndRecord)
+                throw new InvalidDataException("The stored value has no end record.");
+            return value;
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new InvalidDataException("The stored value ends early.", e);
+        }
+    }
+
+    private object? ReadValue(BinaryReader r, Type? expected, int depth)
+    {
+        if (depth > MaxDepth) throw new InvalidDataException($"The stored value nests deeper than {MaxDepth} levels.");
+        var tag = (Tag)r.ReadByte();
+        object? value = tag switch
+        {
+            Tag.Null => null,
+            Tag.Int32 => r.ReadInt32(),
+            Tag.Int64 => r.ReadInt64(),
+            Tag.Single => r.ReadSingle(),
+            Tag.Double => r.ReadDouble(),
+            Tag.Boolean => r.ReadBoolean(),
+            Tag.String => r.ReadString(),
+            Tag.Byte => r.ReadByte(),
+            Tag.Int16 => r.ReadInt16(),
+            Tag.Char => (char)r.ReadUInt16(),
+            Tag.Object => ReadObject(r, depth),
+            Tag.List => ReadList(r, depth),
+            Tag.Dictionary => ReadDictionary(r, depth),
+            _ => throw new InvalidDataException($"The stored value holds an unknown record kind {(byte)tag}."),
+        };
+        // Inside a list or dictionary every element must be of the declared type.
+        if (expected != null && value != null && !expected.IsInstanceOfType(value))
+            throw new InvalidDataException($"A stored element of type {value.GetType().Name} does not fit {expected.Name}.");
+        if (expected != null && value == null && expected.IsValueType)
+            throw new InvalidDataException($"A stored element of type {expected.Name} is missing.");
+        return value;
+    }
+
+    private object ReadObject(BinaryReader r, int depth)
+    {
+        string typeName = r.ReadString();
+        if (typeName != ItemTypeName) throw Refuse(typeName);
+        var item = new Item();
+        int fields = ReadCount(r);
+        for (int i = 0; i < fields; i++)
+        {
+            string field = r.ReadString();
+            switch (field)
+            {
+                case "_rate": item._rate = (int)ReadValue(r, typeof(int), depth + 1)!; break;
+                case "_color": item._color = (int)ReadValue(r, typeof(int), depth + 1)!; break;
+                case "_noti": item._noti = (bool)ReadValue(r, typeof(bool), depth + 1)!; break;
+                default: ReadValue(r, null, depth + 1); break; // a field this build does not know
+            }
+        }
+        return item;
+    }
+
+    private object ReadList(BinaryReader r, int depth)
+    {
+        var elementType = Resolve(r.ReadString());
+        int count = ReadCount(r);
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), count)!;
+        for (int i = 0; i < count; i++) list.Add(ReadValue(r, elementType, depth + 1));
+        return list;
+    }
+
+    private object ReadDictionary(BinaryReader r, int depth)
+    {
+        var keyType = Resolve(r.ReadString());
+        var valueType = Resolve(r.ReadString());
+        int count = ReadCount(r);
+        var dic = (IDictionary)Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(keyType, valueType))!;
+        for (int i = 0; i < count; i++)
+        {
+            object key = ReadValue(r, keyType, depth + 1) ?? throw new InvalidDataException("A stored dictionary key is missing.");
+            if (dic.Contains(key)) throw new InvalidDataException("A stored dictionary holds the same key twice.");
+            dic.Add(key, ReadValue(r, valueType, depth + 1));
+        }
+        return dic;
+    }
+
+    private static int ReadCount(BinaryReader r)
+    {
+        int n = r.ReadInt32();
+        long left = r.BaseStream.CanSeek ? r.BaseStream.Length - r.BaseStream.Position : int.MaxValue;
+        // Every element takes at least one byte, so a larger count can only be damage.
+        if (n < 0 || n > left) throw new InvalidDataException($"The stored value gives an impossible count {n}.");
+        return n;
+    }
+
+    /// <summary>Turns a stored type name into a type of the stored set; anything else is refused.</summary>
+    private static Type Resolve(string name) => Resolve(name, 0);
+
+    private static Type Resolve(string name, int depth)
+    {
+        if (depth > MaxDepth) throw Refuse(name);
+        if (Primitives.TryGetValue(name, out var p)) return p;
+        if (name == ItemTypeName) return typeof(Item);
+        if (name.StartsWith("List<", StringComparison.Ordinal) && name.EndsWith('>'))
+            return typeof(List<>).MakeGenericType(Resolve(name[5..^1], depth + 1));
+        if (name.StartsWith("Dictionary<", StringComparison.Ordinal) && name.EndsWith('>'))
+        {
+            string inner = name[11..^1];
+            int split = TopLevelComma(inner);
+            if (split > 0)
+                return typeof(Dictionary<,>).MakeGenericType(Resolve(inner[..split], depth + 1), Resolve(inner[(split + 1)..], depth + 1));
+        }
+        throw Refuse(name);
+    }
+
+    private static int TopLevelComma(string s)
+    {
+        int level = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] == '<') level++;
+            else if (s[i] == '>') level--;
+            else if (s[i] == ',' && level == 0) return i;
+        }
+        return -1;
+    }
+
+    private static PrefTypeRefusedException Refuse(string typeName)
+    {
+        var e = new PrefTypeRefusedException(typeName);
+        Engine.Debug.LogError(e.Message);
+        return e;
+    }
+}

@@ -1,0 +1,548 @@
+using System.Collections;
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// The screen of the battle scene: first the lobby (best stage, the battle button, the gem box button, the
+/// notice once per client version), then the battle display (stage counter, level and experience, the dash
+/// charge, skill and bonus choices, the boss introduction, the background change every ten stages).
+/// Going back to the lobby reloads the scene, so every battle begins with a fresh screen.
+/// </summary>
+public sealed class CvsBattle : Component
+{
+    public const string KEY_NOTICE_CHECK = "NOTICE_CHECK";
+    private const int SkillOffer = 3;
+    private const int BonusOffer = 2;
+
+    /// <summary>The screen of the loaded scene, or null before one is made.</summary>
+    public static CvsBattle? instance
+    {
+        get => GameRefs.Current.screen is { IsAlive: true } s ? s : null;
+        internal set => GameRefs.Current.screen = value;
+    }
+
+    public List<GameObject> _skillBtn = new();
+    public List<GameObject> _bonusBtn = new();
+    public UnitEntity? _unitEntity;
+    public Image? _imgDashCoolTime;
+    public Camera? _uiCamera;
+    public Joystick? _joystick;
+    public Joystick2? _joystick2;
+    public Slider? _sldExp;
+    public GameObject? _goBossIcon;
+    public Text? _txtLv;
+    public Text? _txtStage;
+    public Text? _txtBossName;
+    public Text? _txtNextStage;
+    public Text? _txtBtnCancel, _txtBtnAds;
+    public Text? _txtBaseStage;
+    public Text? _txtBattleBtn;
+    public Text? _txtGemBox;
+    public Text? _txtAttackDesc;
+    public GameObject? _goLevelUp;
+    public GameObject? _goGoblin;
+    public GameObject? _goUiRoot;
+    public Action? _goblinAction;
+    public Image? _sprBgShadow;
+    public CanvasGroup? _cgBossName, _cgGoblin, _cgSkill, _cgUiRoot, _cgNextStage, _cgContinue, _cgLobby;
+    public GameObject[] _goBg = Array.Empty<GameObject>();
+    public int _bgIdx;
+    public bool _test;
+    public GameObject? _adsPopup;
+    public GameObject? _continuePopup;
+    public GameObject? _btnItem;
+    public GameObject? _goItemNoti;
+    public GameObject? _goJoyStics;
+    public GameObject? _goNotice;
+    public int _bossModeSkillCnt = 7;
+
+    /// <summary>Where the offered cards stand, by how many are offered (canvas units from the panel's centre).</summary>
+    public float _cardSpacing = 330f;
+
+    /// <summary>Called with the chosen cards after every draw; the content builder lays them out.</summary>
+    public Action<List<GameObject>>? _onCardsShown;
+
+    private readonly List<GameObject> _drawn = new(SkillOffer);
+    private readonly List<int> _pool = new(32);
+    private Routine? _bannerFade, _expMove, _levelUpHide, _shadowFade, _skillFade, _goblinFade;
+    private bool _goingLobby;
+    private bool _lobbyLeft;
+
+    // ---- lifecycle -----------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        Application.targetFrameRate = 60;
+        instance = this;
+        bool ko = Lang.IsKorean;
+        Set(_txtBattleBtn, ko ? "전투하기" : "Battle");
+        Set(_txtGemBox, ko ? "보석함" : "Gem Box");
+        Set(_txtBtnCancel, ko ? "취소" : "Cancel");
+        Set(_txtBtnAds, ko ? "스킬 잠금 해제" : "Skill Unlock");
+        Set(_txtAttackDesc, ko ? "가만히 서있으면 공격 합니다." : "If you stand still, attack.");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameRefs.Current.screen == this) instance = null;
+    }
+
+    /// <summary>Switched on: the lobby display.</summary>
+    protected override void OnEnable()
+    {
+        if (PlayerPrefEx.getInt(KEY_NOTICE_CHECK, 0) < ClientInfo.VersionCode)
+        {
+            PlayerPrefEx.setInt(KEY_NOTICE_CHECK, ClientInfo.VersionCode);
+            _goNotice?.SetActive(true);
+        }
+
+        var data = MNData.instance;
+        if (data != null)
+        {
+            var bag = data._myItemSlotList;
+            for (int i = 0; i < bag.Count; i++)
+            {
+                if (!bag[i]._noti) continue;
+                data._isNoti = true;
+                break;
+            }
+            data._bossMode = -1;
+        }
+        _goItemNoti?.SetActive(data is { _isNoti: true });
+
+        int best = data?._bestStage ?? 0;
+        Set(_txtBaseStage, (Lang.IsKorean ? "최고 스테이지 : <color=#FDA91A>" : "Best Stage : <color=#FDA91A>") + best + "</color>");
+    }
+
+    protected override void Update()
+    {
+        var unit = _unitEntity;
+        if (unit is null || !unit.IsAlive) return;
+
+        if (_imgDashCoolTime != null)
+        {
+            float max = unit.GetDashMaxCoolTime();
+            _imgDashCoolTime.fillAmount = max > 0f ? 1f - unit.GetDashCoolTime() / max : 1f;
+        }
+
+        // Exactly one movement call per frame, also in the lobby.
+        float axis = _joystick != null && _joystick.isActiveAndEnabled ? _joystick.Horizontal : 0f;
+        int pad = _joystick2 != null && _joystick2.isActiveAndEnabled ? _joystick2.GetDirection() : 0;
+        if (axis > 0f || pad == 1 || Input.GetKey(Key.D) || Input.GetKey(Key.Right)) unit.OnClickRight();
+        else if (axis < 0f || pad == -1 || Input.GetKey(Key.A) || Input.GetKey(Key.Left)) unit.OnClickLeft();
+        else unit.OnIdle();
+
+        if (Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up)) unit.OnClickDash();
+    }
+
+    // ---- lobby → battle ------------------------------------------------------------------------
+
+    public void StartGame()
+    {
+        if (_lobbyLeft) return;
+        _lobbyLeft = true;
+        MNData.instance?.SetPlayCount();
+
+        _txtBaseStage?.gameObject.SetActive(false);
+        _goJoyStics?.SetActive(true);
+        _btnItem?.SetActive(false);
+
+        if (_cgLobby != null)
+        {
+            _cgLobby.interactable = false;
+            _cgLobby.blocksRaycasts = false;
+            var lobby = _cgLobby;
+            StartCoroutine(ScreenFx.Fade(lobby, 0f, 0.5f, realTime: true, () => lobby.gameObject.SetActive(false)));
+        }
+        if (_cgUiRoot != null)
+        {
+            _cgUiRoot.alpha = 0f;
+            StartCoroutine(ScreenFx.Fade(_cgUiRoot, 1f, 1f, realTime: false));
+        }
+
+        var cam = Camera.main;
+        float from = cam?.orthographicSize ?? Util.MAX_CAM_SIZE;
+        StartCoroutine(ScreenFx.Value(from, Util.MAX_CAM_SIZE, 1f, realTime: false,
+            v => { if (Camera.main is { } c) c.orthographicSize = v; },
+            () => { if (MNData.instance is null || MNData.instance._bossMode == -1) ShowSkill(); }));
+    }
+
+    // ---- stage texts ---------------------------------------------------------------------------
+
+    public void RefreshStage()
+    {
+        var battle = MNBattle.instance;
+        var data = MNData.instance;
+        if (battle is null) return;
+        int n = battle._stageNo;
+        int b = data?._bestStage ?? 0;
+        bool ko = Lang.IsKorean;
+
+        if (n % 10 == 0) battle.FullHp(0.4f);
+        _txtAttackDesc?.gameObject.SetActive(n <= 2 && b <= 2);
+
+        int bossMode = data?._bossMode ?? -1;
+        if (bossMode != -1)
+        {
+            Set(_txtLv, "LV 7");
+            if (_sldExp != null) _sldExp.value = 1f;
+            Set(_txtStage, "<color=red>" + bossMode + (ko ? "</color> 등급" : "</color> Grade"));
+            return;
+        }
+
+        string suffix = n > 50 || b > 50 ? "" : "/50";
+        if (n == 51 && b <= 50)
+        {
+            Set(_txtStage, "<color=#FDA91A>" + n + "</color>" + suffix);
+            Set(_txtNextStage, ko ? "모든 스테이지 클리어 했습니다. 앞으로 무한 스테이지 입니다." : "All stages were cleared. It is now infinite stage.");
+            ShowBanner(holdUntil: 2.5f);
+        }
+        else if (n % 10 != 0)
+        {
+            Set(_txtStage, "<color=#FDA91A>" + n + "</color>" + suffix);
+            Set(_txtNextStage, n + (ko ? " 스테이지" : " Stage"));
+            ShowBanner(holdUntil: 0f);
+        }
+        else
+        {
+            Set(_txtStage, "<color=red>" + n + "</color>" + suffix);
+        }
+        data?.SetStageData();
+    }
+
+    /// <summary>Fades the stage banner in over 0.5 s and out over 0.3 s, starting the fade-out no earlier than <paramref name="holdUntil"/> s after the call.</summary>
+    private void ShowBanner(float holdUntil)
+    {
+        if (_cgNextStage is null) return;
+        if (_bannerFade != null) StopCoroutine(_bannerFade);
+        _bannerFade = StartCoroutine(Banner(_cgNextStage, holdUntil));
+    }
+
+    private static IEnumerator Banner(CanvasGroup group, float holdUntil)
+    {
+        group.alpha = 0f;
+        yield return ScreenFx.Fade(group, 1f, 0.5f, realTime: false);
+        if (holdUntil > 0.5f) yield return ScreenFx.After(holdUntil - 0.5f, realTime: false, static () => { });
+        yield return ScreenFx.Fade(group, 0f, 0.3f, realTime: false);
+    }
+
+    public void RefreshExp()
+    {
+        var battle = MNBattle.instance;
+        if (battle is null) return;
+        int lv = battle.lv;
+        if (_expMove != null) StopCoroutine(_expMove);
+        _expMove = null;
+        if (lv > 12)
+        {
+            Set(_txtLv, "Max LV " + lv);
+            if (_sldExp != null) _sldExp.value = 1f;
+            return;
+        }
+        if (_sldExp != null)
+        {
+            if (battle.myExp != 0)
+            {
+                int need = battle.GetNeedExp();
+                float target = need == 0 ? 1f : (float)battle.myExp / need;
+                var slider = _sldExp;
+                _expMove = StartCoroutine(ScreenFx.Value(slider.value, target, 0.5f, realTime: false, v => slider.value = v));
+            }
+            else _sldExp.value = 0f;
+        }
+        Set(_txtLv, "LV " + lv);
+    }
+
+    public void LevelUp()
+    {
+        if (_goLevelUp is null) return;
+        _goLevelUp.SetActive(true);
+        if (_levelUpHide != null) StopCoroutine(_levelUpHide);
+        var banner = _goLevelUp;
+        _levelUpHide = StartCoroutine(ScreenFx.After(2f, realTime: false, () => banner.SetActive(false)));
+    }
+
+    // ---- skill choice --------------------------------------------------------------------------
+
+    public void ShowSkill()
+    {
+        var data = MNData.instance;
+        int bossMode = data?._bossMode ?? -1;
+        if (_bossModeSkillCnt <= 0 && bossMode != -1)
+        {
+            MNBattle.instance?.CreateEnemy2();
+            return;
+        }
+        if (bossMode != -1) _bossModeSkillCnt--;
+
+        Draw(_skillBtn, SkillOffer, distinctSkills: true);
+        LevelUp();
+        MGSound.instance?.PlaySingleEff("LevelUp", 1f, false);
+
+        if (_drawn.Count == 0)
+        {
+            // Nothing left to offer: the battle goes on as if a pick had been made.
+            StartCoroutine(SkipChoice());
+            return;
+        }
+        if (_cgSkill != null)
+        {
+            _cgSkill.gameObject.SetActive(true);
+            _cgSkill.alpha = 0f;
+            if (_skillFade != null) StopCoroutine(_skillFade);
+            _skillFade = StartCoroutine(ScreenFx.Fade(_cgSkill, 1f, 0.5f, realTime: false));
+        }
+        for (int i = 0; i < _drawn.Count; i++) _drawn[i].SetActive(true);
+        _onCardsShown?.Invoke(_drawn);
+    }
+
+    private IEnumerator SkipChoice()
+    {
+        // One frame later, so that the caller (a level-up inside the stage clear) has finished first.
+        yield return null;
+        var battle = MNBattle.instance;
+        if (battle is null) yield break;
+        if ((MNData.instance?._bossMode ?? -1) == -1) battle.CreateEnemy();
+        else ShowSkill();
+    }
+
+    /// <summary>
+    /// Chooses up to <paramref name="want"/> different buttons at random into <see cref="_drawn"/>. Fewer
+    /// remaining buttons are all offered. With <paramref name="distinctSkills"/>, two buttons of one skill
+    /// are offered together only when no other skill is left.
+    /// </summary>
+    private void Draw(List<GameObject> buttons, int want, bool distinctSkills)
+    {
+        _drawn.Clear();
+        int count = Math.Min(want, buttons.Count);
+        for (int k = 0; k < count; k++)
+        {
+            _pool.Clear();
+            for (int i = 0; i < buttons.Count; i++)
+                if (!_drawn.Contains(buttons[i]) && (!distinctSkills || !SkillTaken(buttons[i]))) _pool.Add(i);
+            if (_pool.Count == 0)
+                for (int i = 0; i < buttons.Count; i++)
+                    if (!_drawn.Contains(buttons[i])) _pool.Add(i);
+            _drawn.Add(buttons[_pool[Random.Range(0, _pool.Count)]]);
+        }
+    }
+
+    private bool SkillTaken(GameObject button)
+    {
+        int idx = SkillIndexOf(button);
+        if (idx < 0) return false;
+        for (int i = 0; i < _drawn.Count; i++)
+            if (SkillIndexOf(_drawn[i]) == idx) return true;
+        return false;
+    }
+
+    private static int SkillIndexOf(GameObject button) => button.GetComponentInChildren<UISkillName>(true)?._skillIdx ?? -1;
+
+    /// <summary>Closes the choice; the picked button is gone for the rest of the battle.</summary>
+    public void RemoveBtnSkill(GameObject goSKillBtn)
+    {
+        for (int i = 0; i < _skillBtn.Count; i++) _skillBtn[i].SetActive(false);
+        _skillBtn.Remove(goSKillBtn);
+        if (_skillFade != null) StopCoroutine(_skillFade);
+        _skillFade = null;
+        if (_cgSkill != null)
+        {
+            _cgSkill.alpha = 0f;
+            _cgSkill.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The cards offered by the last draw (skill or bonus).</summary>
+    public IReadOnlyList<GameObject> OfferedButtons => _drawn;
+
+    // ---- bonus choice --------------------------------------------------------------------------
+
+    public void ShowGoblin(Action action)
+    {
+        MGSound.instance?.PlaySingleEff("Goblin", 1f, false);
+        if (_cgGoblin != null) _cgGoblin.alpha = 0f;
+        Draw(_bonusBtn, BonusOffer, distinctSkills: false);
+        if (_drawn.Count == 0)
+        {
+            action();
+            return;
+        }
+        for (int i = 0; i < _drawn.Count; i++) _drawn[i].SetActive(true);
+        _onCardsShown?.Invoke(_drawn);
+        _goGoblin?.SetActive(true);
+        if (_cgGoblin != null)
+        {
+            if (_goblinFade != null) StopCoroutine(_goblinFade);
+            _goblinFade = StartCoroutine(ScreenFx.Fade(_cgGoblin, 1f, 0.5f, realTime: false));
+        }
+        _goblinAction = action;
+    }
+
+    public void OnClickGoblin()
+    {
+        var action = _goblinAction;
+        if (action is null) return;
+        for (int i = 0; i < _bonusBtn.Count; i++) _bonusBtn[i].SetActive(false);
+        _goGoblin?.SetActive(false);
+        _goblinAction = null;
+        action();
+    }
+
+    // ---- background change and boss introduction -----------------------------------------------
+
+    public void ShowBgChange(Action endCallBack)
+    {
+        MGSound.instance?.PlaySingleEff("NextStage", 1f, false);
+        _txtBossName?.gameObject.SetActive(false);
+        StartCoroutine(BgChange(endCallBack));
+    }
+
+    private IEnumerator BgChange(Action endCallBack)
+    {
+        float started = Time.unscaledTime;
+        if (_sprBgShadow != null) yield return ScreenFx.FadeImage(_sprBgShadow, 1f, 1f, realTime: true);
+        _goBossIcon?.SetActive(false);
+        _unitEntity?.SetPosition(new Vec3(0f, 5f, 0f));
+        _goUiRoot?.SetActive(false);
+        for (int i = 0; i < _goBg.Length; i++) _goBg[i]?.SetActive(false);
+        int index = BackgroundFor(MNBattle.instance?._stageNo ?? 0);
+        if (index >= 0 && index < _goBg.Length) _goBg[index]?.SetActive(true);
+
+        float left = 2f - (Time.unscaledTime - started);
+        if (left > 0f) yield return ScreenFx.After(left, realTime: true, static () => { });
+        _goUiRoot?.SetActive(true);
+        if (_sprBgShadow != null) StartCoroutine(ScreenFx.FadeImage(_sprBgShadow, 0f, 0.5f, realTime: true));
+        endCallBack();
+    }
+
+    /// <summary>The background a stage shows after a change; -1 for none.</summary>
+    private int BackgroundFor(int stage)
+    {
+        if (stage >= 50)
+        {
+            if (_goBg.Length == 0) return -1;
+            _bgIdx = Random.Range(0, _goBg.Length);
+            return _bgIdx;
+        }
+        return stage switch { 11 => 1, 21 => 2, 31 => 0, 41 => 3, _ => -1 };
+    }
+
+    public void ShowBossUiFx(Action endCallBack, string name)
+    {
+        MGSound.instance?.PlaySingleEff("BossAwake", 1f, false);
+        SetBossName(name);
+        _goBossIcon?.SetActive(true);
+        _goUiRoot?.SetActive(false);
+        _goJoyStics?.SetActive(false);
+        _joystick2?.ResetDirection();
+        StartCoroutine(BossIntro(endCallBack));
+    }
+
+    private IEnumerator BossIntro(Action endCallBack)
+    {
+        float started = Time.unscaledTime;
+        if (_sprBgShadow != null) yield return ScreenFx.FadeImage(_sprBgShadow, 0.7f, 0.5f, realTime: true);
+        _txtBossName?.gameObject.SetActive(true);
+        if (_cgBossName != null)
+        {
+            _cgBossName.alpha = 0f;
+            StartCoroutine(ScreenFx.Fade(_cgBossName, 1f, 0.5f, realTime: false));
+        }
+        float left = 3f - (Time.unscaledTime - started);
+        if (left > 0f) yield return ScreenFx.After(left, realTime: true, static () => { });
+        _goUiRoot?.SetActive(true);
+        if (_cgBossName != null) StartCoroutine(ScreenFx.Fade(_cgBossName, 0f, 0.5f, realTime: false));
+        if (_sprBgShadow != null) StartCoroutine(ScreenFx.FadeImage(_sprBgShadow, 0f, 0.5f, realTime: true));
+        _goJoyStics?.SetActive(true);
+        endCallBack();
+    }
+
+    public void SetBossName(string name)
+    {
+        bool ko = Lang.IsKorean;
+        string? text = name switch
+        {
+            "Boss_DeathHunter" => ko ? "데스 헌터" : "DeathHunter",
+            "Boss_Griffin" => ko ? "그리핀 헌터" : "GriffinHunter",
+            "Boss_Tauren" => ko ? "미노타우로스" : "Minotauros",
+            "Boss_Dragon" => ko ? "데스 드래곤" : "DeathDragon",
+            "Boss_OrcChampion" => ko ? "오크 워리어" : "OrcWarrior",
+            _ => null,
+        };
+        if (text != null) Set(_txtBossName, text);
+    }
+
+    // ---- back to the lobby ---------------------------------------------------------------------
+
+    public void GoLobby()
+    {
+        if (_goingLobby) return;
+        _goingLobby = true;
+        _unitEntity?.SetInvi(0.3f);
+        Time.timeScale = 1f;
+        _goUiRoot?.SetActive(false);
+        if (_shadowFade != null) StopCoroutine(_shadowFade);
+        _shadowFade = StartCoroutine(LobbyFade());
+    }
+
+    private IEnumerator LobbyFade()
+    {
+        if (_sprBgShadow != null) yield return ScreenFx.FadeImage(_sprBgShadow, 1f, 0.3f, realTime: true);
+        Tweens.KillAll();
+        UnloadState();
+        EngineContext.Current.Scenes.LoadScene(Util.SCENE_BATTLE);
+    }
+
+    public void ShowContinuePopup()
+    {
+        if (_continuePopup is null) return;
+        _continuePopup.SetActive(true);
+        if (_cgContinue != null && _continuePopup.activeSelf)
+        {
+            _cgContinue.alpha = 0f;
+            StartCoroutine(ScreenFx.Fade(_cgContinue, 1f, 0.5f, realTime: true));
+        }
+    }
+
+    /// <summary>Between two battles, while the screen is dark: let go of what the old battle held.</summary>
+    public void UnloadState()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    public UnitEntity? GetMyEntity() => _unitEntity;
+
+    // ---- scene bindings ------------------------------------------------------------------------
+
+    public void OnPointerDownLeft() => _unitEntity?.OnClickLeft();
+    public void OnPointerDownRight() => _unitEntity?.OnClickRight();
+    public void OnClickDash() => _unitEntity?.OnClickDash();
+    public void OnClickJump() => _unitEntity?.OnClickDash();
+
+    public void OnClickRePlay()
+    {
+        var scenes = EngineContext.Current.Scenes;
+        scenes.LoadScene(scenes.activeSceneName);
+    }
+
+    public void OnClickStartAds() => RequestStartSkillAd();
+    public void OnClickShowAdsSkill() => RequestStartSkillAd();
+
+    private static void RequestStartSkillAd() =>
+        Debug.Log("The start-skill ad is not available in this build.");
+
+    /// <summary>The start-skill ad panel's "Cancel": the first stage begins without a start skill.</summary>
+    public void OnClickCancel()
+    {
+        for (int i = 0; i < _skillBtn.Count; i++) _skillBtn[i].SetActive(false);
+        _adsPopup?.SetActive(false);
+        MNBattle.instance?.CreateEnemy();
+    }
+
+    private static void Set(Text? text, string value)
+    {
+        if (text != null) text.text = value;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Collections;
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// Opens when the hero falls: one continue per battle, with a 10 s countdown on real time (the battle
+/// stands still at time scale 0 meanwhile); giving up or letting it run out returns to the lobby.
+/// </summary>
+public sealed class PopupContinue : Component
+{
+    private const float CountdownSeconds = 10f;
+
+    public Image? _imgGauge;
+    public Text? _txtCnt;
+    public Text? _txtContinue;
+    public Text? _txtCancel;
+    public GameObject? _goAds;
+    public int cnt;
+
+    // The countdown's two parts, named as their tweens would be.
+    private Routine? _continue;      // "Continue": the gauge
+    private Routine? _continueCount; // "ContinueCount": the number
+
+    private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10" };
+
+    protected override void Awake()
+    {
+        bool ko = Lang.IsKorean;
+        if (_txtContinue != null) _txtContinue.text = ko ? "이어하기" : "Continue";
+        if (_txtCancel != null) _txtCancel.text = ko ? "포기하기" : "Give Up";
+    }
+
+    protected override void OnEnable()
+    {
+        if (cnt != 0)
+        {
+            // The battle's one continue is used: a second death goes straight back.
+            OnClickCancel();
+            gameObject.SetActive(false);
+            return;
+        }
+        Time.timeScale = 0f;
+        _goAds?.SetActive(false);
+        StopCountdown();
+        _continue = StartCoroutine(Gauge());
+        _continueCount = StartCoroutine(Count());
+    }
+
+    private IEnumerator Gauge()
+    {
+        float from = _imgGauge?.fillAmount ?? 0f;
+        if (_imgGauge != null) _imgGauge.fillAmount = from = 0f;
+        for (float t = 0f; t < CountdownSeconds;)
+        {
+            yield return null;
+            t += Time.unscaledDeltaTime;
+            if (_imgGauge != null) _imgGauge.fillAmount = Mathf.Lerp(from, 1f, t / CountdownSeconds);
+        }
+        StopCountdown();
+        CvsBattle.instance?.GoLobby();
+    }
+
+    private IEnumerator Count()
+    {
+        ShowCount(CountdownSeconds);
+        for (float t = 0f; t < CountdownSeconds;)
+        {
+            yield return null;
+            t += Time.unscaledDeltaTime;
+            ShowCount(Mathf.Lerp(CountdownSeconds, 0f, t / CountdownSeconds));
+        }
+        ShowCount(0f);
+    }
+
+    /// <summary>The whole seconds still to go: 10 at the start, 0 at the end.</summary>
+    private void ShowCount(float value)
+    {
+        if (_txtCnt is null) return;
+        int whole = Math.Clamp((int)MathF.Ceiling(value - 1e-4f), 0, 10);
+        if (!ReferenceEquals(_txtCnt.text, Digits[whole])) _txtCnt.text = Digits[whole];
+    }
+
+    private void StopCountdown()
+    {
+        if (_continue != null) StopCoroutine(_continue);
+        if (_continueCount != null) StopCoroutine(_continueCount);
+        _continue = _continueCount = null;
+    }
+
+    public void OnClickContinue()
+    {
+        StopCountdown();
+        ContinueGame();
+    }
+
+    public void ContinueGame()
+    {
+        StopCountdown();
+        MNBattle.instance?.Resurrection();
+        gameObject.SetActive(false);
+        Time.timeScale = 1f;
+        cnt++;
+    }
+
+    public void OnClickCancel()
+    {
+        StopCountdown();
+        gameObject.SetActive(false);
+        Time.timeScale = 1f;
+        CvsBattle.instance?.GoLobby();
+    }
+}

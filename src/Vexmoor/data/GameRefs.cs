@@ -12,6 +12,7 @@ internal sealed class GameRefs
     public MGSound? sound;
     public CvsBattle? screen;
     public int uid = int.MinValue;
+    public bool demoDone;
 
     public static GameRefs Current => Singleton<GameRefs>.Instance;
 }

@@ -60,8 +60,6 @@ public sealed class CvsBattle : Component
     /// <summary>Where the offered cards stand, by how many are offered (canvas units from the panel's centre).</summary>
     public float _cardSpacing = 330f;
 
-    /// <summary>Called with the chosen cards after every draw; the content builder lays them out.</summary>
-    public Action<List<GameObject>>? _onCardsShown;
 
     private readonly List<GameObject> _drawn = new(SkillOffer);
     private readonly List<int> _pool = new(32);
@@ -294,7 +292,7 @@ public sealed class CvsBattle : Component
             _skillFade = StartCoroutine(ScreenFx.Fade(_cgSkill, 1f, 0.5f, realTime: false));
         }
         for (int i = 0; i < _drawn.Count; i++) _drawn[i].SetActive(true);
-        _onCardsShown?.Invoke(_drawn);
+        LayOutCards();
     }
 
     private IEnumerator SkipChoice()
@@ -353,6 +351,17 @@ public sealed class CvsBattle : Component
         }
     }
 
+    /// <summary>Stands the offered cards side by side about the panel's centre.</summary>
+    private void LayOutCards()
+    {
+        float first = -(_drawn.Count - 1) * 0.5f * _cardSpacing;
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var rt = _drawn[i].GetComponent<RectTransform>();
+            if (rt != null) rt.anchoredPosition = new Vec2(first + i * _cardSpacing, rt.anchoredPosition.Y);
+        }
+    }
+
     /// <summary>The cards offered by the last draw (skill or bonus).</summary>
     public IReadOnlyList<GameObject> OfferedButtons => _drawn;
 
@@ -369,7 +378,7 @@ public sealed class CvsBattle : Component
             return;
         }
         for (int i = 0; i < _drawn.Count; i++) _drawn[i].SetActive(true);
-        _onCardsShown?.Invoke(_drawn);
+        LayOutCards();
         _goGoblin?.SetActive(true);
         if (_cgGoblin != null)
         {
@@ -479,7 +488,7 @@ public sealed class CvsBattle : Component
     {
         if (_goingLobby) return;
         _goingLobby = true;
-        _unitEntity?.SetInvi(0.3f);
+        (_unitEntity as UnitHero)?.SetInvi(0.3f);
         Time.timeScale = 1f;
         _goUiRoot?.SetActive(false);
         if (_shadowFade != null) StopCoroutine(_shadowFade);

@@ -1,10 +1,20 @@
 using Engine;
+using static vexmoor.UiKit;
 
 namespace vexmoor;
 
-/// <summary>Registers the screens' templates (lobby and battle screen, popups) and the persistent managers.</summary>
+/// <summary>
+/// Registers the screens' templates and builds the screen part of the scene "Battle": the persistent
+/// managers (save data, sound), the canvas with the lobby and the battle display, and every popup.
+/// </summary>
 public static class ScreenContent
 {
+    /// <summary>Effect channels of the sound manager: enough for a busy wave's overlapping hits.</summary>
+    public const int EffectChannels = 8;
+
+    /// <summary>Copies of each repeatable skill's card, so that every choice of a battle can offer three skills.</summary>
+    public const int RepeatableCopies = 4;
+
     public static void Register(EngineContext ctx)
     {
     }
@@ -12,5 +22,575 @@ public static class ScreenContent
     /// <summary>Builds the screen part of the scene "Battle": canvas, lobby, battle screen, popups.</summary>
     public static void BuildScreens(EngineContext ctx)
     {
+        EnsureManagers();
+
+        var battle = EngineObject.FindObjectOfType<MNBattle>(includeInactive: true);
+
+        var root = new GameObject("CvsBattle");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = 10;
+        root.AddComponent<RectTransform>();
+        var cvs = root.AddComponent<CvsBattle>();
+        CvsBattle.instance = cvs; // the language rule is read while the rest is built
+        cvs._test = ctx.Options.Args.TryGetValue("lang-test", out var t) && t == "1";
+        cvs._uiCamera = Camera.main;
+        cvs._unitEntity = battle?._myUnit;
+        cvs._goBg = FindBackgrounds();
+
+        var rt = root.transform;
+        BuildBattleDisplay(cvs, rt);
+        var controls = BuildControls(cvs, rt);
+        BuildBanners(cvs, rt);
+        BuildSkillChoice(cvs, rt);
+        BuildGoblin(cvs, rt);
+        var lobby = BuildLobby(cvs, rt);
+        BuildAdsPopup(cvs, rt);
+        BuildContinuePopup(cvs, rt);
+        var pause = BuildPausePopup(cvs, rt, lobby, controls);
+        BuildNotice(cvs, rt);
+        WirePauseButtons(cvs, rt, pause);
+
+        ScreenDemo.Attach(root, ctx);
+
+        // The save data (first load) or the battle manager (every later load) switches the screen on.
+        root.SetActive(false);
+        if (MNData.instance is { } data && !data._cvsBattleLoaded) data._cvsBattle = root;
+        if (battle != null) battle._goCvsBattle = root;
+    }
+
+    // ---- persistent managers ---------------------------------------------------------------------
+
+    private static void EnsureManagers()
+    {
+        if (MGSound.instance == null)
+        {
+            var go = new GameObject("MGSound");
+            var sound = go.AddComponent<MGSound>();
+            sound._bgmObj = new[] { Channel(go, "Bgm0"), Channel(go, "Bgm1") };
+            var eff = new GameObject[EffectChannels];
+            for (int i = 0; i < eff.Length; i++) eff[i] = Channel(go, "Eff" + i);
+            sound._effObj = eff;
+            sound._singleEffObj = Channel(go, "SingleEff");
+        }
+        if (MNData.instance == null)
+        {
+            new GameObject("MNData").AddComponent<MNData>();
+        }
+    }
+
+    private static GameObject Channel(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.AddComponent<AudioSource>();
+        return go;
+    }
+
+    /// <summary>The battlefield's stage backgrounds, "Bg0" to "Bg3" (and any further ones) in index order.</summary>
+    private static GameObject[] FindBackgrounds()
+    {
+        var found = new List<GameObject>();
+        var roots = EngineContext.Current.RootObjects;
+        for (int i = 0; ; i++)
+        {
+            GameObject? bg = null;
+            for (int r = 0; r < roots.Count && bg == null; r++)
+            {
+                if (roots[r].name == "Bg" + i) bg = roots[r];
+                else if (roots[r].transform.Find("Bg" + i) is { } child) bg = child.gameObject;
+            }
+            if (bg == null) break;
+            found.Add(bg);
+        }
+        return found.ToArray();
+    }
+
+    // ---- battle display ----------------------------------------------------------------------------
+
+    private static void BuildBattleDisplay(CvsBattle cvs, Transform parent)
+    {
+        var ui = Fill("UiRoot", parent);
+        cvs._goUiRoot = ui;
+        cvs._cgUiRoot = Group(ui, 0f);
+        cvs._cgUiRoot.blocksRaycasts = true;
+
+        // Level and experience, top left.
+        var lvPanel = Panel(ui.transform, "LevelPanel", TopLeft, new Vec2(170f, -46f), new Vec2(300f, 64f), 20f);
+        cvs._txtLv = Label(lvPanel.transform, "TxtLv", new Vec2(0f, 0.5f), new Vec2(60f, 10f), new Vec2(110f, 34f), "LV 1", 24f, GoldLight);
+        var sliderGo = Node("SldExp", lvPanel.transform);
+        Place(sliderGo, new Vec2(0f, 0.5f), new Vec2(180f, -12f), new Vec2(230f, 14f));
+        var track = sliderGo.AddComponent<Image>();
+        track.color = Color.Hex("#0E0B16");
+        track.cornerRadius = 7f;
+        var fillGo = Node("Fill", sliderGo.transform);
+        var fillRt = Rt(fillGo);
+        fillRt.Stretch();
+        var fill = fillGo.AddComponent<Image>();
+        fill.color = Color.Hex("#5CC7B9");
+        fill.cornerRadius = 7f;
+        fill.raycastTarget = false;
+        var slider = sliderGo.AddComponent<Slider>();
+        slider.fillRect = fillRt;
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        slider.value = 0f;
+        slider.interactable = false;
+        cvs._sldExp = slider;
+        Label(lvPanel.transform, "TxtExp", new Vec2(0f, 0.5f), new Vec2(180f, 12f), new Vec2(230f, 24f), "EXP", 16f, TextDim);
+
+        // Stage counter, top centre, with the boss marker beside it.
+        var stagePanel = Panel(ui.transform, "StagePanel", Top, new Vec2(0f, -46f), new Vec2(240f, 64f), 20f);
+        Label(stagePanel.transform, "TxtStageTitle", Center, new Vec2(0f, 14f), new Vec2(220f, 24f), Lang.Pick("STAGE", "스테이지"), 16f, TextDim);
+        cvs._txtStage = Label(stagePanel.transform, "TxtStage", Center, new Vec2(0f, -9f), new Vec2(220f, 34f), "", 30f, TextLight);
+        var bossIcon = Icon(stagePanel.transform, "BossIcon", ScreenIcons.Skull(), new Vec2(0f, 0.5f), new Vec2(-34f, 0f), new Vec2(52f, 52f));
+        cvs._goBossIcon = bossIcon.gameObject;
+        bossIcon.gameObject.SetActive(false);
+
+        cvs._txtAttackDesc = Label(ui.transform, "TxtAttackDesc", Center, new Vec2(0f, -120f), new Vec2(900f, 40f), "", 26f, TextLight);
+    }
+
+    private static GameObject[] BuildControls(CvsBattle cvs, Transform parent)
+    {
+        var controls = Fill("JoySticks", parent);
+        cvs._goJoyStics = controls;
+
+        // Control 1: the general joystick.
+        var joy1 = Node("JoyStick1", controls.transform);
+        Place(joy1, BottomLeft, new Vec2(190f, 150f), new Vec2(220f, 220f));
+        var baseImg = joy1.AddComponent<Image>();
+        baseImg.color = PanelFill.WithAlpha(0.55f);
+        baseImg.cornerRadius = 110f;
+        baseImg.outlineColor = Rim.WithAlpha(0.5f);
+        baseImg.outlineWidth = 2f;
+        var knob = Node("Handle", joy1.transform);
+        Place(knob, Center, Vec2.Zero, new Vec2(96f, 96f));
+        var knobImg = knob.AddComponent<Image>();
+        knobImg.color = Color.Hex("#5CC7B9").WithAlpha(0.9f);
+        knobImg.cornerRadius = 48f;
+        knobImg.outlineColor = Ink;
+        knobImg.outlineWidth = 3f;
+        knobImg.raycastTarget = false;
+        var joystick = joy1.AddComponent<Joystick>();
+        joystick.handle = Rt(knob);
+        cvs._joystick = joystick;
+
+        // Control 2: two held buttons.
+        var joy2 = Node("JoyStick2", controls.transform);
+        Place(joy2, BottomLeft, new Vec2(210f, 130f), new Vec2(360f, 160f));
+        var pad = joy2.AddComponent<Joystick2>();
+        cvs._joystick2 = pad;
+        PadArrow(joy2.transform, pad, -1, new Vec2(-95f, 0f));
+        PadArrow(joy2.transform, pad, 1, new Vec2(95f, 0f));
+
+        bool second = PlayerPrefEx.getInt(PopupBattleExit.KEY_JOYSTICK, 0) != 0;
+        joy1.SetActive(!second);
+        joy2.SetActive(second);
+
+        // Dash, bottom right, with its charge as a radial fill.
+        var dash = Button(controls.transform, "BtnDash", BottomRight, new Vec2(-150f, 140f), new Vec2(150f, 150f),
+            ButtonDark, null, 0f, cvs.OnClickDash, out _);
+        dash.GetComponent<Image>()!.cornerRadius = 75f;
+        var charge = Node("DashCoolTime", dash.transform);
+        Rt(charge).Stretch(8f, 8f, 8f, 8f);
+        var chargeImg = charge.AddComponent<Image>();
+        chargeImg.color = Color.Hex("#5CC7B9").WithAlpha(0.55f);
+        chargeImg.cornerRadius = 67f;
+        chargeImg.type = Image.Type.Filled;
+        chargeImg.fillMethod = Image.FillMethod.Radial360;
+        chargeImg.fillAmount = 1f;
+        chargeImg.raycastTarget = false;
+        cvs._imgDashCoolTime = chargeImg;
+        Icon(dash.transform, "Icon", ScreenIcons.Dash(), Center, Vec2.Zero, new Vec2(80f, 80f));
+
+        controls.SetActive(false);
+        return new[] { joy1, joy2 };
+    }
+
+    private static void PadArrow(Transform parent, Joystick2 pad, int direction, Vec2 position)
+    {
+        var go = Node(direction < 0 ? "BtnLeft" : "BtnRight", parent);
+        Place(go, Center, position, new Vec2(160f, 140f));
+        var img = go.AddComponent<Image>();
+        img.color = PanelFill.WithAlpha(0.7f);
+        img.cornerRadius = 30f;
+        img.outlineColor = Rim.WithAlpha(0.6f);
+        img.outlineWidth = 2f;
+        var b = go.AddComponent<PadButton>();
+        b._pad = pad;
+        b._direction = direction;
+        Icon(go.transform, "Icon", ScreenIcons.Arrow(direction), Center, Vec2.Zero, new Vec2(84f, 84f));
+    }
+
+    private static void BuildBanners(CvsBattle cvs, Transform parent)
+    {
+        var banner = Node("NextStage", parent);
+        Place(banner, Center, new Vec2(0f, 170f), new Vec2(1000f, 90f));
+        cvs._cgNextStage = Group(banner, 0f);
+        cvs._cgNextStage.blocksRaycasts = false;
+        cvs._txtNextStage = Label(banner.transform, "TxtNextStage", Center, Vec2.Zero, new Vec2(1000f, 90f), "", 52f, GoldLight);
+
+        var levelUp = Node("LevelUp", parent);
+        Place(levelUp, Center, new Vec2(0f, 265f), new Vec2(520f, 80f));
+        var lvImg = levelUp.AddComponent<Image>();
+        lvImg.color = Color.Hex("#FDA91A").WithAlpha(0.92f);
+        lvImg.cornerRadius = 26f;
+        lvImg.outlineColor = Ink;
+        lvImg.outlineWidth = 3f;
+        lvImg.raycastTarget = false;
+        Label(levelUp.transform, "TxtLevelUp", Center, Vec2.Zero, new Vec2(500f, 70f), Lang.Pick("LEVEL UP!", "레벨 업!"), 44f, Ink);
+        levelUp.GetComponentInChildren<Text>()!.shadowColor = Color.white.WithAlpha(0.35f);
+        cvs._goLevelUp = levelUp;
+        levelUp.SetActive(false);
+
+        var shadowGo = Fill("BgShadow", parent);
+        var shadow = shadowGo.AddComponent<Image>();
+        shadow.color = new Color(0.03f, 0.02f, 0.05f, 0f);
+        shadow.raycastTarget = false;
+        cvs._sprBgShadow = shadow;
+
+        var bossName = Node("BossName", parent);
+        Place(bossName, Center, new Vec2(0f, 60f), new Vec2(1000f, 120f));
+        cvs._cgBossName = Group(bossName, 0f);
+        cvs._cgBossName.blocksRaycasts = false;
+        cvs._txtBossName = Label(bossName.transform, "TxtBossName", Center, Vec2.Zero, new Vec2(1000f, 120f), "", 76f, Color.Hex("#FF5A4E"));
+        cvs._txtBossName.gameObject.SetActive(false);
+    }
+
+    // ---- skill and bonus choices -----------------------------------------------------------------
+
+    private static readonly string[] SkillHandlers =
+    {
+        nameof(MNBattle.OnClickMulti), nameof(MNBattle.OnClickSpear), nameof(MNBattle.OnClickCopy),
+        nameof(MNBattle.OnClickLoopProjectile), nameof(MNBattle.OnClickAttackSpeed), nameof(MNBattle.OnClickAttackUp),
+        nameof(MNBattle.OnClickMaxHp), nameof(MNBattle.OnClickBlood), nameof(MNBattle.OnClickGuideProjectile),
+    };
+
+    private static void BuildSkillChoice(CvsBattle cvs, Transform parent)
+    {
+        var panel = Fill("SkillChoice", parent);
+        cvs._cgSkill = Group(panel, 0f);
+        var dim = panel.AddComponent<Image>();
+        dim.color = new Color(0.03f, 0.02f, 0.05f, 0.55f);
+        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 250f), new Vec2(900f, 60f), Lang.Pick("Choose a skill", "스킬을 선택하세요"), 40f, GoldLight);
+
+        for (int idx = 0; idx < SkillInfo.Count; idx++)
+        {
+            int copies = SkillInfo.IsRepeatable(idx) ? RepeatableCopies : 1;
+            for (int c = 0; c < copies; c++)
+                cvs._skillBtn.Add(SkillCard(panel.transform, idx, c));
+        }
+        panel.SetActive(false);
+    }
+
+    private static GameObject SkillCard(Transform parent, int skillIdx, int copy)
+    {
+        GameObject? card = null;
+        var btn = Button(parent, "BtnSkill" + skillIdx + "_" + copy, Center, new Vec2(0f, -20f), new Vec2(300f, 400f),
+            PanelFill, null, 0f, () => PickSkill(skillIdx, card!), out _);
+        card = btn.gameObject;
+        var img = card.GetComponent<Image>()!;
+        img.cornerRadius = 26f;
+        img.outlineColor = Rim;
+        img.outlineWidth = 3f;
+        CardFace(card.transform, ScreenIcons.Skill(skillIdx), Lang.IsKorean ? SkillInfo.DescKOR[skillIdx] : SkillInfo.DescENG[skillIdx],
+            out var nameText);
+        nameText.gameObject.AddComponent<UISkillName>()._skillIdx = skillIdx;
+        card.SetActive(false);
+        return card;
+    }
+
+    private static Text CardFace(Transform card, Sprite icon, string desc, out Text nameText)
+    {
+        var halo = Node("IconBack", card);
+        Place(halo, Center, new Vec2(0f, 75f), new Vec2(170f, 170f));
+        var haloImg = halo.AddComponent<Image>();
+        haloImg.color = Color.Hex("#2C2640");
+        haloImg.cornerRadius = 85f;
+        haloImg.outlineColor = Rim.WithAlpha(0.5f);
+        haloImg.outlineWidth = 2f;
+        haloImg.raycastTarget = false;
+        Icon(halo.transform, "Icon", icon, Center, Vec2.Zero, new Vec2(130f, 130f));
+        nameText = Label(card, "TxtName", Center, new Vec2(0f, -45f), new Vec2(270f, 44f), "", 30f, GoldLight);
+        var d = Label(card, "TxtDesc", Center, new Vec2(0f, -120f), new Vec2(260f, 90f), desc, 21f, TextLight);
+        d.shadowColor = Color.clear;
+        return d;
+    }
+
+    private static void PickSkill(int skillIdx, GameObject card)
+    {
+        var battle = MNBattle.instance;
+        if (battle is null) return;
+        switch (skillIdx)
+        {
+            case 0: battle.OnClickMulti(card); break;
+            case 1: battle.OnClickSpear(card); break;
+            case 2: battle.OnClickCopy(card); break;
+            case 3: battle.OnClickLoopProjectile(card); break;
+            case 4: battle.OnClickAttackSpeed(card); break;
+            case 5: battle.OnClickAttackUp(card); break;
+            case 6: battle.OnClickMaxHp(card); break;
+            case 7: battle.OnClickBlood(card); break;
+            case 8: battle.OnClickGuideProjectile(card); break;
+        }
+    }
+
+    private static void BuildGoblin(CvsBattle cvs, Transform parent)
+    {
+        var panel = Fill("Goblin", parent);
+        cvs._goGoblin = panel;
+        cvs._cgGoblin = Group(panel, 0f);
+        var dim = panel.AddComponent<Image>();
+        dim.color = new Color(0.03f, 0.02f, 0.05f, 0.55f);
+        Icon(panel.transform, "GoblinFace", ScreenIcons.Goblin(), Center, new Vec2(0f, 255f), new Vec2(110f, 110f));
+        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 50f),
+            Lang.Pick("A goblin offers you a gift", "고블린이 선물을 건넵니다"), 34f, GoldLight);
+
+        for (int i = 0; i < 3; i++)
+        {
+            int bonus = i;
+            var btn = Button(panel.transform, "BtnBonus" + i, Center, new Vec2(0f, -60f), new Vec2(300f, 360f),
+                PanelFill, null, 0f, () => PickBonus(bonus), out _);
+            var img = btn.GetComponent<Image>()!;
+            img.cornerRadius = 26f;
+            img.outlineColor = Color.Hex("#7FB35A");
+            img.outlineWidth = 3f;
+            bool ko = Lang.IsKorean;
+            CardFace(btn.transform, ScreenIcons.Bonus(i), ko ? SkillInfo.BonusDescKOR[i] : SkillInfo.BonusDescENG[i], out var name);
+            name.text = ko ? SkillInfo.BonusNameKOR[i] : SkillInfo.BonusNameENG[i];
+            btn.gameObject.SetActive(false);
+            cvs._bonusBtn.Add(btn.gameObject);
+        }
+        cvs._cardSpacing = 330f;
+        panel.SetActive(false);
+    }
+
+    private static void PickBonus(int bonus)
+    {
+        var battle = MNBattle.instance;
+        if (battle != null)
+        {
+            switch (bonus)
+            {
+                case 0: battle.OnClickAttackSpeedGoblin(); break;
+                case 1: battle.OnClickAttackUpGoblin(); break;
+                case 2: battle.OnClickHealGoblin(); break;
+            }
+        }
+        CvsBattle.instance?.OnClickGoblin();
+    }
+
+    // ---- lobby -----------------------------------------------------------------------------------
+
+    private static GameObject BuildLobby(CvsBattle cvs, Transform parent)
+    {
+        var lobby = Fill("Lobby", parent);
+        cvs._cgLobby = Group(lobby);
+
+        var title = Label(lobby.transform, "TxtTitle", Top, new Vec2(0f, -120f), new Vec2(900f, 110f), "VEXMOOR", 96f, GoldLight);
+        title.shadowOffset = new Vec2(4f, -4f);
+        Label(lobby.transform, "TxtSubtitle", Top, new Vec2(0f, -190f), new Vec2(900f, 40f),
+            Lang.Pick("Shadows of the Moonlit Moor", "달빛 황야의 그림자"), 26f, TextDim);
+
+        var bestPanel = Panel(lobby.transform, "BestStage", Center, new Vec2(0f, 40f), new Vec2(440f, 70f), 22f);
+        cvs._txtBaseStage = Label(bestPanel.transform, "TxtBaseStage", Center, Vec2.Zero, new Vec2(420f, 60f), "", 32f, TextLight);
+
+        Button(lobby.transform, "BtnBattle", Center, new Vec2(0f, -80f), new Vec2(360f, 110f), ButtonGold,
+            "Battle", 44f, cvs.StartGame, out var battleText, Ink);
+        cvs._txtBattleBtn = battleText;
+        if (battleText != null) battleText.shadowColor = Color.white.WithAlpha(0.3f);
+
+        // The gem box button; the gem box itself opens from here once it exists.
+        var gem = Button(lobby.transform, "BtnItem", Center, new Vec2(0f, -205f), new Vec2(300f, 84f), ButtonTeal,
+            "Gem Box", 32f, static () => { }, out var gemText);
+        cvs._btnItem = gem.gameObject;
+        cvs._txtGemBox = gemText;
+        if (gemText != null) Rt(gemText.gameObject).Stretch(70f, 4f, 12f, 4f);
+        Icon(gem.transform, "Icon", ScreenIcons.Gem(), new Vec2(0f, 0.5f), new Vec2(46f, 0f), new Vec2(56f, 56f));
+        var noti = Node("Noti", gem.transform);
+        Place(noti, TopRight, new Vec2(-8f, -8f), new Vec2(30f, 30f));
+        var notiImg = noti.AddComponent<Image>();
+        notiImg.color = Color.Hex("#E5483E");
+        notiImg.cornerRadius = 15f;
+        notiImg.outlineColor = Ink;
+        notiImg.outlineWidth = 2f;
+        notiImg.raycastTarget = false;
+        Label(noti.transform, "Mark", Center, Vec2.Zero, new Vec2(30f, 30f), "!", 22f, Color.white);
+        cvs._goItemNoti = noti;
+        noti.SetActive(false);
+
+        Label(lobby.transform, "TxtControls", Bottom, new Vec2(0f, 40f), new Vec2(1100f, 36f),
+            Lang.Pick("A / D or ← → to walk · W or Space to dash", "A / D 또는 ← → 이동 · W 또는 스페이스 대시"), 20f, TextDim);
+        return lobby;
+    }
+
+    // ---- popups ----------------------------------------------------------------------------------
+
+    private static GameObject Modal(Transform parent, string name, Vec2 size, out Image panel)
+    {
+        var go = Fill(name, parent);
+        var dim = go.AddComponent<Image>();
+        dim.color = new Color(0.02f, 0.01f, 0.04f, 0.6f);
+        panel = Panel(go.transform, "Content", Center, Vec2.Zero, size, 28f);
+        panel.outlineWidth = 3f;
+        return go;
+    }
+
+    private static void BuildAdsPopup(CvsBattle cvs, Transform parent)
+    {
+        var go = Modal(parent, "AdsPopup", new Vec2(560f, 300f), out var panel);
+        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 80f), new Vec2(500f, 50f), Lang.Pick("Start Skill", "시작 스킬"), 36f, GoldLight);
+        Button(panel.transform, "BtnAds", Center, new Vec2(-130f, -60f), new Vec2(230f, 86f), ButtonGold, "", 26f, cvs.OnClickShowAdsSkill, out var ads, Ink);
+        Button(panel.transform, "BtnCancel", Center, new Vec2(130f, -60f), new Vec2(230f, 86f), ButtonDark, "", 28f, cvs.OnClickCancel, out var cancel);
+        cvs._txtBtnAds = ads;
+        cvs._txtBtnCancel = cancel;
+        cvs._adsPopup = go;
+        go.SetActive(false);
+    }
+
+    private static void BuildContinuePopup(CvsBattle cvs, Transform parent)
+    {
+        var go = Modal(parent, "ContinuePopup", new Vec2(600f, 460f), out var panel);
+        cvs._cgContinue = Group(go, 0f);
+        var popup = go.AddComponent<PopupContinue>();
+        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 175f), new Vec2(540f, 56f), Lang.Pick("You fell!", "쓰러졌습니다!"), 40f, Color.Hex("#FF6B5E"));
+
+        var ring = Node("Gauge", panel.transform);
+        Place(ring, Center, new Vec2(0f, 40f), new Vec2(170f, 170f));
+        var ringBack = ring.AddComponent<Image>();
+        ringBack.color = Color.Hex("#0E0B16");
+        ringBack.cornerRadius = 85f;
+        ringBack.raycastTarget = false;
+        var gauge = Node("Fill", ring.transform);
+        Rt(gauge).Stretch(6f, 6f, 6f, 6f);
+        var gaugeImg = gauge.AddComponent<Image>();
+        gaugeImg.color = Color.Hex("#FDA91A");
+        gaugeImg.cornerRadius = 79f;
+        gaugeImg.type = Image.Type.Filled;
+        gaugeImg.fillMethod = Image.FillMethod.Radial360;
+        gaugeImg.fillAmount = 0f;
+        gaugeImg.raycastTarget = false;
+        var inner = Node("Inner", ring.transform);
+        Rt(inner).Stretch(20f, 20f, 20f, 20f);
+        var innerImg = inner.AddComponent<Image>();
+        innerImg.color = Color.Hex("#1E1A2B");
+        innerImg.cornerRadius = 65f;
+        innerImg.raycastTarget = false;
+        popup._imgGauge = gaugeImg;
+        popup._txtCnt = Label(ring.transform, "TxtCnt", Center, Vec2.Zero, new Vec2(130f, 100f), "10", 64f, TextLight);
+
+        var cont = Button(panel.transform, "BtnContinue", Center, new Vec2(0f, -110f), new Vec2(320f, 90f), ButtonGold,
+            "", 36f, popup.OnClickContinue, out var contText, Ink);
+        popup._txtContinue = contText;
+        var adMark = Node("Ads", cont.transform);
+        Place(adMark, TopRight, new Vec2(-10f, -10f), new Vec2(48f, 26f));
+        var adImg = adMark.AddComponent<Image>();
+        adImg.color = Color.Hex("#E5483E");
+        adImg.cornerRadius = 8f;
+        adImg.raycastTarget = false;
+        Label(adMark.transform, "Txt", Center, Vec2.Zero, new Vec2(48f, 26f), "AD", 16f, Color.white);
+        popup._goAds = adMark;
+
+        Button(panel.transform, "BtnGiveUp", Center, new Vec2(0f, -195f), new Vec2(240f, 60f), ButtonDark,
+            "", 26f, popup.OnClickCancel, out var cancelText);
+        popup._txtCancel = cancelText;
+
+        cvs._continuePopup = go;
+        go.SetActive(false);
+    }
+
+    private static PopupBattleExit BuildPausePopup(CvsBattle cvs, Transform parent, GameObject lobby, GameObject[] controls)
+    {
+        var go = Modal(parent, "PausePopup", new Vec2(620f, PopupBattleExit.BattleHeight), out var panel);
+        var popup = go.AddComponent<PopupBattleExit>();
+        popup._rtContent = Rt(panel.gameObject);
+        popup._goLobby = lobby;
+        var pt = panel.transform;
+
+        popup._txtTitle = Label(pt, "TxtTitle", Top, new Vec2(0f, -50f), new Vec2(500f, 56f), "", 40f, GoldLight);
+        Button(pt, "BtnClose", TopRight, new Vec2(-40f, -40f), new Vec2(56f, 56f), ButtonDark, "X", 28f, popup.OnClose, out _);
+
+        // Sound and music rows: one button turns the setting off, the other (shown while off) back on.
+        popup._txtSound = Label(pt, "TxtSound", Top, new Vec2(-150f, -140f), new Vec2(220f, 70f), "", 26f, TextLight);
+        SettingSwitch(pt, "Sound", new Vec2(120f, -140f), popup.OnClickSound, ScreenIcons.Speaker(true), ScreenIcons.Speaker(false),
+            out popup._goBtnSoundOff, out popup._goBtnSoundOn, out popup._goSoundOff);
+        popup._txtBgm = Label(pt, "TxtBgm", Top, new Vec2(-150f, -230f), new Vec2(220f, 70f), "", 26f, TextLight);
+        SettingSwitch(pt, "Bgm", new Vec2(120f, -230f), popup.OnClickBgm, ScreenIcons.Note(true), ScreenIcons.Note(false),
+            out popup._goBtnBgmOff, out popup._goBtnBgmOn, out popup._goBgmOff);
+
+        var j1 = Button(pt, "BtnJoy1", Top, new Vec2(-135f, -320f), new Vec2(240f, 66f), ButtonTeal, "", 24f, popup.OnClickJoystrick1, out popup._txtJoy1);
+        var j2 = Button(pt, "BtnJoy2", Top, new Vec2(135f, -320f), new Vec2(240f, 66f), ButtonTeal, "", 24f, popup.OnClickJoystrick2, out popup._txtJoy2);
+        popup._imgJoy1 = j1.GetComponent<Image>();
+        popup._imgJoy2 = j2.GetComponent<Image>();
+
+        var c = Button(pt, "BtnContinue", Bottom, new Vec2(-135f, 70f), new Vec2(240f, 80f), ButtonGold, "", 28f, popup.OnClose, out popup._txtContinue, Ink);
+        var g = Button(pt, "BtnGiveUp", Bottom, new Vec2(135f, 70f), new Vec2(240f, 80f), ButtonRed, "", 28f, popup.OnClickExit, out popup._txtGiveUp);
+        popup._goContinue = c.gameObject;
+        popup._goGiveUp = g.gameObject;
+
+        var info = Node("UserInfo", pt);
+        Place(info, Bottom, new Vec2(0f, 36f), new Vec2(560f, 36f));
+        popup._userInfoRoot = info;
+        popup._txtUserInfo = Label(info.transform, "TxtUserInfo", Center, Vec2.Zero, new Vec2(560f, 36f), "", 20f, TextDim);
+
+        popup._goJoyStick1 = controls[0];
+        popup._goJoyStick2 = controls[1];
+        go.SetActive(false);
+        return popup;
+    }
+
+    private static void SettingSwitch(Transform parent, string name, Vec2 position, Action onClick, Sprite on, Sprite off,
+        out GameObject? btnTurnOff, out GameObject? btnTurnOn, out GameObject? offMark)
+    {
+        var a = Button(parent, "Btn" + name + "Off", Top, position, new Vec2(200f, 70f), ButtonTeal, null, 0f, onClick, out _);
+        Icon(a.transform, "Icon", on, Center, new Vec2(-50f, 0f), new Vec2(48f, 48f));
+        Label(a.transform, "Txt", Center, new Vec2(30f, 0f), new Vec2(100f, 50f), Lang.Pick("ON", "켜짐"), 26f, TextLight);
+        var b = Button(parent, "Btn" + name + "On", Top, position, new Vec2(200f, 70f), ButtonDark, null, 0f, onClick, out _);
+        Icon(b.transform, "Icon", off, Center, new Vec2(-50f, 0f), new Vec2(48f, 48f));
+        Label(b.transform, "Txt", Center, new Vec2(30f, 0f), new Vec2(100f, 50f), Lang.Pick("OFF", "꺼짐"), 26f, TextDim);
+        var mark = Node(name + "OffMark", parent);
+        Place(mark, Top, position + new Vec2(125f, 25f), new Vec2(26f, 26f));
+        var img = mark.AddComponent<Image>();
+        img.color = Color.Hex("#E5483E");
+        img.cornerRadius = 13f;
+        img.raycastTarget = false;
+        btnTurnOff = a.gameObject;
+        btnTurnOn = b.gameObject;
+        offMark = mark;
+    }
+
+    private static void BuildNotice(CvsBattle cvs, Transform parent)
+    {
+        var go = Modal(parent, "Notice", new Vec2(760f, 500f), out var panel);
+        var noti = go.AddComponent<PopupNoti>();
+        noti._txtNotiTitle = Label(panel.transform, "TxtTitle", Top, new Vec2(0f, -50f), new Vec2(600f, 56f), "", 40f, GoldLight);
+        var body = Label(panel.transform, "TxtNoti", Center, new Vec2(0f, -10f), new Vec2(660f, 300f), "", 24f, TextLight, TextAnchor.UpperLeft);
+        body.lineSpacing = 1.15f;
+        noti._txtNoti = body;
+        noti._strEng = PopupNoti.BodyENG;
+        noti._strKor = PopupNoti.BodyKOR;
+        Button(panel.transform, "BtnOk", Bottom, new Vec2(0f, 60f), new Vec2(220f, 70f), ButtonGold, "OK", 30f, noti.OnClickClose, out _, Ink);
+        cvs._goNotice = go;
+        go.SetActive(false);
+    }
+
+    /// <summary>The pause button of the battle display and the settings button of the lobby both open the popup.</summary>
+    private static void WirePauseButtons(CvsBattle cvs, Transform parent, PopupBattleExit pause)
+    {
+        var popup = pause.gameObject;
+        if (cvs._goUiRoot != null)
+        {
+            var p = Button(cvs._goUiRoot.transform, "BtnPause", TopRight, new Vec2(-56f, -46f), new Vec2(76f, 76f), ButtonDark,
+                null, 0f, () => popup.SetActive(true), out _);
+            Icon(p.transform, "Icon", ScreenIcons.Pause(), Center, Vec2.Zero, new Vec2(42f, 42f));
+        }
+        if (cvs._cgLobby != null)
+        {
+            var s = Button(cvs._cgLobby.transform, "BtnSettings", TopRight, new Vec2(-56f, -46f), new Vec2(76f, 76f), ButtonDark,
+                null, 0f, () => popup.SetActive(true), out _);
+            Icon(s.transform, "Icon", ScreenIcons.Speaker(true), Center, Vec2.Zero, new Vec2(44f, 44f));
+        }
+        // Popups above everything else.
+        popup.transform.SetAsLastSibling();
+        cvs._goNotice?.transform.SetAsLastSibling();
     }
 }

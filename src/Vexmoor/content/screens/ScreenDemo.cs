@@ -1,0 +1,67 @@
+using System.Collections;
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// Drives the screens to a named state for screenshots and bot runs, chosen with the switch
+/// <c>--demo lobby|fight|skillchoice|goblin|continue|pause</c>. Without the switch it does nothing.
+/// </summary>
+public sealed class ScreenDemo : Component
+{
+    public string _mode = "";
+
+    public static void Attach(GameObject screenRoot, EngineContext ctx)
+    {
+        if (!ctx.Options.Args.TryGetValue("demo", out var mode) || mode.Length == 0) return;
+        // Only the first battle is staged; going back to the lobby shows the ordinary lobby.
+        if (GameRefs.Current.demoDone) return;
+        GameRefs.Current.demoDone = true;
+        var go = new GameObject("ScreenDemo");
+        go.AddComponent<ScreenDemo>()._mode = mode.ToLowerInvariant();
+    }
+
+    protected override void Start()
+    {
+        switch (_mode)
+        {
+            case "lobby": break;
+            case "skillchoice": StartCoroutine(Run(pick: false, then: null)); break;
+            case "fight": StartCoroutine(Run(pick: true, then: null)); break;
+            case "goblin": StartCoroutine(Run(pick: true, then: ShowGoblin)); break;
+            case "continue": StartCoroutine(Run(pick: true, then: ShowContinue)); break;
+            case "pause": StartCoroutine(Run(pick: true, then: ShowPause)); break;
+            default: Debug.LogWarning($"Unknown --demo mode \"{_mode}\"; known: lobby, fight, skillchoice, goblin, continue, pause."); break;
+        }
+    }
+
+    private static IEnumerator Run(bool pick, Action? then)
+    {
+        while (CvsBattle.instance is not { } cvs || !cvs.isActiveAndEnabled) yield return null;
+        yield return new WaitForSecondsRealtime(0.3f);
+        // The notice of a first run would cover the staged state.
+        if (cvs._goNotice is { activeSelf: true } notice) notice.SetActive(false);
+        cvs.StartGame();
+        if (!pick) yield break;
+        yield return new WaitForSecondsRealtime(1.8f);
+        if (cvs.OfferedButtons.Count > 0)
+            cvs.OfferedButtons[0].GetComponent<Button>()?.onClick.Invoke();
+        if (then is null) yield break;
+        yield return new WaitForSecondsRealtime(4f);
+        then();
+    }
+
+    private static void ShowGoblin()
+    {
+        var battle = MNBattle.instance;
+        CvsBattle.instance?.ShowGoblin(() => battle?.CreateEnemy());
+    }
+
+    private static void ShowContinue() => CvsBattle.instance?.ShowContinuePopup();
+
+    private static void ShowPause()
+    {
+        var popup = EngineObject.FindObjectOfType<PopupBattleExit>(includeInactive: true);
+        popup?.gameObject.SetActive(true);
+    }
+}

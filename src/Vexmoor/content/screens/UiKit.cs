@@ -1,0 +1,137 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>Small builders for the screens' widgets in the game's look: rounded dark panels with a gold rim, big buttons.</summary>
+internal static class UiKit
+{
+    public static readonly Color PanelFill = Color.Hex("#1E1A2B").WithAlpha(0.92f);
+    public static readonly Color Rim = Color.Hex("#FDA91A").WithAlpha(0.85f);
+    public static readonly Color TextLight = Color.Hex("#F4EEDC");
+    public static readonly Color TextDim = Color.Hex("#B9B0C9");
+    public static readonly Color Gold = Color.Hex("#FDA91A");
+    public static readonly Color GoldLight = Color.Hex("#FFD647");
+    public static readonly Color ButtonGold = Color.Hex("#F2A93B");
+    public static readonly Color ButtonTeal = Color.Hex("#2F8F8A");
+    public static readonly Color ButtonRed = Color.Hex("#B8433B");
+    public static readonly Color ButtonDark = Color.Hex("#3A3350");
+    public static readonly Color Ink = Color.Hex("#15121C");
+
+    public static readonly Vec2 Center = new(0.5f, 0.5f);
+    public static readonly Vec2 TopLeft = new(0f, 1f);
+    public static readonly Vec2 TopRight = new(1f, 1f);
+    public static readonly Vec2 Top = new(0.5f, 1f);
+    public static readonly Vec2 Bottom = new(0.5f, 0f);
+    public static readonly Vec2 BottomLeft = new(0f, 0f);
+    public static readonly Vec2 BottomRight = new(1f, 0f);
+
+    public static GameObject Node(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.AddComponent<RectTransform>();
+        return go;
+    }
+
+    public static RectTransform Rt(GameObject go) => go.GetComponent<RectTransform>()!;
+
+    /// <summary>Anchors the element at one point of its parent (pivot at its own centre unless given).</summary>
+    public static RectTransform Place(GameObject go, Vec2 anchor, Vec2 position, Vec2 size, Vec2? pivot = null)
+    {
+        var rt = Rt(go);
+        rt.SetAnchors(anchor, anchor);
+        rt.pivot = pivot ?? Center;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    public static GameObject Fill(string name, Transform parent)
+    {
+        var go = Node(name, parent);
+        Rt(go).Stretch();
+        return go;
+    }
+
+    public static Image Panel(Transform parent, string name, Vec2 anchor, Vec2 position, Vec2 size, float radius = 24f)
+    {
+        var go = Node(name, parent);
+        Place(go, anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.color = PanelFill;
+        img.cornerRadius = radius;
+        img.outlineColor = Rim;
+        img.outlineWidth = 2f;
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, Vec2 anchor, Vec2 position, Vec2 size, string text,
+        float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var go = Node(name, parent);
+        Place(go, anchor, position, size);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color;
+        t.alignment = alignment;
+        t.shadowColor = Ink.WithAlpha(0.8f);
+        t.shadowOffset = new Vec2(2f, -2f);
+        return t;
+    }
+
+    public static Image Icon(Transform parent, string name, Sprite sprite, Vec2 anchor, Vec2 position, Vec2 size)
+    {
+        var go = Node(name, parent);
+        Place(go, anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite;
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A big rounded button with the press bounce; <paramref name="label"/> may be null for icon buttons.</summary>
+    public static Button Button(Transform parent, string name, Vec2 anchor, Vec2 position, Vec2 size, Color fill,
+        string? label, float fontSize, Action onClick, out Text? text, Color? textColor = null)
+    {
+        var go = Node(name, parent);
+        Place(go, anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.color = fill;
+        img.cornerRadius = MathF.Min(22f, size.Y * 0.35f);
+        img.outlineColor = Ink;
+        img.outlineWidth = 3f;
+        var btn = go.AddComponent<Button>();
+        btn.targetGraphic = img;
+        btn.pressedScale = 1f; // the bounce below is the pressed state
+        btn.onClick.AddListener(onClick);
+        go.AddComponent<BtnScale>();
+
+        // A lighter band on the upper half: the one highlight of the cut-out look.
+        var shine = Node("Shine", go.transform);
+        var srt = Rt(shine);
+        srt.SetAnchors(new Vec2(0f, 0.55f), new Vec2(1f, 1f));
+        srt.offsetMin = new Vec2(6f, 0f);
+        srt.offsetMax = new Vec2(-6f, -5f);
+        var si = shine.AddComponent<Image>();
+        si.color = Color.white.WithAlpha(0.16f);
+        si.cornerRadius = MathF.Min(16f, size.Y * 0.25f);
+        si.raycastTarget = false;
+
+        text = null;
+        if (label != null)
+        {
+            text = Label(go.transform, "Label", Center, Vec2.Zero, size - new Vec2(24f, 8f), label, fontSize, textColor ?? TextLight);
+            Rt(text.gameObject).Stretch(12f, 4f, 12f, 4f);
+        }
+        return btn;
+    }
+
+    public static CanvasGroup Group(GameObject go, float alpha = 1f)
+    {
+        var g = go.AddComponent<CanvasGroup>();
+        g.alpha = alpha;
+        return g;
+    }
+}

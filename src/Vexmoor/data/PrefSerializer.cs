@@ -238,23 +238,23 @@ public sealed class PrefSerializer
     }
 
     /// <summary>Turns a stored type name into a type of the stored set; anything else is refused.</summary>
-    private static Type Resolve(string name) => Resolve(name, 0);
+    private static Type Resolve(string name) => TryResolve(name, 0) ?? throw Refuse(name);
 
-    private static Type Resolve(string name, int depth)
+    private static Type? TryResolve(string name, int depth)
     {
-        if (depth > MaxDepth) throw Refuse(name);
+        if (depth > MaxDepth) return null;
         if (Primitives.TryGetValue(name, out var p)) return p;
         if (name == ItemTypeName) return typeof(Item);
         if (name.StartsWith("List<", StringComparison.Ordinal) && name.EndsWith('>'))
-            return typeof(List<>).MakeGenericType(Resolve(name[5..^1], depth + 1));
+            return TryResolve(name[5..^1], depth + 1) is { } e ? typeof(List<>).MakeGenericType(e) : null;
         if (name.StartsWith("Dictionary<", StringComparison.Ordinal) && name.EndsWith('>'))
         {
             string inner = name[11..^1];
             int split = TopLevelComma(inner);
-            if (split > 0)
-                return typeof(Dictionary<,>).MakeGenericType(Resolve(inner[..split], depth + 1), Resolve(inner[(split + 1)..], depth + 1));
+            if (split > 0 && TryResolve(inner[..split], depth + 1) is { } k && TryResolve(inner[(split + 1)..], depth + 1) is { } v)
+                return typeof(Dictionary<,>).MakeGenericType(k, v);
         }
-        throw Refuse(name);
+        return null;
     }
 
     private static int TopLevelComma(string s)

@@ -37,7 +37,8 @@ public sealed class ScreenDemo : Component
 
     private static IEnumerator Run(bool pick, Action? then)
     {
-        while (CvsBattle.instance is not { } cvs || !cvs.isActiveAndEnabled) yield return null;
+        while (CvsBattle.instance is not { isActiveAndEnabled: true }) yield return null;
+        var cvs = CvsBattle.instance!;
         yield return new WaitForSecondsRealtime(0.3f);
         // The notice of a first run would cover the staged state.
         if (cvs._goNotice is { activeSelf: true } notice) notice.SetActive(false);

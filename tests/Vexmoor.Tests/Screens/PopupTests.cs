@@ -1,0 +1,132 @@
+using Engine;
+
+namespace vexmoor.Tests;
+
+public sealed class PopupTests
+{
+    private static bool BackInLobby(ScreenHarness h, CvsBattle old) =>
+        CvsBattle.instance is { isActiveAndEnabled: true } s && s != old && s._cgLobby!.gameObject.activeSelf;
+
+    [Fact]
+    public void The_continue_countdown_runs_on_real_time_while_the_battle_stands_still()
+    {
+        using var h = new ScreenHarness();
+        var old = h.Screen;
+        var popup = h.Screen._continuePopup!.GetComponent<PopupContinue>()!;
+        h.Screen.ShowContinuePopup();
+        h.Host.Step();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal("10", popup._txtCnt!.text);
+        Assert.False(popup._goAds!.activeSelf);
+
+        h.Host.StepSeconds(4.5f);
+        Assert.Equal("6", popup._txtCnt.text);
+        Assert.InRange(popup._imgGauge!.fillAmount, 0.44f, 0.47f);
+        Assert.Equal(0f, Time.timeScale);
+
+        h.Host.StepSeconds(5.4f);
+        Assert.Same(old, CvsBattle.instance);
+        Assert.True(h.Host.StepUntil(() => BackInLobby(h, old), 60), "the countdown's end did not return to the lobby");
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void One_continue_per_battle_then_straight_back_to_the_lobby()
+    {
+        using var h = new ScreenHarness();
+        var old = h.Screen;
+        var hero = h.Battle._myUnit!;
+        hero._hp = 0;
+        h.Screen.ShowContinuePopup();
+        h.Host.Step(10);
+        var popup = h.Screen._continuePopup!.GetComponent<PopupContinue>()!;
+        h.Tap(popup.transform.Find("Content/BtnContinue")!.gameObject);
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1, popup.cnt);
+        Assert.Equal(hero._maxHp, hero._hp);
+        Assert.True(hero._isInvi);
+
+        h.Screen.ShowContinuePopup();
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.True(h.Host.StepUntil(() => BackInLobby(h, old), 60));
+    }
+
+    [Fact]
+    public void Giving_up_returns_to_the_lobby()
+    {
+        using var h = new ScreenHarness();
+        var old = h.Screen;
+        h.Screen.ShowContinuePopup();
+        h.Host.Step(40);
+        h.Tap(h.Find("ContinuePopup/Content/BtnGiveUp"));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(h.Host.StepUntil(() => BackInLobby(h, old), 60));
+    }
+
+    [Fact]
+    public void The_pause_popup_in_the_lobby_shows_the_player_line_and_no_battle_buttons()
+    {
+        using var h = new ScreenHarness();
+        h.CloseNotice();
+        ClientInfo.Uid = 1234;
+        var pause = h.Find("PausePopup").GetComponent<PopupBattleExit>()!;
+        h.Tap(h.Find("Lobby/BtnSettings"));
+        Assert.True(pause.gameObject.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(pause._goGiveUp!.activeSelf);
+        Assert.False(pause._goContinue!.activeSelf);
+        Assert.True(pause._userInfoRoot!.activeSelf);
+        Assert.Equal("uid: 1234 version: 1.0.21", pause._txtUserInfo!.text);
+        Assert.Equal(405f, pause._rtContent!.sizeDelta.Y);
+        Assert.Equal("PUASE", pause._txtTitle!.text);
+        Assert.Equal("SOUND\n EFFECT", pause._txtSound!.text);
+        h.Tap(pause.transform.Find("Content/BtnClose")!.gameObject);
+        Assert.False(pause.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_pause_popup_switches_sound_music_and_controls()
+    {
+        using var h = new ScreenHarness(lang: "ko");
+        h.CloseNotice();
+        h.Tap(h.Find("Lobby/BtnBattle"));
+        h.Host.StepSeconds(1.2f);
+        var pause = h.Find("PausePopup").GetComponent<PopupBattleExit>()!;
+        pause.gameObject.SetActive(true);
+        Assert.Equal(550f, pause._rtContent!.sizeDelta.Y);
+        Assert.True(pause._goGiveUp!.activeSelf && pause._goContinue!.activeSelf);
+        Assert.False(pause._userInfoRoot!.activeSelf);
+        Assert.Equal("일시정지", pause._txtTitle!.text);
+
+        var sound = MGSound.instance!;
+        sound.PlaySingleEff("LevelUp", 1f, false);
+        h.Tap(pause._goBtnSoundOff!);
+        Assert.Equal(1, PlayerPrefs.GetInt("SOUND", 0));
+        Assert.Equal(0f, sound._singleEff.mySource!.volume);
+        Assert.True(pause._goSoundOff!.activeSelf && pause._goBtnSoundOn!.activeSelf);
+        Assert.False(pause._goBtnSoundOff!.activeSelf);
+        h.Tap(pause._goBtnSoundOn!);
+        Assert.Equal(0, PlayerPrefs.GetInt("SOUND", 1));
+        Assert.Equal("click", sound._singleEff.myName);
+        Assert.False(pause._goSoundOff.activeSelf);
+
+        var music = sound._bgmSource[sound._bgmIdx]!;
+        h.Tap(pause._goBtnBgmOff!);
+        Assert.Equal(1, PlayerPrefs.GetInt("BGM", 0));
+        Assert.False(music.isPlaying);
+        Assert.True(pause._goBgmOff!.activeSelf);
+
+        h.Tap(pause._imgJoy2!.gameObject);
+        Assert.Equal(1, PlayerPrefs.GetInt("JOYSTICK", 0));
+        Assert.False(pause._goJoyStick1!.activeSelf);
+        Assert.True(pause._goJoyStick2!.activeSelf);
+        Assert.True(pause._imgJoy1!.useGreyMaterial);
+        Assert.False(pause._imgJoy2.useGreyMaterial);
+
+        h.Tap(pause._goContinue);
+        Assert.False(pause.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}

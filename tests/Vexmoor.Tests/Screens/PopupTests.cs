@@ -34,6 +34,7 @@ public sealed class PopupTests
     public void One_continue_per_battle_then_straight_back_to_the_lobby()
     {
         using var h = new ScreenHarness();
+        h.CloseNotice();
         var old = h.Screen;
         var hero = h.Battle._myUnit!;
         hero._hp = 0;
@@ -56,6 +57,7 @@ public sealed class PopupTests
     public void Giving_up_returns_to_the_lobby()
     {
         using var h = new ScreenHarness();
+        h.CloseNotice();
         var old = h.Screen;
         h.Screen.ShowContinuePopup();
         h.Host.Step(40);

@@ -86,24 +86,9 @@ public static class ScreenContent
         return go;
     }
 
-    /// <summary>The battlefield's stage backgrounds, "Bg0" to "Bg3" (and any further ones) in index order.</summary>
-    private static GameObject[] FindBackgrounds()
-    {
-        var found = new List<GameObject>();
-        var roots = EngineContext.Current.RootObjects;
-        for (int i = 0; ; i++)
-        {
-            GameObject? bg = null;
-            for (int r = 0; r < roots.Count && bg == null; r++)
-            {
-                if (roots[r].name == "Bg" + i) bg = roots[r];
-                else if (roots[r].transform.Find("Bg" + i) is { } child) bg = child.gameObject;
-            }
-            if (bg == null) break;
-            found.Add(bg);
-        }
-        return found.ToArray();
-    }
+    /// <summary>The battlefield's stage backgrounds, in index order, as the field's parallax holds them.</summary>
+    private static GameObject[] FindBackgrounds() =>
+        EngineObject.FindObjectOfType<OrthoParallax>(includeInactive: true)?._backgrounds ?? Array.Empty<GameObject>();
 
     // ---- battle display ----------------------------------------------------------------------------
 

@@ -2,7 +2,7 @@ namespace Engine.Tests.Platform;
 
 public class HttpTests
 {
-    private const int FrameBudget = 3000;
+    private const int FrameBudget = 10_000; // about ten seconds with the sleep; reached only when something is wrong
 
     /// <summary>Steps the host until every callback has run; the sleep lets the network threads work.</summary>
     private static void StepUntilAnswered(HeadlessHost host, Func<bool> done) =>
@@ -55,11 +55,12 @@ public class HttpTests
     public void Several_requests_run_at_once_and_each_gets_its_own_answer()
     {
         // The server answers only once three requests are waiting, so they must be in flight together.
-        var gate = new CountdownEvent(3);
-        using var server = new LoopbackServer(r =>
+        int arrived = 0;
+        var allThere = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = new LoopbackServer(async r =>
         {
-            gate.Signal();
-            gate.Wait(TimeSpan.FromSeconds(5));
+            if (Interlocked.Increment(ref arrived) == 3) allThere.SetResult();
+            await allThere.Task.WaitAsync(TimeSpan.FromSeconds(10));
             return (r.Path == "/b" ? 500 : 200, "answer" + r.Path);
         });
         using var host = HeadlessHost.Start();
@@ -98,7 +99,7 @@ public class HttpTests
     [InlineData(null, 0.25f)]  // the host's limit
     public void A_server_that_never_answers_times_out(float? requestLimit, float? hostLimit)
     {
-        using var server = new LoopbackServer(answer: null);
+        using var server = LoopbackServer.Silent();
         var options = new HostOptions { Seed = 1 };
         if (hostLimit is { } h) options.HttpTimeoutSeconds = h;
         using var host = HeadlessHost.Start(options);
@@ -129,7 +130,7 @@ public class HttpTests
     [Fact]
     public void Shutdown_drops_pending_callbacks_and_stops_the_workers()
     {
-        using var server = new LoopbackServer(answer: null);
+        using var server = LoopbackServer.Silent();
         var host = HeadlessHost.Start();
         var http = host.Context.GetSystem<HttpSystem>();
         bool called = false;

@@ -18,7 +18,15 @@ public sealed class LoopbackServer : IDisposable
     private readonly List<TcpClient> _open = new();
     private readonly Task _loop;
 
-    public LoopbackServer(Func<Request, (int status, string body)>? answer, int maxConnections = 8)
+    public LoopbackServer(Func<Request, (int status, string body)> answer, int maxConnections = 8)
+        : this(r => Task.FromResult(answer(r)), maxConnections)
+    {
+    }
+
+    /// <summary>A server that takes every request and never answers.</summary>
+    public static LoopbackServer Silent() => new((Func<Request, Task<(int, string)>>?)null);
+
+    public LoopbackServer(Func<Request, Task<(int status, string body)>>? answer, int maxConnections = 8)
     {
         Answer = answer;
         _listener.Start();
@@ -26,7 +34,7 @@ public sealed class LoopbackServer : IDisposable
         _loop = Task.Run(() => Serve(maxConnections));
     }
 
-    public Func<Request, (int status, string body)>? Answer { get; }
+    public Func<Request, Task<(int status, string body)>>? Answer { get; }
     public int Port { get; }
     public string Url(string path = "/") => $"http://127.0.0.1:{Port}{path}";
     public List<Request> Received { get; } = new();
@@ -72,7 +80,7 @@ public sealed class LoopbackServer : IDisposable
                 await Task.Delay(Timeout.Infinite, token); // holds the connection without a word
                 return;
             }
-            var (status, body) = Answer(request);
+            var (status, body) = await Answer(request);
             byte[] payload = Encoding.UTF8.GetBytes(body);
             string head = $"HTTP/1.1 {status} X\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head), token);

@@ -15,6 +15,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private float _scale = 1f;
     private Color _tint = Color.white;
     private bool _visualsInitialised;
+    private readonly List<Graphic> _tree = new(4);
+    private bool _treeGathered;
 
     public bool interactable { get; set; } = true;
 
@@ -25,6 +27,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     /// <summary>Scale of the whole widget while pressed; 1 turns the effect off.</summary>
     public float pressedScale { get; set; } = 0.95f;
+
+    /// <summary>
+    /// Tints every graphic below the widget, not only <see cref="targetGraphic"/>: for buttons built from
+    /// several layers (a shine, a label) that should press and grey out together.
+    /// </summary>
+    public bool tintWholeTree { get; set; }
 
     /// <summary>Whether a pointer press gives this widget the keyboard focus.</summary>
     public bool selectOnPointerDown { get; set; }
@@ -103,9 +111,18 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         Apply();
     }
 
+    /// <summary>Gathers the graphics again after children were added under a whole-tree widget.</summary>
+    public void RefreshTintTargets() => _treeGathered = false;
+
     private void Apply()
     {
-        if (targetGraphic is { } g && g.IsAlive) g._stateTint = _tint;
+        if (tintWholeTree)
+        {
+            if (!_treeGathered) { gameObject.GetComponentsInChildren(_tree, includeInactive: true); _treeGathered = true; }
+            for (int i = 0; i < _tree.Count; i++)
+                if (_tree[i].IsAlive) _tree[i]._stateTint = _tint;
+        }
+        else if (targetGraphic is { } g && g.IsAlive) g._stateTint = _tint;
         if (_rect is { } rt && rt.IsAlive) rt.visualScale = _scale;
     }
 

@@ -46,7 +46,13 @@ public static class WindowHost
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
         {
             context.Log.Error($"The window library could not start: {e.Message}");
-            Console.Error.WriteLine($"vexmoor: the window library could not start: {e.Message}");
+            context.Dispose();
+            return ExitFailure;
+        }
+        catch (Exception e)
+        {
+            // The frame itself never throws (every step is guarded); this is the host failing.
+            context.Log.Exception(e, "window host");
             context.Dispose();
             return ExitFailure;
         }

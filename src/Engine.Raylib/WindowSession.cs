@@ -32,15 +32,21 @@ internal sealed unsafe class WindowSession
         var log = _context.Log;
         _settings = WindowSettings.Load(_context.DataDir, log);
 
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            int code = Fail(problem);
+            _context.Dispose();
+            return code;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_settings.width, _settings.height, "Vexmoor");
         if (!Raylib.IsWindowReady())
         {
-            log.Error("Could not open a window (is a display available?).");
-            Console.Error.WriteLine("vexmoor: could not open a window (is a display available?)");
+            int code = Fail("Could not open a window (is a display available?).");
             _context.Dispose();
-            return WindowHost.ExitFailure;
+            return code;
         }
         try
         {
@@ -64,7 +70,6 @@ internal sealed unsafe class WindowSession
             if (!_context.Scenes.IsRegistered(scene))
             {
                 log.Error($"No scene named '{scene}' is registered.");
-                Console.Error.WriteLine($"vexmoor: no scene named '{scene}' is registered");
                 return WindowHost.ExitUnknownScene;
             }
             _context.Scenes.LoadNow(scene);
@@ -80,7 +85,6 @@ internal sealed unsafe class WindowSession
     private int Fail(string message)
     {
         _context.Log.Error(message);
-        Console.Error.WriteLine("vexmoor: " + message);
         return WindowHost.ExitFailure;
     }
 

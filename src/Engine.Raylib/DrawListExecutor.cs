@@ -5,28 +5,19 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.RaylibHost;
 
 /// <summary>Turns a <see cref="DrawList"/> into Raylib calls: triangle runs through rlgl, text through the loaded fonts.</summary>
-internal sealed class DrawListExecutor : IDisposable
+internal sealed class DrawListExecutor
 {
     // rlgl flushes its batch on its own when full; chunks of this size keep each Begin/End within one batch.
     private const int ChunkVertices = 3 * 1024;
 
     private readonly RaylibFont _regular;
-    private readonly Logger _log;
-    private RaylibFont? _bold;
+    private readonly RaylibFont _bold;
 
-    public DrawListExecutor(RaylibFont regular, Logger log)
+    /// <summary>Without a bold face, bold runs use the regular one.</summary>
+    public DrawListExecutor(RaylibFont regular, RaylibFont? bold)
     {
         _regular = regular;
-        _log = log;
-    }
-
-    /// <summary>The bold face, loaded on first use: its glyph atlas is large and most screens never need it.</summary>
-    public RaylibFont Bold => _bold ??= (_regular.IsDefaultFont ? null : RaylibFont.LoadSystem(bold: true, _log)) ?? _regular;
-
-    public void Dispose()
-    {
-        if (_bold != null && !ReferenceEquals(_bold, _regular)) _bold.Dispose();
-        _bold = null;
+        _bold = bold ?? regular;
     }
 
     public static RlColor ToRaylib(Engine.Color c) => new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
@@ -47,7 +38,7 @@ internal sealed class DrawListExecutor : IDisposable
                     break;
                 case DrawCommandKind.Text:
                 {
-                    var font = cmd.bold ? Bold : _regular;
+                    var font = cmd.bold ? _bold : _regular;
                     // Whole-pixel origins keep small text crisp.
                     var at = new Vector2(MathF.Round(cmd.position.X), MathF.Round(cmd.position.Y));
                     font.Draw(list.GetText(cmd), at, cmd.fontSize, ToRaylib(cmd.color));

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlImage = Raylib_cs.Image;
+using RlRectangle = Raylib_cs.Rectangle;
 
 namespace Engine.RaylibHost;
 
@@ -12,6 +15,9 @@ namespace Engine.RaylibHost;
 internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 {
     public const int LoadSize = 48;
+
+    // Bold glyphs are wider: at 48 px their atlas would double to 8192 × 8192 (128 MB); at 45 it stays half that.
+    public const int BoldLoadSize = 45;
 
     private static readonly string[] s_regularPaths =
     {
@@ -27,12 +33,12 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         "/usr/share/fonts/truetype/nanum/NanumBarunGothicBold.ttf",
     };
 
-    private readonly Font _font;
+    private readonly RlFont _font;
     private readonly bool _owned;
     private readonly short[] _index = new short[0x10000];
     private readonly int _fallback;
 
-    private RaylibFont(Font font, bool owned, string source)
+    private RaylibFont(RlFont font, bool owned, string source)
     {
         _font = font;
         _owned = owned;
@@ -51,23 +57,97 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     public bool IsDefaultFont => !_owned;
     public Texture2D Texture => _font.Texture;
 
-    /// <summary>Loads the Hangul + Latin system font; null when none is found or it fails to load.</summary>
-    public static RaylibFont? LoadSystem(bool bold, Logger log)
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Loads the regular and bold Hangul + Latin system faces. Rasterising eleven thousand glyphs is the slow
+    /// part, so both faces rasterise on worker threads at once; only the texture upload runs here.
+    /// Either result is null when no such face is found or it fails to load.
+    /// </summary>
+    public static (RaylibFont? regular, RaylibFont? bold) LoadSystemFaces(Logger log)
     {
-        string? path = FindFontFile(bold, log);
-        if (path == null) return null;
         var codepoints = GameCodepoints();
+        string? regularPath = FindFontFile(bold: false, log);
+        string? boldPath = FindFontFile(bold: true, log);
+        if (boldPath == regularPath) boldPath = null;
         var sw = Stopwatch.StartNew();
-        var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount < 100)
+        var regularJob = regularPath == null ? null : Task.Run(() => Rasterize(regularPath, LoadSize, codepoints));
+        var boldJob = boldPath == null ? null : Task.Run(() => Rasterize(boldPath, BoldLoadSize, codepoints));
+        var regular = regularJob == null ? null : Upload(regularJob.GetAwaiter().GetResult(), log, sw);
+        var bold = boldJob == null ? null : Upload(boldJob.GetAwaiter().GetResult(), log, sw);
+        return (regular, bold);
+    }
+
+    /// <summary>Glyph bitmaps packed into an atlas image, made off the main thread.</summary>
+    private sealed class Rasterized
+    {
+        public string path = "";
+        public int size, count;
+        public GlyphInfo* glyphs;
+        public RlRectangle* recs;
+        public RlImage atlas;
+        public string? error;
+    }
+
+    private static Rasterized Rasterize(string path, int size, int[] codepoints)
+    {
+        var r = new Rasterized { path = path, size = size };
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Could not load the font '{path}'.");
+            r.error = e.Message;
+            return r;
+        }
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            r.glyphs = Raylib.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+        if (r.glyphs == null)
+        {
+            r.error = "not a font the rasteriser can read";
+            return r;
+        }
+        r.count = codepoints.Length;
+        RlRectangle* recs = null;
+        r.atlas = Raylib.GenImageFontAtlas(r.glyphs, &recs, r.count, size, GlyphPadding, 0);
+        r.recs = recs;
+        // The atlas holds every glyph now; the separate bitmaps would only take memory.
+        for (int i = 0; i < r.count; i++)
+        {
+            Raylib.UnloadImage(r.glyphs[i].Image);
+            r.glyphs[i].Image = default;
+        }
+        return r;
+    }
+
+    private static RaylibFont? Upload(Rasterized r, Logger log, Stopwatch sw)
+    {
+        if (r.error != null || r.atlas.Data == null)
+        {
+            log.Warning($"Could not load the font '{r.path}': {r.error ?? "no atlas"}.");
+            if (r.glyphs != null) Raylib.UnloadFontData(r.glyphs, r.count);
+            return null;
+        }
+        var font = new RlFont
+        {
+            BaseSize = r.size,
+            GlyphCount = r.count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = r.glyphs,
+            Recs = r.recs,
+            Texture = Raylib.LoadTextureFromImage(r.atlas),
+        };
+        Raylib.UnloadImage(r.atlas);
+        if (!Raylib.IsTextureValid(font.Texture))
+        {
+            log.Warning($"Could not upload the glyph atlas of '{r.path}'.");
+            Raylib.UnloadFont(font);
             return null;
         }
         Raylib.GenTextureMipmaps(&font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        log.Info($"Font '{path}': {font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height}, {sw.ElapsedMilliseconds} ms.");
-        return new RaylibFont(font, owned: true, path);
+        log.Info($"Font '{r.path}': {font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height}, ready after {sw.ElapsedMilliseconds} ms.");
+        return new RaylibFont(font, owned: true, r.path);
     }
 
     /// <summary>Raylib's built-in font: Latin only, used when no system font is available.</summary>
@@ -183,8 +263,8 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             var r = _font.Recs[gi];
             if (c != ' ' && c != '\t' && r.Width > 0)
             {
-                var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-                var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, (r.Width + 2 * pad) * scale, (r.Height + 2 * pad) * scale);
+                var src = new RlRectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+                var dst = new RlRectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, (r.Width + 2 * pad) * scale, (r.Height + 2 * pad) * scale);
                 Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);
             }
             x += Advance(gi, scale, spacing);

@@ -165,6 +165,8 @@ public static class RenderCheckScene
             var box = new Rect(16f, 14f, size.X + 28f, size.Y + 18f);
             drawList.AddRoundedRect(box, 10f, new Color(0f, 0f, 0f, 0.55f), Color.white.WithAlpha(0.8f), 2f);
             drawList.AddText(Title, new Vec2(30f, 23f), 30f, Color.white);
+            drawList.AddText("굵은 글씨 · Bold 0123", new Vec2(box.xMax + 20f, 27f), 24f, Color.Hex("#F2C230"), bold: true);
+            drawList.AddText("작은 글씨 · small text 14 px", new Vec2(box.xMax + 20f, 56f), 14f, Color.Hex("#C8D0E0"));
             drawList.PushScissor(new RectI(16, Screen.height - 44, 520, 32));
             drawList.AddText(_stats, new Vec2(24f, Screen.height - 40f), 18f, Color.Hex("#C8D0E0"));
             drawList.PopScissor();

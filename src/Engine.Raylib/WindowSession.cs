@@ -13,7 +13,7 @@ internal sealed unsafe class WindowSession
     private readonly Action _drawFrame;
     private WindowSettings _settings = new();
     private DrawListExecutor? _executor;
-    private RaylibFont? _regular;
+    private RaylibFont? _regular, _bold;
     private RaylibAudioOutput? _audio;
     private int _appliedFps = int.MinValue;
     private bool _active = true, _everFocused, _lastFrame, _screenshotKey;
@@ -90,13 +90,15 @@ internal sealed unsafe class WindowSession
 
     private void LoadFonts()
     {
-        _regular = RaylibFont.LoadSystem(bold: false, _context.Log);
+        (_regular, _bold) = RaylibFont.LoadSystemFaces(_context.Log);
         if (_regular == null)
         {
             _context.Log.Warning("No font with Hangul glyphs found (install fonts-nanum): text uses Raylib's Latin-only default font.");
+            _bold?.Dispose();
+            _bold = null;
             _regular = RaylibFont.Default();
         }
-        _executor = new DrawListExecutor(_regular, _context.Log);
+        _executor = new DrawListExecutor(_regular, _bold);
         _render.Fonts = _regular;
     }
 
@@ -214,7 +216,7 @@ internal sealed unsafe class WindowSession
         _settings.Save(_context.DataDir, _context.Log);
         _context.Dispose(); // systems save (preferences) while the window still exists
         _audio?.Dispose();
-        _executor?.Dispose();
+        _bold?.Dispose();
         _regular?.Dispose();
         Raylib.CloseWindow();
     }

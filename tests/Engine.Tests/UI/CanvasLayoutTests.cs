@@ -78,6 +78,42 @@ public class CanvasLayoutTests
         Assert.Equal(Vec3.Zero, box.transform.localPosition);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void World_points_map_to_the_same_canvas_point_at_any_window_size(int w, int h)
+    {
+        using var host = UiKit.Host(w, h);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.orthographicSize = 3.6f; // 7.2 units tall: 100 canvas units per world unit
+        cam.transform.position = new Vec3(1, 0, -10);
+        var canvas = UiKit.Canvas();
+        var p = RectTransformUtility.WorldToCanvas(cam, new Vec3(3, 1, 0), canvas);
+        Assert.Equal(200f, p.X, 2);
+        Assert.Equal(100f, p.Y, 2);
+        var back = RectTransformUtility.CanvasToWorld(cam, p, canvas);
+        Assert.Equal(3f, back.X, 3);
+        Assert.Equal(1f, back.Y, 3);
+
+        // An element placed there covers the world point on screen.
+        var marker = UiKit.Rect(canvas.transform, "hp", p, new Vec2(10, 10));
+        var screen = cam.WorldToScreenPoint(new Vec3(3, 1, 0));
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(marker, new Vec2(screen.X, screen.Y)));
+    }
+
+    [Fact]
+    public void Native_size_is_the_sprite_frame_in_canvas_units()
+    {
+        using var host = UiKit.Host();
+        var canvas = UiKit.Canvas();
+        var img = UiKit.Box(canvas.transform, "star", Vec2.Zero, new Vec2(10, 10));
+        img.sprite = UiStyle.StarSprite();
+        img.rectTransform.Stretch(5, 5, 5, 5);
+        img.SetNativeSize();
+        var expected = img.sprite.size * img.sprite.pixelsPerUnit;
+        Assert.Equal(expected, img.rectTransform.rect.size);
+    }
+
     [Fact]
     public void Screen_and_canvas_points_convert_both_ways()
     {

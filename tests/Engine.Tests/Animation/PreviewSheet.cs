@@ -15,8 +15,9 @@ internal static class PreviewSheet
             ("extra", "", "", 0f),
         };
         var rowHeights = skeletons.Select(d => MathF.Max(2.2f, Height(d) + 0.6f)).ToList();
+        var cellWidths = rowHeights.Select(h => MathF.Max(CellWidth, h * 1.05f)).ToList();
         float totalH = rowHeights.Sum();
-        float totalW = CellWidth * (columns.Length + 1) + 0.6f;
+        float totalW = cellWidths.Max() * columns.Length + CellWidth + 0.6f;
         host.Context.Screen.width = (int)(totalW * PixelsPerUnit);
         host.Context.Screen.height = (int)(totalH * PixelsPerUnit);
         var cam = new GameObject("sheet cam").AddComponent<Camera>();
@@ -29,6 +30,7 @@ internal static class PreviewSheet
         for (int r = 0; r < skeletons.Count; r++)
         {
             var data = skeletons[r];
+            float cw = cellWidths[r];
             float groundY = rowTop - rowHeights[r] + 0.3f;
             ground.picture.Add(VectorShape.Polygon([new(0, groundY), new(totalW, groundY), new(totalW, groundY - 0.04f), new(0, groundY - 0.04f)], Color.Hex("#3F6B5E")));
             for (int c = 0; c < columns.Length; c++)
@@ -37,14 +39,14 @@ internal static class PreviewSheet
                 string clip = col.clip;
                 if (c == columns.Length - 1) clip = FirstExtra(data);
                 if (clip.Length == 0 || data.FindClip(clip) is null) continue;
-                var anim = Place(data, new Vec3(0.6f + CellWidth * c + 0.8f, groundY, 0f), 1f);
+                var anim = Place(data, new Vec3(0.6f + cw * c + cw * 0.35f, groundY, 0f), 1f);
                 if (col.skin.Length > 0 && data.FindSkin(col.skin) is null) { EngineObject.Destroy(anim.gameObject); continue; }
                 if (col.skin.Length > 0) anim.skeleton!.SetSkin(col.skin);
                 PoseAt(anim, clip, col.at);
             }
             // silhouette 40 px tall, in black
             float h = Height(data);
-            var sil = Place(data, new Vec3(0.6f + CellWidth * columns.Length + 0.8f, groundY, 0f), 40f / PixelsPerUnit / MathF.Max(h, 0.1f));
+            var sil = Place(data, new Vec3(0.6f + cw * columns.Length + 0.8f, groundY, 0f), 40f / PixelsPerUnit / MathF.Max(h, 0.1f));
             sil.skeleton!.color = Color.black;
             PoseAt(sil, "Idle", 0f);
             rowTop -= rowHeights[r];

@@ -21,6 +21,9 @@ public class SkeletonAssetTests
         { "Reaper", 1.2f, 1.85f, true, [], WaveSkins },
         { "Skeletone", 1.2f, 1.8f, false, [], WaveSkins },
         { "TrollArcher", 1.2f, 1.8f, false, [], WaveSkins },
+        { "Boss_Tauren", 2.5f, 4f, false, ["Run", "MoveStart", "MoveEnd", "Attack4"], [] },
+        { "Boss_OrcChampion", 2.5f, 4f, false, ["Attack4"], [] },
+        { "Boss_DeathHunter", 2.5f, 4f, false, ["Attack4"], [] },
     };
 
     internal static string AssetsDir
@@ -48,6 +51,16 @@ public class SkeletonAssetTests
         if (floats) Assert.InRange(bottom, 0f, 0.45f);
         else Assert.InRange(bottom, -0.06f, 0.06f);
         Assert.InRange(top, minH, maxH);
+    }
+
+    [Fact]
+    public void The_bonus_goblin_has_its_happy_clip()
+    {
+        using var host = HeadlessHost.Start(new HostOptions { Seed = 1, AssetsDir = AssetsDir });
+        var data = host.Context.GetSystem<SkeletonDataLibrary>().Get("Goblin");
+        Assert.NotNull(data?.FindClip("Idle"));
+        Assert.NotNull(data.FindClip("Happy"));
+        Assert.InRange(MeasureIdle(host, data).top, 0.7f, 1.2f);
     }
 
     [Fact]

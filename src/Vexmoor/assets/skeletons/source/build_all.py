@@ -3,7 +3,9 @@ import importlib
 import os
 
 UNITS = [('hero', 'Hero'), ('guard', 'Guard'), ('orc', 'OrcWarrior'), ('skeletone', 'Skeletone'), ('reaper', 'Reaper'),
-         ('troll', 'TrollArcher'), ('hunter', 'DeathHunter')]
+         ('troll', 'TrollArcher'), ('hunter', 'DeathHunter'), ('goblin', 'Goblin')]
+
+BOSSES = [('orc', 'Boss_OrcChampion'), ('hunter', 'Boss_DeathHunter')]
 
 if __name__ == '__main__':
     here = os.path.dirname(os.path.abspath(__file__))
@@ -14,3 +16,12 @@ if __name__ == '__main__':
         rig = rig[0] if isinstance(rig, tuple) else rig
         rig.write(os.path.join('..', name + '.json'))
         print('wrote', name)
+    for module, name in BOSSES:
+        m = importlib.import_module(module)
+        rig = m.make(name, True)
+        rig = rig[0] if isinstance(rig, tuple) else rig
+        rig.write(os.path.join('..', name + '.json'))
+        print('wrote', name)
+    import tauren
+    tauren.make().write(os.path.join('..', 'Boss_Tauren.json'))
+    print('wrote Boss_Tauren')

@@ -9,6 +9,8 @@ P = dict(thigh=0.27, shin=0.27, ankle=0.07, torso=0.42, lean=-3, head=(0.03, 0.1
 
 def make(name='DeathHunter', boss=False):
     r = Rig(name)
+    if boss:
+        r.scale = 1.7
     r.pal(coat='#3F3548', coatB='#32293A', leather='#6B4B34', leatherB='#553B29', mask='#E6DDC8', glow='#A83232',
           wood='#6A4A2E', iron='#8C949C', trim='#4D4257', hood='#2C2533', bolt='#C8CDD2', cape='#5A2430')
     j = H.build(r, P)
@@ -94,6 +96,20 @@ def make(name='DeathHunter', boss=False):
     at.rot('torso', [(0, 0), (0.3, 4), (0.35, 10, 'linear'), (0.5, 4), (0.9, 0)])
     at.move('hip', [(0, 0, 0), (0.35, -0.03, 0), (0.5, -0.03, 0), (0.9, 0, 0)])
     at.event(0.35, 'Attack_Start').event(0.9, 'AniEnd_Attack')
+    if boss:
+        # arrow rain: aim steeply up and loose
+        a4 = r.clip('Attack4', 1.0)
+        for b, up in (('uarmF', 75), ('uarmB', 75)):
+            a4.rot(b, [(0, 0), (0.35, up), (0.42, up + 10, 'linear'), (0.6, up), (1.0, 0)])
+        a4.rot('xbow', [(0, 0), (0.35, 10), (0.42, 20, 'linear'), (0.6, 10), (1.0, 0)])
+        a4.rot('torso', [(0, 0), (0.35, 18), (0.42, 24, 'linear'), (0.6, 18), (1.0, 0)])
+        a4.rot('head', [(0, 0), (0.35, 15), (1.0, 0)])
+        a4.rot('cape', [(0, 0), (0.42, -12), (1.0, 0)])
+        a4.event(0.42, 'Attack_Start').event(1.0, 'AniEnd_Attack')
+        for clip in ('Idle', 'Move'):
+            c = r.clip(clip)
+            d = c.d['duration']
+            c.rot('cape', [(0, 0), (d / 2, -8 if clip == 'Move' else -4), (d, 0)])
     H.stun(r, P, extra=lambda c, d: tail(c, d, 5))
     H.death(r, P, dur=1.0, lie=0.2)
     return r, P
@@ -101,3 +117,4 @@ def make(name='DeathHunter', boss=False):
 
 if __name__ == '__main__':
     make()[0].write('../DeathHunter.json')
+    make('Boss_DeathHunter', True)[0].write('../Boss_DeathHunter.json')

@@ -198,7 +198,7 @@ class Rig:
         if fill:
             sh['fill'] = self.col(fill)
         if outline:
-            sh['outline'] = outline
+            sh['outline'] = self.col(outline)
             sh['lineWidth'] = round(lw / self.scale, 4)
         self._shapes(slot, att, skin).append(sh)
 

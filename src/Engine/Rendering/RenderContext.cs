@@ -33,6 +33,20 @@ public sealed class RenderContext
 
     public Vec2 WorldToScreen(Vec2 world) => Vector2.Transform(world, worldToScreen);
 
+    /// <summary>Whether a local rectangle, carried through <paramref name="localToWorld"/>, touches the visible world.</summary>
+    public bool IsVisible(Rect localBounds, in Matrix3x2 localToWorld)
+    {
+        Vec2 a = Vector2.Transform(new Vec2(localBounds.xMin, localBounds.yMin), localToWorld);
+        Vec2 b = Vector2.Transform(new Vec2(localBounds.xMax, localBounds.yMin), localToWorld);
+        Vec2 c = Vector2.Transform(new Vec2(localBounds.xMax, localBounds.yMax), localToWorld);
+        Vec2 d = Vector2.Transform(new Vec2(localBounds.xMin, localBounds.yMax), localToWorld);
+        var world = Rect.MinMaxRect(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        var view = visibleWorldRect;
+        return world.xMax >= view.xMin && world.xMin <= view.xMax && world.yMax >= view.yMin && world.yMin <= view.yMax;
+    }
+
     public void DrawPicture(VectorPicture picture, in Matrix3x2 localToWorld) =>
         drawList.AddPicture(picture, localToWorld * worldToScreen, style);
 

@@ -15,6 +15,8 @@ public sealed class ShapeRenderer : Renderer
     protected override void Draw(RenderContext rc)
     {
         if (picture == null || picture.shapes.Count == 0) return;
-        rc.DrawPicture(picture, transform.localToWorldMatrix);
+        var m = transform.localToWorldMatrix;
+        if (!rc.IsVisible(picture.bounds, m)) return; // off screen: no tessellation
+        rc.DrawPicture(picture, m);
     }
 }

@@ -34,6 +34,14 @@ public sealed class SpriteRenderer : Renderer
     protected override void Draw(RenderContext rc)
     {
         if (sprite == null) return;
-        rc.DrawSprite(sprite, transform.localToWorldMatrix, flipX, flipY);
+        var m = transform.localToWorldMatrix;
+        // Off-screen sprites cost no tessellation; the picture may reach past the sprite's frame.
+        var pb = sprite.picture.bounds;
+        var pivot = sprite.pivotPoint;
+        var local = Rect.MinMaxRect(pb.xMin - pivot.X, pb.yMin - pivot.Y, pb.xMax - pivot.X, pb.yMax - pivot.Y);
+        if (flipX) local = Rect.MinMaxRect(-local.xMax, local.yMin, -local.xMin, local.yMax);
+        if (flipY) local = Rect.MinMaxRect(local.xMin, -local.yMax, local.xMax, -local.yMin);
+        if (!rc.IsVisible(local, m)) return;
+        rc.DrawSprite(sprite, m, flipX, flipY);
     }
 }

@@ -82,6 +82,27 @@ public class SortingTests
     }
 
     [Fact]
+    public void Pictures_off_screen_are_skipped_and_come_back_when_the_camera_reaches_them()
+    {
+        using var kit = new RenderTestKit();
+        var far = kit.AddShape("far");
+        far.transform.position = new Vec3(30f, 0f, 0f);
+        var wide = kit.AddShape("wide");
+        // Centred off screen, but scaled wide enough to reach into view.
+        wide.transform.position = new Vec3(0f, 9f, 0f);
+        wide.transform.localScale = new Vec3(1f, 9f, 1f);
+        kit.Host.Step();
+        int visible = kit.List.VertexCount;
+        Assert.True(visible > 0);
+        kit.Camera.transform.position = new Vec3(30f, 0f, -10f);
+        kit.Host.Step();
+        Assert.True(kit.List.VertexCount > 0);
+        far.enabled = false;
+        kit.Host.Step();
+        Assert.Equal(0, kit.List.VertexCount);
+    }
+
+    [Fact]
     public void An_unknown_layer_draws_as_default_with_one_warning()
     {
         using var kit = new RenderTestKit();

@@ -185,8 +185,8 @@ public class Projectile : Component
     /// <summary>Back to the pool under <see cref="_name"/>.</summary>
     protected void ReturnToPool()
     {
+        // The target list stays: a shot removed by its first hit still strikes all it overlaps in this call.
         _swinging = false;
-        _attackRangeColl?.ClearList();
         var pool = MNObjectPool.instance;
         if (pool is null || !pool.PushToPool(_name, gameObject)) gameObject.SetActive(false);
     }

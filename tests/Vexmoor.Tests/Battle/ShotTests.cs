@@ -1,0 +1,168 @@
+using Engine;
+using vexmoor;
+
+namespace Vexmoor.Tests.Battle;
+
+/// <summary>Flight patterns, hit resolution through attack areas, piercing and blades.</summary>
+public class ShotTests
+{
+    private static AssassinProjectile Fire(BattleHost b, eProjectileType flight, Vec3 at, UnitEntity? target = null)
+    {
+        var go = b.Pool.PopFromPool("AssassinProjectile")!;
+        go.transform.position = at;
+        var shot = go.GetComponent<AssassinProjectile>()!;
+        var hit = b.Hero.GetBaseHitInfo();
+        hit._projectileType = flight;
+        shot.Init(b.Hero, hit, target);
+        return shot;
+    }
+
+    private static UnitEnemy Dummy(BattleHost b, float x, int hp = 1000)
+    {
+        b.Hero._attackRangeColl!.Init(null); // the hero does not attack on its own
+        var e = b.Spawn("Guard", x);
+        e._moveSpeed = 0f;
+        e._isEnemyDash = false;
+        e._attackRangeColl!.Init(null); // it never attacks back
+        e._hp = e._maxHp = hp;
+        return e;
+    }
+
+    [Theory]
+    [InlineData(eProjectileType.None, 10f, 0f)]
+    [InlineData(eProjectileType.Top, 10f, 3f)]
+    [InlineData(eProjectileType.Middle, 10f, -3f)]
+    public void Straight_flights_per_second(eProjectileType flight, float dx, float dy)
+    {
+        using var b = new BattleHost();
+        b.Hero.gameObject.SetActive(false); // nothing else acts
+        var shot = Fire(b, flight, new Vec3(0f, 0f, 0f));
+        shot._moveSpeed = 10f;
+        b.Step(60);
+        Assert.Equal(dx, shot.transform.position.X, 1);
+        Assert.Equal(dy, shot.transform.position.Y, 1);
+    }
+
+    [Fact]
+    public void A_shot_far_outside_the_field_goes_back_to_the_pool()
+    {
+        using var b = new BattleHost();
+        var shot = Fire(b, eProjectileType.None, new Vec3(24.9f, 0f, 0f));
+        b.Step(3);
+        Assert.False(shot.gameObject.activeSelf);
+        Assert.Contains(shot.gameObject, b.Pool.GetPoolItem("AssassinProjectile")!.poolList);
+    }
+
+    [Fact]
+    public void A_shot_overlapping_two_enemies_hits_both_and_is_removed_once()
+    {
+        using var b = new BattleHost();
+        var e1 = Dummy(b, 3f);
+        var e2 = Dummy(b, 3.1f);
+        b.Step(2);
+        var shot = Fire(b, eProjectileType.None, new Vec3(2.9f, Util.GROUND_POS_Y + 0.7f, 0f));
+        var entry = b.Pool.GetPoolItem("AssassinProjectile")!;
+        b.Step(3);
+        Assert.Equal(1000 - b.Hero._damage, e1._hp);
+        Assert.Equal(1000 - b.Hero._damage, e2._hp);
+        Assert.Single(entry.poolList, shot.gameObject);
+    }
+
+    [Fact]
+    public void A_dashing_enemy_takes_no_hit_and_does_not_stop_the_shot()
+    {
+        using var b = new BattleHost();
+        var e = Dummy(b, 3f);
+        b.Step(2);
+        e._isDash = true;
+        var shot = Fire(b, eProjectileType.None, new Vec3(2.9f, Util.GROUND_POS_Y + 0.7f, 0f));
+        b.Step(3);
+        Assert.Equal(1000, e._hp);
+        Assert.True(shot.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void With_piercing_a_straight_shot_hits_a_line_of_enemies_once_each()
+    {
+        using var b = new BattleHost();
+        b.Battle._testSpear = true;
+        var line = new[] { Dummy(b, 2f), Dummy(b, 3.5f), Dummy(b, 5f) };
+        b.Step(2);
+        var shot = Fire(b, eProjectileType.None, new Vec3(1f, Util.GROUND_POS_Y + 0.7f, 0f));
+        b.Seconds(1f);
+        foreach (var e in line) Assert.Equal(1000 - b.Hero._damage, e._hp);
+        Assert.True(shot.gameObject.activeSelf);
+        b.Seconds(2.5f);
+        Assert.False(shot.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_homing_shot_swings_back_then_homes_and_is_removed_at_its_first_hit_even_piercing()
+    {
+        using var b = new BattleHost();
+        b.Battle._testSpear = true;
+        var e = Dummy(b, 6f);
+        var shot = Fire(b, eProjectileType.Guide, new Vec3(0f, Util.GROUND_POS_Y + 0.7f, 0f), e);
+        b.Hero.gameObject.SetActive(false);
+        b.Battle._myUnit = null; // no new target is looked up
+        b.Step(10);
+        Assert.True(shot.transform.position.X <= 0.01f, "the opening swing flicks away from the target");
+        Assert.Equal(-1f, shot._isGuideDistance);
+        Assert.True(b.Host.StepUntil(() => e._hp < 1000, 200));
+        Assert.False(shot.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_homing_shot_without_any_target_flies_straight_on()
+    {
+        using var b = new BattleHost();
+        var shot = Fire(b, eProjectileType.Guide, new Vec3(0f, 2f, 0f));
+        b.Seconds(0.4f);
+        Assert.Equal(eProjectileType.None, shot._projectileType);
+        float x = shot.transform.position.X;
+        b.Step(6);
+        Assert.Equal(x + shot._moveSpeed * 0.1f, shot.transform.position.X, 2);
+    }
+
+    [Fact]
+    public void A_blade_hits_an_enemy_it_touches_every_half_second_and_stays()
+    {
+        using var b = new BattleHost();
+        var blade = b.Hero._loopProjectile[0];
+        var e1 = Dummy(b, 3f);
+        var e2 = Dummy(b, 3.05f);
+        var hit = b.Hero.GetBaseHitInfo();
+        hit._projectileType = eProjectileType.Loop;
+        blade.Init(b.Hero, hit, null);
+        blade.transform.position = new Vec3(3f, Util.GROUND_POS_Y + 0.7f, 0f);
+        int d = b.Hero._damage;
+        b.Step(2);
+        Assert.Equal(1000 - d, e1._hp);
+        Assert.Equal(1000 - d, e2._hp); // both in the same call
+        b.Seconds(0.45f);
+        Assert.Equal(1000 - d, e1._hp);
+        b.Seconds(0.1f);
+        Assert.Equal(1000 - 2 * d, e1._hp);
+        Assert.True(blade.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void An_area_without_an_owner_collects_nothing()
+    {
+        using var b = new BattleHost();
+        var go = b.Pool.PopFromPool("ColliderAttack")!;
+        var area = go.GetComponent<AttackRangeColl>()!;
+        area.Init(null);
+        go.transform.position = b.Hero.transform.position + new Vec3(0f, 0.5f, 0f);
+        go.SetActive(true);
+        b.Step(2);
+        Assert.Empty(area.GetTargetList());
+        area.Init(b.Spawn("Guard", 8f));
+        b.Hero._isInvi = true;
+        go.SetActive(false);
+        b.Step(1);
+        go.SetActive(true);
+        b.Step(2);
+        Assert.Contains(b.Hero, area.GetTargetList());
+    }
+}

@@ -160,6 +160,19 @@ public sealed class InputField : Selectable
         t.caretVisible = isFocused && ((now - _blinkStart) % period) < period * 0.5f;
     }
 
+    private TextAnchor? _ownAlignment;
+
+    /// <summary>A one-line text wider than its box is aligned to the right so the end and the caret stay in view.</summary>
+    private void KeepEndVisible(Text t)
+    {
+        if (t.horizontalOverflow != HorizontalWrapMode.Overflow) return;
+        _ownAlignment ??= t.alignment;
+        var own = _ownAlignment.Value;
+        bool tooWide = _text.Length > 0 && t.preferredWidth > t.rectTransform.rect.width;
+        int row = (int)own / 3;
+        t.alignment = tooWide ? (TextAnchor)(row * 3 + 2) : own;
+    }
+
     /// <summary>Whether the caret is drawn this frame.</summary>
     public bool caretVisible => textComponent is { IsAlive: true } t && t.caretVisible;
 
@@ -169,6 +182,7 @@ public sealed class InputField : Selectable
         {
             t.richText = false;
             t.text = _text;
+            KeepEndVisible(t);
         }
         if (placeholder is { IsAlive: true } p) p._visibility = _text.Length == 0 ? 1f : 0f;
         UpdateCaret(_context.Time.unscaledTime);

@@ -23,6 +23,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic that shows the state tint; usually the widget's background image.</summary>
     public Graphic? targetGraphic { get; set; }
 
+    /// <summary>The target graphic when it is an image (a button's background).</summary>
+    public Image? image
+    {
+        get => targetGraphic as Image;
+        set => targetGraphic = value;
+    }
+
     public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
 
     /// <summary>Scale of the whole widget while pressed; 1 turns the effect off.</summary>

@@ -211,9 +211,13 @@ public static class UiStyle
     public static InputField InputField(Transform parent, string name, string placeholder, Vec2 position, Vec2 size)
     {
         var bg = Box(parent, name, position, size, Track, 12f, Gold, 2.5f);
-        var text = Label(bg.transform, "", BodySize, TextAnchor.MiddleLeft, TextLight, 16f, "Text");
+        // Text that outgrows the box is clipped by this inner area, inside the rim.
+        var area = Rect(bg.transform, "Text Area", Vec2.Zero, Vec2.Zero);
+        area.Stretch(14f, 4f, 14f, 4f);
+        area.gameObject.AddComponent<RectMask2D>();
+        var text = Label(area.transform, "", BodySize, TextAnchor.MiddleLeft, TextLight, 2f, "Text");
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        var hint = Label(bg.transform, placeholder, BodySize, TextAnchor.MiddleLeft, TextDim, 16f, "Placeholder");
+        var hint = Label(area.transform, placeholder, BodySize, TextAnchor.MiddleLeft, TextDim, 2f, "Placeholder");
         var field = bg.gameObject.AddComponent<InputField>();
         field.textComponent = text;
         field.placeholder = hint;

@@ -258,4 +258,26 @@ public class WidgetTests
         host.Step(60);
         Assert.Equal(Vec2.Zero, stick.handle.anchoredPosition);
     }
+
+    [Fact]
+    public void Long_input_keeps_its_end_in_view_and_clipped_to_the_box()
+    {
+        using var host = UiKit.Host();
+        var canvas = UiKit.Canvas();
+        var field = UiStyle.InputField(canvas.transform, "field", "name", Vec2.Zero, new Vec2(200, 50));
+        host.Step();
+        UiKit.Click(host, UiKit.Screen(0, 0));
+        host.Input.Type("short");
+        host.Step();
+        Assert.Equal(TextAnchor.MiddleLeft, field.textComponent!.alignment);
+        host.Input.Type(" and then a great deal longer");
+        host.Step();
+        Assert.Equal(TextAnchor.MiddleRight, field.textComponent.alignment);
+
+        var rs = host.Context.GetSystem<RenderSystem>();
+        rs.DrawingEnabled = true;
+        host.Step();
+        var scissor = Array.Find(rs.DrawList.Commands.ToArray(), c => c.kind == DrawCommandKind.Scissor && c.clip);
+        Assert.Equal(new RectI(554, 339, 172, 42), scissor.scissor); // the box less its rim
+    }
 }

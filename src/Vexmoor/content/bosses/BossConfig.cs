@@ -1,0 +1,176 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// The bosses' numbers, read from assets/bosses/&lt;boss&gt;.json and assets/bosses/pool.json at start. A missing
+/// file uses the built-in values; a malformed one is reported with the file and the member and the built-in
+/// values of that boss are used.
+/// </summary>
+public sealed class BossConfig
+{
+    public static readonly string[] Names = { "Boss_Tauren", "Boss_OrcChampion", "Boss_DeathHunter", "Boss_Dragon", "Boss_Griffin" };
+
+    public readonly Dictionary<string, BossStats> bosses = new(StringComparer.Ordinal);
+    public Dictionary<string, int> pool = DefaultPool();
+
+    /// <summary>Errors met while loading, one line each (also logged).</summary>
+    public readonly List<string> errors = new();
+
+    private static readonly JsonSerializerOptions s_json = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public BossStats Get(string name) => bosses.TryGetValue(name, out var s) ? s : Default(name);
+
+    public int PoolSize(string name, int fallback) => pool.TryGetValue(name, out var n) ? n : fallback;
+
+    public static BossConfig Defaults()
+    {
+        var c = new BossConfig();
+        foreach (var n in Names) c.bosses[n] = Default(n);
+        return c;
+    }
+
+    public static BossConfig Load(string assetsDir)
+    {
+        var c = new BossConfig();
+        string dir = Path.Combine(assetsDir, "bosses");
+        foreach (var n in Names)
+        {
+            var s = c.Read(dir, n + ".json", Default(n));
+            c.bosses[n] = c.Validate(n, s);
+        }
+        var pool = c.Read(dir, "pool.json", DefaultPool());
+        foreach (var kv in pool)
+        {
+            if (kv.Value >= 0 && kv.Value <= 200) continue;
+            c.Error("pool.json", "$." + kv.Key, "must be 0 to 200");
+            pool[kv.Key] = DefaultPool().TryGetValue(kv.Key, out var d) ? d : 4;
+        }
+        c.pool = pool;
+        return c;
+    }
+
+    private T Read<T>(string dir, string file, T fallback) where T : class
+    {
+        string path = Path.Combine(dir, file);
+        if (!File.Exists(path)) return fallback;
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), s_json);
+            if (value is null) { Error(file, "$", "the file holds no object"); return fallback; }
+            return value;
+        }
+        catch (JsonException e)
+        {
+            Error(file, string.IsNullOrEmpty(e.Path) ? "$" : e.Path!, FirstLine(e.Message));
+            return fallback;
+        }
+        catch (IOException e)
+        {
+            Error(file, "$", e.Message);
+            return fallback;
+        }
+    }
+
+    private static string FirstLine(string s)
+    {
+        int i = s.IndexOf('\n');
+        return i < 0 ? s : s[..i];
+    }
+
+    private void Error(string file, string member, string what)
+    {
+        string line = "bosses/" + file + ": " + member + ": " + what + "; using the built-in values.";
+        errors.Add(line);
+        EngineContext.CurrentOrNull?.Log.Error(line);
+    }
+
+    /// <summary>Checks one boss's values; the first broken rule replaces the whole boss by its built-in values.</summary>
+    private BossStats Validate(string name, BossStats s)
+    {
+        string file = name + ".json";
+        string? bad =
+            s.hp <= 0 ? "$.hp: must be above 0" :
+            s.damage < 0 ? "$.damage: must be 0 or more" :
+            !(s.moveSpeed > 0f) ? "$.moveSpeed: must be above 0" :
+            !(s.attackSpeed > 0f) ? "$.attackSpeed: must be above 0" :
+            !(s.idleSpeed > 0f) ? "$.idleSpeed: must be above 0" :
+            !(s.height >= 2.5f && s.height <= 4f) ? "$.height: must be 2.5 to 4" :
+            !(s.width > 0f) ? "$.width: must be above 0" :
+            !(s.reach > 0f) ? "$.reach: must be above 0" :
+            !(s.attackClip > 0f) ? "$.attackClip: must be above 0" :
+            !(s.attackHit > 0f && s.attackHit < s.attackClip) ? "$.attackHit: must lie inside the attack clip" :
+            !(s.deathClip > 0f) ? "$.deathClip: must be above 0" :
+            s.skin is not ("01" or "02" or "03") ? "$.skin: must be \"01\", \"02\" or \"03\"" :
+            NeedsShot(name) && string.IsNullOrEmpty(s.projectile) ? "$.projectile: this boss shoots and needs a shot name" :
+            s.shot != null && !(s.shot.speed > 0f) ? "$.shot.speed: must be above 0" :
+            !(s.waveAttackCoolMax > 0f && s.jumpAttackCoolMax > 0f && s.runAttackCoolMax > 0f) ? "$.waveAttackCoolMax, jumpAttackCoolMax, runAttackCoolMax: must be above 0" :
+            !(s.thunderCoolMax > 0f && s.teleportCoolMax > 0f) ? "$.thunderCoolMax, teleportCoolMax: must be above 0" :
+            null;
+        if (bad is null) return s;
+        int colon = bad.IndexOf(':');
+        Error(file, bad[..colon], bad[(colon + 2)..]);
+        return Default(name);
+    }
+
+    private static bool NeedsShot(string name) => name is "Boss_OrcChampion" or "Boss_DeathHunter" or "Boss_Dragon" or "Boss_Griffin";
+
+    public static Dictionary<string, int> DefaultPool() => new(StringComparer.Ordinal)
+    {
+        ["FX_WaveAttack"] = 4,
+        ["FireStoneShower"] = 24,
+        ["MoveBat"] = 2,
+        ["BlkackHole"] = 2,
+        ["OrcArrow"] = 12,
+        ["BossHunterArrow"] = 12,
+        ["DragonFire"] = 10,
+        ["GriffinArrow"] = 12,
+        ["FX"] = 6,
+        ["FX_GroundBoom"] = 24,
+    };
+
+    public static BossStats Default(string name) => name switch
+    {
+        "Boss_Tauren" => new BossStats
+        {
+            hp = 3000, damage = 55, moveSpeed = 1.4f, height = 3.2f, width = 1.5f, reach = 5f, reachOffset = 1.5f,
+            attackClip = 1.1f, attackHit = 0.55f, attackSound = "AxeChop",
+            waveAttackCoolMax = 6f, jumpAttackCoolMax = 8f, runAttackCoolMax = 11f,
+        },
+        "Boss_OrcChampion" => new BossStats
+        {
+            hp = 5000, damage = 65, moveSpeed = 1.2f, height = 3.3f, width = 1.5f, reach = 9f, reachOffset = 4f,
+            attackClip = 1.2f, attackHit = 0.6f, attackSound = "AxeChop", projectile = "OrcArrow",
+            shot = new ShotStats { speed = 0.11f, gravity = 2.5f, rotate = 40f, fx = "FX_ArrowHit", sound = "ArrowHit", width = 0.6f, height = 0.5f },
+        },
+        "Boss_DeathHunter" => new BossStats
+        {
+            hp = 7000, damage = 60, moveSpeed = 1.2f, height = 2.9f, width = 1.1f, reach = 7f, reachOffset = 3.5f,
+            attackClip = 1.0f, attackHit = 0.5f, attackSound = "CrossbowShot", skin = "03", projectile = "BossHunterArrow",
+            shot = new ShotStats { speed = 0.12f, gravity = 2f, rotate = 40f, fx = "FX_ArrowHit", sound = "ArrowHit", width = 0.6f, height = 0.5f },
+        },
+        "Boss_Dragon" => new BossStats
+        {
+            hp = 9000, damage = 80, moveSpeed = 1.3f, height = 3.8f, width = 2.2f, reach = 6f, reachOffset = 3f,
+            attackClip = 1.2f, attackHit = 0.6f, attackSound = "FireHit", projectile = "DragonFire",
+            shot = new ShotStats { speed = 0.13f, gravity = 1.5f, rotate = 30f, fx = "FX_DragonFire", sound = "FireHit", width = 0.6f, height = 0.6f },
+        },
+        "Boss_Griffin" => new BossStats
+        {
+            hp = 12000, damage = 90, moveSpeed = 1.5f, height = 3.4f, width = 1.8f, reach = 8f, reachOffset = 4f,
+            attackClip = 1.0f, attackHit = 0.5f, attackSound = "BowShot", projectile = "GriffinArrow",
+            shot = new ShotStats { speed = 0.11f, gravity = 2.5f, rotate = 40f, fx = "FX_GriffinHit", sound = "ArrowHit", width = 0.6f, height = 0.5f },
+            thunderCoolMax = 9f, teleportCoolMax = 3f,
+        },
+        _ => new BossStats(),
+    };
+}

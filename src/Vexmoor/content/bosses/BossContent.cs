@@ -1,0 +1,469 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>
+/// The five bosses, their attack objects, shots and effects. <see cref="Register"/> runs after the battle's own
+/// registration: the bosses and attack objects replace the battle's stand-ins of the same names, and every
+/// loaded battle scene gets the pool entries the bosses need.
+/// </summary>
+public static class BossContent
+{
+    public const int LAYER_AREA = BattleContent.LAYER_AREA;
+
+    /// <summary>Pool entries the bosses take from, with their built-in sizes (assets/bosses/pool.json overrides).</summary>
+    public static readonly string[] PoolNames =
+    {
+        WaveAttack.POOL_NAME, FireStoneShower.POOL_NAME, MoveBat.POOL_NAME, BossDragon.BLACK_HOLE_POOL_NAME,
+        "OrcArrow", "BossHunterArrow", "DragonFire", "GriffinArrow",
+        "FX_TaurenKnock", "FX_TaurenGround", "FX_GroundBoom", "FX_DethHunterSkill", "FX_DragonHide", "FX_BatBoom",
+        "FX_GriffinTeleport", "FX_GriffinSkill", "FX_BlackHole", "FX_DragonFire", "FX_GriffinHit",
+    };
+
+    private sealed class Hooked : EngineSystem { public bool done; }
+
+    public static void Register(EngineContext ctx)
+    {
+        var cfg = ctx.GetSystem<BossData>().Config;
+        foreach (var name in BossConfig.Names)
+        {
+            string n = name;
+            var stats = cfg.Get(n);
+            ctx.Prefabs.Register(n, go => BuildBoss(go, n, stats));
+        }
+        ctx.Prefabs.Register(WaveAttack.POOL_NAME, BuildWave);
+        ctx.Prefabs.Register(FireStoneShower.POOL_NAME, BuildFireStone);
+        ctx.Prefabs.Register(MoveBat.POOL_NAME, BuildMoveBat);
+        ctx.Prefabs.Register(BossDragon.BLACK_HOLE_POOL_NAME, BuildBlackHole);
+        RegisterShots(ctx, cfg);
+        RegisterEffects(ctx);
+
+        var hook = ctx.GetSystem<Hooked>();
+        if (hook.done) return;
+        hook.done = true;
+        ctx.Scenes.sceneLoaded += _ => AddPoolEntries(ctx);
+        // A scene already built before this registration gets its entries now.
+        AddPoolEntries(ctx);
+    }
+
+    /// <summary>Adds the bosses' entries the battle pool lacks and tops up the ones that are too small.</summary>
+    public static void AddPoolEntries(EngineContext ctx)
+    {
+        var pool = MNObjectPool.instance;
+        if (pool is null || !pool.IsAlive) return;
+        var cfg = ctx.GetSystem<BossData>().Config;
+        GameObject? holder = null;
+        foreach (var name in PoolNames)
+        {
+            if (!ctx.Prefabs.TryGet(name, out var prefab)) continue;
+            int size = cfg.PoolSize(name, cfg.PoolSize("FX", 6));
+            var entry = pool.GetPoolItem(name);
+            if (entry is null)
+            {
+                if (holder is null)
+                {
+                    holder = new GameObject("BossPoolTemplates");
+                    holder.SetActive(false);
+                    holder.transform.SetParent(pool.transform, false);
+                }
+                var template = prefab.Instantiate(holder.transform);
+                // Named now: the pool's own set-up may already have run and would not name a late entry.
+                entry = new PooledObject(template, 0) { poolItemName = name };
+                pool.ObjectPool.Add(entry);
+            }
+            while (entry.poolList.Count < size) entry.poolList.Add(entry.CreateItem(pool.transform));
+        }
+    }
+
+    // --- bosses ------------------------------------------------------------------------------------
+
+    private static void BuildBoss(GameObject go, string name, BossStats s)
+    {
+        go.layer = UnitEnemy.LAYER_MOVE;
+        UnitBoss boss = name switch
+        {
+            "Boss_Tauren" => go.AddComponent<BossTauren>(),
+            "Boss_OrcChampion" => go.AddComponent<BossOrcChampion>(),
+            "Boss_DeathHunter" => go.AddComponent<BossDeathHunter>(),
+            "Boss_Dragon" => go.AddComponent<BossDragon>(),
+            "Boss_Griffin" => go.AddComponent<BossGriffin>(),
+            _ => go.AddComponent<UnitBoss>(),
+        };
+        boss._teamType = eTeamType.Enemy;
+        boss._unitType = eUnitType.Boss;
+        boss._templateName = name;
+        boss._hp = boss._maxHp = s.hp;
+        boss._damage = s.damage;
+        boss._moveSpeed = s.moveSpeed;
+        boss._attackSpeed = s.attackSpeed;
+        boss._idleSpeed = s.idleSpeed;
+        boss._dashAttackSpeed = 1f;
+        boss._attackType = string.IsNullOrEmpty(s.projectile) ? eAttackType.Melee : eAttackType.Range;
+        boss._attackSoundName = s.attackSound;
+        boss._projectileName = s.projectile;
+        boss._projectileType = s.flight;
+        boss._isEnemyDash = false;
+        boss._jumpAttackCheck = false;
+        boss._isDeathPoison = false;
+
+        var rig = go.AddComponent<Rigidbody2D>();
+        rig.isKinematic = true;
+        boss._rig = rig;
+        var capsule = go.AddComponent<CapsuleCollider2D>();
+        capsule.size = new Vec2(s.width, s.height);
+        capsule.offset = new Vec2(0f, s.height * 0.5f);
+        boss._sortingGroup = go.AddComponent<SortingGroup>();
+        boss._sortingGroup.sortingLayerName = "Unit";
+
+        var shadow = Child(go.transform, "Shadow", Vec3.Zero);
+        var sr = shadow.AddComponent<ShapeRenderer>();
+        sr.picture = new VectorPicture("Shadow").Add(VectorShape.Ellipse(Vec2.Zero, new Vec2(s.width * 0.7f, 0.18f), new Color(0, 0, 0, 0.35f)));
+        sr.sortingOrder = -5;
+        boss._goShadow = shadow;
+
+        var aura = Child(go.transform, "AngerAura", Vec3.Zero);
+        var ar = aura.AddComponent<ShapeRenderer>();
+        ar.picture = BossArt.AngerAura(s.height, s.width);
+        ar.sortingOrder = -4;
+        var pulse = aura.AddComponent<AngerAura>();
+        pulse.target = ar;
+        aura.SetActive(false);
+        boss._goAngerModeFx = aura;
+
+        var pivot = Child(go.transform, "Pivot", Vec3.Zero);
+        boss._spine = AddBody(Child(pivot.transform, "Body", Vec3.Zero), name, s, 1f);
+        var picture = boss._spine.transform.Find("Picture");
+        boss._meshRenderer = picture?.gameObject.GetComponent<ShapeRenderer>() ?? (Renderer?)boss._spine.skeletonAnimation;
+
+        var range = Child(pivot.transform, "AttackRange", new Vec3(s.reachOffset, s.height * 0.5f, 0f));
+        range.layer = LAYER_AREA;
+        var box = range.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vec2(s.reach, s.height);
+        var area = range.AddComponent<AttackRangeColl>();
+        area._coll = box;
+        boss._attackRangeColl = area;
+
+        boss._tsAttackPos = Child(pivot.transform, "AttackPos", new Vec3(s.width * 0.5f, s.height * 0.6f, 0f)).transform;
+        var fxPos = Child(pivot.transform, "FxPos", new Vec3(s.width * 0.8f, 0.05f, 0f)).transform;
+        boss._hpBar = BuildHpBar(go.transform, s.height + 0.35f);
+
+        switch (boss)
+        {
+            case BossTauren t:
+                t._fxPos = fxPos;
+                t._waveAttackCoolMax = s.waveAttackCoolMax;
+                t._jumpAttackCoolMax = s.jumpAttackCoolMax;
+                t._runAttackCoolMax = s.runAttackCoolMax;
+                AddGhosts(boss, pivot.transform, name, s, 3);
+                break;
+            case BossOrcChampion o:
+                o._tsFxPos = fxPos;
+                o._multiShot = go.AddComponent<MultiShot1>();
+                o._multiShot._unitEntity = o;
+                break;
+            case BossDeathHunter h:
+                h._capsule = capsule;
+                h._dashMaxCoolTime = 2f;
+                AddGhosts(boss, pivot.transform, name, s, 3);
+                break;
+            case BossDragon d:
+                var mist = Child(go.transform, "GroundMist", new Vec3(0f, 0.05f, 0f));
+                var mr = mist.AddComponent<ShapeRenderer>();
+                mr.picture = BossArt.GroundRing(Color.Hex("#A6E3A1"));
+                mr.sortingOrder = -4;
+                mist.transform.localScale = new Vec3(s.width * 0.8f, s.width * 0.8f, 1f);
+                d._goFxGround = mist;
+                break;
+            case BossGriffin g:
+                g._multiShot1 = go.AddComponent<MultiShot1>();
+                g._multiShot1._unitEntity = g;
+                var tp = go.AddComponent<Teleport>();
+                tp._entity = g;
+                tp._coolTimeMax = s.teleportCoolMax;
+                g._teleport = tp;
+                g._thunderCoolMax = s.thunderCoolMax;
+                break;
+        }
+    }
+
+    private static GameObject Child(Transform parent, string name, Vec3 localPos)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPos;
+        return go;
+    }
+
+    /// <summary>The body: the boss's skeleton when its file ships, else its picture brought to life by <see cref="BossPose"/>.</summary>
+    private static UnitBody AddBody(GameObject go, string name, BossStats s, float alpha)
+    {
+        SkeletonAnimation? sa = null;
+        if (HasSkeletonFile(name))
+        {
+            sa = go.AddComponent<SkeletonAnimation>();
+            sa.initialSkinName = s.skin;
+            sa.sortingLayerName = "Unit";
+            sa.skeletonDataName = name;
+        }
+        var body = go.AddComponent<UnitBody>();
+        body.skeletonAnimation = sa;
+        body.initialSkinName = s.skin;
+        body.clips = ClipTable.Make(s.attackClip, s.attackHit, s.deathClip);
+        if (sa is null)
+        {
+            var pic = Child(go.transform, "Picture", Vec3.Zero);
+            var r = pic.AddComponent<ShapeRenderer>();
+            r.picture = BossArt.Body(name, s.height);
+            r.sortingLayerName = "Unit";
+            r.color = new Color(1f, 1f, 1f, alpha);
+            var pose = go.AddComponent<BossPose>();
+            pose.body = body;
+            pose.picture = pic.transform;
+            pose.renderer = r;
+        }
+        return body;
+    }
+
+    private static void AddGhosts(UnitBoss boss, Transform pivot, string name, BossStats s, int count)
+    {
+        var ghosts = new UnitBody[count];
+        for (int i = 0; i < count; i++)
+        {
+            var g = Child(pivot, "DashGhost" + (i + 1), Vec3.Zero);
+            ghosts[i] = AddBody(g, name, s, 0.5f);
+            g.SetActive(false);
+        }
+        boss._spineDashList = ghosts;
+    }
+
+    private static bool HasSkeletonFile(string name) =>
+        File.Exists(Path.Combine(SkeletonDataLibrary.Instance.Folder, name + ".json"));
+
+    private static HpBar BuildHpBar(Transform parent, float y)
+    {
+        const float w = 1.6f, h = 0.14f;
+        var go = Child(parent, "HpBar", new Vec3(0f, y, 0f));
+        var bg = go.AddComponent<ShapeRenderer>();
+        bg.picture = new VectorPicture().Add(VectorShape.RoundedRect(new Engine.Rect(-w / 2 - 0.03f, -h / 2 - 0.03f, w + 0.06f, h + 0.06f), 0.04f, BossArt.Outline));
+        bg.sortingLayerName = "Top";
+        var fillRoot = Child(go.transform, "Fill", new Vec3(-w / 2, 0f, 0f));
+        var fill = fillRoot.AddComponent<ShapeRenderer>();
+        var red = new VectorPicture().Add(VectorShape.RoundedRect(new Engine.Rect(0f, -h / 2, w, h), 0.03f, Color.Hex("#E0463A")));
+        fill.picture = red;
+        fill.sortingLayerName = "Top";
+        fill.sortingOrder = 1;
+        var txtGo = Child(go.transform, "HpText", new Vec3(0f, 0.22f, 0f));
+        var txt = txtGo.AddComponent<WorldText>();
+        txt.size = 0.2f;
+        txt.sortingLayerName = "Top";
+        txt.sortingOrder = 2;
+        var bar = go.AddComponent<HpBar>();
+        bar._tsHpBar = fillRoot.transform;
+        bar._txtHp = txt;
+        bar._sprRender = fill;
+        bar._sprHpBarList[0] = red;
+        bar._sprHpBarList[1] = red;
+        return bar;
+    }
+
+    // --- attack objects -------------------------------------------------------------------------------
+
+    private static AttackRangeColl AddArea(GameObject go, Vec2 size, Vec2 offset)
+    {
+        var area = Child(go.transform, "Area", Vec3.Zero);
+        area.layer = LAYER_AREA;
+        var box = area.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = size;
+        box.offset = offset;
+        var coll = area.AddComponent<AttackRangeColl>();
+        coll._coll = box;
+        return coll;
+    }
+
+    private static ShapeRenderer AddPicture(GameObject parent, string name, VectorPicture picture, string layer = "Fx", int order = 0)
+    {
+        var go = Child(parent.transform, name, Vec3.Zero);
+        var r = go.AddComponent<ShapeRenderer>();
+        r.picture = picture;
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    private static void BuildWave(GameObject go)
+    {
+        var wave = go.AddComponent<WaveAttack>();
+        var flip = AddPicture(go, "Picture", BossArt.Wave(), "Fx", 2);
+        var dust = flip.gameObject.AddComponent<ParticleBurst>();
+        dust.count = 6;
+        dust.lifetime = 0.4f;
+        dust.speedMin = 0.5f;
+        dust.speedMax = 1.5f;
+        dust.spreadAngle = 90f;
+        dust.startColor = Color.Hex("#C8A070");
+        dust.sortingLayerName = "Fx";
+        wave._tsFlip = flip.transform;
+        wave._attackRangeColl = AddArea(go, new Vec2(1.2f, 1.2f), new Vec2(0f, 0.6f));
+    }
+
+    private static void BuildFireStone(GameObject go)
+    {
+        var stone = go.AddComponent<FireStoneShower>();
+        var pic = AddPicture(go, "Stone", BossArt.FireStone(), "Fx", 3);
+        stone._goStone = pic.gameObject;
+        stone._attackRangeColl = AddArea(go, new Vec2(0.5f, 0.5f), Vec2.Zero);
+    }
+
+    private static void BuildMoveBat(GameObject go)
+    {
+        var swarm = go.AddComponent<MoveBat>();
+        var bat = BossArt.Bat();
+        for (int i = 0; i < 8; i++)
+        {
+            var b = Child(go.transform, "Bat" + (i + 1), Vec3.Zero);
+            var r = b.AddComponent<ShapeRenderer>();
+            r.picture = bat;
+            r.sortingLayerName = "Fx";
+            var trail = b.AddComponent<TrailRenderer>();
+            trail.time = 0.25f;
+            trail.startWidth = 0.12f;
+            trail.startColor = Color.Hex("#5B4B7A").WithAlpha(0.6f);
+            trail.endColor = Color.Hex("#5B4B7A").WithAlpha(0f);
+            trail.sortingLayerName = "Fx";
+            b.SetActive(false);
+            swarm._spineList.Add(b.transform);
+            swarm._trailList.Add(trail);
+        }
+    }
+
+    private static void BuildBlackHole(GameObject go)
+    {
+        var hole = go.AddComponent<DragonProjectile>();
+        hole._name = BossDragon.BLACK_HOLE_POOL_NAME;
+        hole._moveSpeed = 0f;
+        hole._fxName = "FX_BlackHole";
+        var look = Child(go.transform, "Look", Vec3.Zero);
+        var swirl = look.AddComponent<BlackHoleSwirl>();
+        var arms = AddPicture(look, "Arms", BossArt.BlackHoleArms(), "Fx", 1);
+        AddPicture(look, "Core", BossArt.BlackHoleCore(), "Fx", 2);
+        swirl.arms = arms.transform;
+        var sparks = look.AddComponent<ParticleBurst>();
+        sparks.count = 10;
+        sparks.playOnEnable = true;
+        sparks.lifetime = 0.6f;
+        sparks.speedMin = 0.5f;
+        sparks.speedMax = 1.2f;
+        sparks.startColor = Color.Hex("#A6E3A1");
+        sparks.sortingLayerName = "Fx";
+        // The pull zone reaches down to the ground, where the hero stands.
+        hole._attackRangeColl = AddArea(go, new Vec2(2.2f, 3.6f), new Vec2(0f, -1.2f));
+    }
+
+    // --- shots --------------------------------------------------------------------------------------------
+
+    private static void RegisterShots(EngineContext ctx, BossConfig cfg)
+    {
+        foreach (var name in BossConfig.Names)
+        {
+            var s = cfg.Get(name);
+            if (string.IsNullOrEmpty(s.projectile)) continue;
+            var shot = s.shot ?? new ShotStats();
+            string shotName = s.projectile;
+            string boss = name;
+            ctx.Prefabs.Register(shotName, go => BuildShot(go, boss, shotName, shot));
+        }
+    }
+
+    private static void BuildShot(GameObject go, string boss, string name, ShotStats s)
+    {
+        Projectile shot;
+        VectorPicture look;
+        switch (boss)
+        {
+            case "Boss_Dragon":
+                shot = go.AddComponent<DragonProjectile>();
+                look = BossArt.DragonFire();
+                break;
+            case "Boss_Griffin":
+                shot = go.AddComponent<GriffinProjectile>();
+                look = BossArt.BigArrow(Color.Hex("#8A6B3F"), Color.Hex("#8FD3FF"), Color.Hex("#E8DCC0"));
+                break;
+            case "Boss_OrcChampion":
+                shot = go.AddComponent<DeathHunterProjectile>();
+                look = BossArt.BigArrow(Color.Hex("#5A3A22"), Color.Hex("#FF8A3D"), Color.Hex("#B03A48"));
+                break;
+            default:
+                shot = go.AddComponent<DeathHunterProjectile>();
+                look = BossArt.BigArrow(Color.Hex("#2B2238"), Color.Hex("#C9CED6"), Color.Hex("#B03A48"));
+                break;
+        }
+        shot._name = name;
+        shot._moveSpeed = s.speed;
+        shot._gravityValue = s.gravity;
+        shot._rotateValue = s.rotate;
+        shot._fxName = s.fx;
+        shot._hitSoundName = s.sound;
+        var pic = AddPicture(go, "Picture", look, "Fx", 5);
+        switch (shot)
+        {
+            case DeathHunterProjectile a: a._tsScale = pic.transform; break;
+            case DragonProjectile d: d._tsFlip = pic.transform; break;
+            case GriffinProjectile g: g._tsFlip = pic.transform; break;
+        }
+        shot._attackRangeColl = AddArea(go, new Vec2(s.width, s.height), Vec2.Zero);
+    }
+
+    // --- effects -------------------------------------------------------------------------------------
+
+    private static void RegisterEffects(EngineContext ctx)
+    {
+        Fx(ctx, "FX_TaurenKnock", BossArt.Star(Color.Hex("#FFD647"), Color.Hex("#FFF2C0"), 7), 0.45f, "#FFD647", 10, 0.3f, 1.2f);
+        Fx(ctx, "FX_TaurenGround", BossArt.GroundRing(Color.Hex("#C8A070")), 0.6f, "#C8A070", 10, 0.4f, 1.6f, up: true);
+        Fx(ctx, "FX_GroundBoom", BossArt.Star(Color.Hex("#FF8A3D"), Color.Hex("#FFD647"), 8), 0.5f, "#FF8A3D", 8, 0.25f, 1.1f, up: true, radius: 0.6f);
+        Fx(ctx, "FX_DethHunterSkill", BossArt.Smoke(Color.Hex("#4A3A5A")), 0.6f, "#B03A48", 8, 0.5f, 1.3f, radius: 0.7f);
+        Fx(ctx, "FX_DragonHide", BossArt.Smoke(Color.Hex("#3B2B4A")), 0.7f, "#5B4B7A", 12, 0.5f, 1.4f, radius: 0.9f);
+        Fx(ctx, "FX_BatBoom", BossArt.Smoke(Color.Hex("#5B4B7A")), 0.4f, "#6B4B8A", 6, 0.3f, 1f, radius: 0.25f);
+        Fx(ctx, "FX_GriffinTeleport", BossArt.Star(Color.Hex("#E8DCC0"), Color.Hex("#8FD3FF"), 6), 0.5f, "#E8DCC0", 12, 0.3f, 1.4f, radius: 0.8f);
+        Fx(ctx, "FX_GriffinSkill", BossArt.Bolt(), 0.45f, "#8FD3FF", 10, 0.8f, 1.05f, radius: 1f);
+        Fx(ctx, "FX_BlackHole", BossArt.Star(Color.Hex("#3B2B4A"), Color.Hex("#A6E3A1"), 9), 0.5f, "#A6E3A1", 12, 0.5f, 1.1f, radius: 0.25f);
+        Fx(ctx, "FX_DragonFire", BossArt.Star(Color.Hex("#4E7A63"), Color.Hex("#A6E3A1"), 7), 0.45f, "#A6E3A1", 8, 0.4f, 1.2f, up: true, radius: 0.4f);
+        Fx(ctx, "FX_GriffinHit", BossArt.Star(Color.Hex("#8FD3FF"), Color.Hex("#E8F1F2"), 6), 0.35f, "#8FD3FF", 6, 0.4f, 1.1f, radius: 0.3f);
+    }
+
+    private static void Fx(EngineContext ctx, string name, VectorPicture look, float life, string sparkColor, int sparks,
+        float startScale, float endScale, bool up = false, float radius = 1f)
+    {
+        ctx.Prefabs.Register(name, go => BuildEffect(go, name, look, life, Color.Hex(sparkColor), sparks, startScale, endScale, up, radius));
+    }
+
+    private static void BuildEffect(GameObject go, string name, VectorPicture look, float life, Color spark, int sparks,
+        float startScale, float endScale, bool up, float radius)
+    {
+        var holder = Child(go.transform, "Scale", Vec3.Zero);
+        holder.transform.localScale = new Vec3(radius, radius, 1f);
+        var r = AddPicture(holder, "Picture", look);
+        var anim = go.AddComponent<FxAnim>();
+        anim.lifetime = life;
+        anim.startScale = startScale;
+        anim.endScale = endScale;
+        anim.target = r;
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.count = sparks;
+        burst.playOnEnable = true;
+        burst.lifetime = life * 0.8f;
+        burst.speedMin = radius * 1.5f;
+        burst.speedMax = radius * 3.5f;
+        burst.direction = 90f;
+        burst.spreadAngle = up ? 120f : 360f;
+        burst.gravity = up ? 6f : 0f;
+        burst.startSize = 0.08f + 0.05f * radius;
+        burst.startColor = spark;
+        burst.endColor = spark.WithAlpha(0f);
+        burst.sortingLayerName = "Fx";
+        var push = go.AddComponent<PushObject>();
+        push._name = name;
+        push._destroyDelay = life;
+    }
+}

@@ -202,7 +202,8 @@ public static class BossContent
         if (HasSkeletonFile(name))
         {
             sa = go.AddComponent<SkeletonAnimation>();
-            sa.initialSkinName = s.skin;
+            // A skeleton drawn in one look only keeps its default skin.
+            if (SkeletonDataLibrary.Instance.Get(name)?.FindSkin(s.skin) != null) sa.initialSkinName = s.skin;
             sa.sortingLayerName = "Unit";
             sa.skeletonDataName = name;
         }

@@ -22,6 +22,6 @@ if __name__ == '__main__':
         rig = rig[0] if isinstance(rig, tuple) else rig
         rig.write(os.path.join('..', name + '.json'))
         print('wrote', name)
-    import tauren
-    tauren.make().write(os.path.join('..', 'Boss_Tauren.json'))
-    print('wrote Boss_Tauren')
+    for module, name in (('tauren', 'Boss_Tauren'), ('dragon', 'Boss_Dragon'), ('griffin', 'Boss_Griffin')):
+        importlib.import_module(module).make().write(os.path.join('..', name + '.json'))
+        print('wrote', name)

@@ -100,9 +100,18 @@ public sealed class DrawList
     {
         int n = points.Length;
         if (n < 3 || color.a <= 0f) return;
-        if (antiAlias) { FillFeathered(points, ReadOnlySpan<int>.Empty, color); return; }
-        AddFan(points, color);
+        FillConvex(points, color, antiAlias);
     }
+
+    private void FillConvex(ReadOnlySpan<Vec2> points, Color color, bool feather)
+    {
+        if (points.Length < 3 || color.a <= 0f) return;
+        if (feather) FillFeathered(points, ReadOnlySpan<int>.Empty, color);
+        else AddFan(points, color);
+    }
+
+    /// <summary>An opaque outline at least a fringe wide hides the fill's edge, so that edge needs no feathering.</summary>
+    private bool FeatherFill(Color outline, float outlineWidth) => antiAlias && !(outlineWidth >= Fringe && outline.a >= 1f);
 
     private void AddFan(ReadOnlySpan<Vec2> points, Color color)
     {
@@ -125,13 +134,14 @@ public sealed class DrawList
         Grow(ref _indices, 3 * (n - 2));
         Grow(ref _work, n);
         int count = Triangulator.Triangulate(points, _indices, _work);
-        FillIndexed(points, _indices.AsSpan(0, count), color);
+        FillIndexed(points, _indices.AsSpan(0, count), color, antiAlias);
     }
 
     /// <summary>A polygon fill from precomputed triangle indices, feathered when <see cref="antiAlias"/> is on.</summary>
-    private void FillIndexed(ReadOnlySpan<Vec2> points, ReadOnlySpan<int> indices, Color color)
+    private void FillIndexed(ReadOnlySpan<Vec2> points, ReadOnlySpan<int> indices, Color color, bool feather)
     {
-        if (antiAlias) FillFeathered(points, indices, color);
+        if (color.a <= 0f) return;
+        if (feather) FillFeathered(points, indices, color);
         else AddIndexed(points, indices, color);
     }
 
@@ -246,7 +256,7 @@ public sealed class DrawList
             float a = i * (MathF.Tau / n);
             p[i] = new Vec2(center.X + MathF.Cos(a) * radii.X, center.Y + MathF.Sin(a) * radii.Y);
         }
-        AddConvexPolygon(p, fill);
+        FillConvex(p, fill, FeatherFill(outline, outlineWidth));
         if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
     }
 
@@ -255,7 +265,7 @@ public sealed class DrawList
         if (rect.width <= 0f || rect.height <= 0f) return;
         int n = RoundedRectPoints(rect, radius, Vec2.Zero, 0f, 1f, ref _pts);
         var p = _pts.AsSpan(0, n);
-        AddConvexPolygon(p, fill);
+        FillConvex(p, fill, FeatherFill(outline, outlineWidth));
         if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
     }
 
@@ -418,6 +428,7 @@ public sealed class DrawList
         Color fill = style.Apply(shape.fillColor);
         Color outline = style.Apply(shape.outlineColor);
         float outlineWidth = shape.outlineWidth * scale;
+        bool feather = FeatherFill(outline, outlineWidth);
         switch (shape.kind)
         {
             case VectorShapeKind.Polygon:
@@ -425,7 +436,7 @@ public sealed class DrawList
                 var src = shape.points;
                 if (src.Length < 3) return;
                 var p = TransformInto(src, toScreen);
-                FillIndexed(p, shape.Triangles, fill);
+                FillIndexed(p, shape.Triangles, fill, feather);
                 if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
                 break;
             }
@@ -452,7 +463,7 @@ public sealed class DrawList
                     _local[i] = new Vec2(shape.center.X + x * cr - y * sr, shape.center.Y + x * sr + y * cr);
                 }
                 var p = TransformInto(_local.AsSpan(0, n), toScreen);
-                AddConvexPolygon(p, fill);
+                FillConvex(p, fill, feather);
                 if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
                 break;
             }
@@ -462,7 +473,7 @@ public sealed class DrawList
                 if (r.width <= 0f || r.height <= 0f) return;
                 int n = RoundedRectPoints(r, shape.cornerRadius, r.center, shape.rotation, scale, ref _local);
                 var p = TransformInto(_local.AsSpan(0, n), toScreen);
-                AddConvexPolygon(p, fill);
+                FillConvex(p, fill, feather);
                 if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
                 break;
             }

@@ -96,7 +96,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             case SelectionState.Disabled: tint = c.disabledColor; break;
             case SelectionState.Pressed: tint = c.pressedColor; scale = pressedScale; break;
-            case SelectionState.Highlighted: tint = c.highlightedColor; break;
+            case SelectionState.Highlighted:
+            case SelectionState.Selected: tint = c.highlightedColor; break;
             default: tint = c.normalColor; break;
         }
     }

@@ -169,4 +169,37 @@ public class EventSystemTests
         button.onClick.RemoveAllListeners();
         Assert.Equal(0, button.onClick.listenerCount);
     }
+
+    [Fact]
+    public void Selected_button_clicks_on_enter_and_a_press_elsewhere_drops_the_focus()
+    {
+        using var host = UiKit.Host();
+        var canvas = UiKit.Canvas();
+        var a = UiKit.Box(canvas.transform, "a", new Vec2(-100, 0), new Vec2(80, 40)).gameObject.AddComponent<Button>();
+        var b = UiKit.Box(canvas.transform, "b", new Vec2(100, 0), new Vec2(80, 40)).gameObject.AddComponent<Button>();
+        int ca = 0, cb = 0;
+        a.onClick.AddListener(() => ca++);
+        b.onClick.AddListener(() => cb++);
+        host.Step();
+        host.Input.Press(Key.Enter);
+        host.Step();
+        Assert.Equal(0, ca); // nothing has the focus yet
+        host.Step();         // let the key come up
+
+        a.Select();
+        host.Input.Press(Key.Enter);
+        host.Step();
+        Assert.Equal(Selectable.SelectionState.Selected, a.currentSelectionState);
+        b.Select();
+        host.Input.Press(Key.Space);
+        host.Step();
+        Assert.Equal((1, 1), (ca, cb));
+        Assert.Equal(Selectable.SelectionState.Normal, a.currentSelectionState);
+
+        UiKit.Click(host, UiKit.Screen(500, 300)); // empty space
+        Assert.Null(EventSystem.currentSelectedGameObject);
+        host.Input.Press(Key.Enter);
+        host.Step();
+        Assert.Equal((1, 1), (ca, cb));
+    }
 }

@@ -91,12 +91,10 @@ public sealed class RectTransform : Component
     {
         get
         {
+            // Looked up by component, not through Canvas.Awake, so it also works while a scene is being built.
             Canvas? found = null;
             for (var t = transform; t != null; t = t.parent)
-            {
-                var rt = t.gameObject.GetComponent<RectTransform>();
-                if (rt?._canvasOwner is { } c && !c._destroyed) found = c;
-            }
+                if (t.gameObject.GetComponent<Canvas>() is { } c) found = c;
             return found;
         }
     }
@@ -167,7 +165,8 @@ public sealed class RectTransform : Component
         parentMatrix = Matrix3x2.Identity;
         for (var p = t.parent; p != null; p = p.parent)
         {
-            var prt = p.gameObject.GetComponent<RectTransform>();
+            // A canvas still being built may not have made its RectTransform yet.
+            var prt = p.gameObject.GetComponent<RectTransform>() ?? p.gameObject.GetComponent<Canvas>()?.rectTransform;
             if (prt != null)
             {
                 prt.Resolve(withMatrix, out parentRect, out var m);
@@ -185,7 +184,9 @@ public sealed class RectTransform : Component
     /// </summary>
     internal Rect Layout(in Rect parentRect, bool adopt)
     {
-        if (_canvasOwner is { } cv && cv.isRootCanvas)
+        var cv = _canvasOwner ??= gameObject.GetComponent<Canvas>();
+        if (cv != null && cv._destroyed) cv = _canvasOwner = null;
+        if (cv != null && cv.isRootCanvas)
         {
             var size = cv.size;
             if (adopt) transform.localPosition = new Vec3(0f, 0f, transform.localPosition.Z);

@@ -130,7 +130,9 @@ public sealed class UIDrawContext
         var r = rect;
         if (r.width <= 0f || r.height <= 0f) return;
         var color = img.EffectiveColor(img.color, groupAlpha);
-        if (color.a <= 0f) return;
+        // A clear box may still draw its outline (a frame).
+        bool outlineOnly = img.sprite == null && img.outlineWidth > 0f && img.outlineColor.a > 0f;
+        if (color.a <= 0f && !outlineOnly) return;
         bool filled = img.type == Image.Type.Filled;
         float amount = filled ? img.fillAmount : 1f;
         if (amount <= 0f) return;
@@ -179,9 +181,10 @@ public sealed class UIDrawContext
             return;
         }
         var fill = img.useGreyMaterial ? Grey(color) : color;
-        var outline = img.outlineColor;
+        // The outline fades with the image's own alpha, except on a clear frame whose fill is never seen.
+        float own = img.color.a > 0f ? img.color.a : 1f;
+        var outline = img.EffectiveColor(img.outlineColor.WithAlpha(img.outlineColor.a * own), groupAlpha);
         if (img.useGreyMaterial) outline = Grey(outline);
-        outline = outline.WithAlpha(outline.a * color.a);
         float ow = img.outlineWidth * scale;
         if (axisAligned)
         {

@@ -63,6 +63,26 @@ public class CanvasLayoutTests
     }
 
     [Fact]
+    public void Layout_answers_while_a_scene_is_still_being_built()
+    {
+        using var host = UiKit.Host(1920, 1080);
+        Canvas? seenCanvas = null;
+        Rect seenRect = default;
+        host.Setup(ctx => ctx.Scenes.Register("ui", _ =>
+        {
+            // Awake has not run yet inside a scene build.
+            var canvas = UiKit.Canvas();
+            var full = UiKit.Rect(canvas.transform, "full", Vec2.Zero, Vec2.Zero);
+            full.Stretch();
+            seenCanvas = full.canvas;
+            seenRect = full.rect;
+        }));
+        host.LoadScene("ui");
+        Assert.NotNull(seenCanvas);
+        Assert.Equal(new Vec2(1280, 720), seenRect.size);
+    }
+
+    [Fact]
     public void Moving_the_transform_moves_the_anchored_position()
     {
         using var host = UiKit.Host();

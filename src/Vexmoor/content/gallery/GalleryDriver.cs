@@ -32,8 +32,9 @@ public sealed class GalleryDriver : Component
     {
         float t = Time.unscaledTime;
         if (bar != null) bar.fillAmount = 0.15f + 0.85f * (0.5f + 0.5f * MathF.Sin(t * 1.3f));
-        if (radial != null) radial.fillAmount = (t * 0.25f) % 1f;
-        if (starRadial != null) starRadial.fillAmount = 1f - (t * 0.2f) % 1f;
+        // Sweeps that never run empty, so every moment of the guide shows what a fill looks like.
+        if (radial != null) radial.fillAmount = 0.3f + 0.7f * (0.5f + 0.5f * MathF.Sin(t * 0.9f));
+        if (starRadial != null) starRadial.fillAmount = 0.45f + 0.55f * (0.5f + 0.5f * MathF.Sin(t * 0.7f + 2f));
         if (joystick != null && axisLabel != null)
         {
             // The label's text is rebuilt only when the shown value changes.

@@ -72,8 +72,9 @@ public sealed class GallerySkeleton : Component
     protected override void LateUpdate()
     {
         // Stand on the frame's middle, above the clip buttons, wherever the window puts it.
+        _canvas ??= _frame?.canvas;
         if (_frame is not { IsAlive: true } f || _canvas is not { IsAlive: true } c || Camera.main is not { } cam) return;
-        var local = new Vec2(0f, -f.rect.height * 0.5f + 110f);
+        var local = new Vec2(40f, -f.rect.height * 0.5f + 112f);
         var canvasPoint = System.Numerics.Vector2.Transform(local, f.localToCanvasMatrix);
         var world = RectTransformUtility.CanvasToWorld(cam, canvasPoint, c);
         transform.position = new Vec3(world.X, world.Y, 0f);

@@ -63,10 +63,20 @@ internal sealed class DrawListExecutor
             Rlgl.CheckRenderBatchLimit(n);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Triangles);
+            // rlgl keeps the current colour, and runs of vertices share one: set it only when it changes.
+            uint current = 0;
+            bool any = false;
             for (int i = done; i < done + n; i++)
             {
                 ref readonly var p = ref v[i];
-                Rlgl.Color4ub(To8(p.color.r), To8(p.color.g), To8(p.color.b), To8(p.color.a));
+                byte r = To8(p.color.r), g = To8(p.color.g), b = To8(p.color.b), a = To8(p.color.a);
+                uint packed = (uint)(r | g << 8 | b << 16 | a << 24);
+                if (!any || packed != current)
+                {
+                    Rlgl.Color4ub(r, g, b, a);
+                    current = packed;
+                    any = true;
+                }
                 Rlgl.Vertex2f(p.position.X, p.position.Y);
             }
             Rlgl.End();

@@ -159,7 +159,7 @@ public static class UiStyle
     public static Toggle Toggle(Transform parent, string name, string label, Vec2 position, Vec2 size, bool isOn = false)
     {
         var root = Rect(parent, name, position, size);
-        var hit = StretchedBox(root.transform, "Hit", Color.clear); // the whole row is clickable
+        StretchedBox(root.transform, "Hit", Color.clear); // the whole row is clickable
         float box = MathF.Min(size.Y, 44f);
         var frame = Box(root.transform, "Box", Vec2.Zero, new Vec2(box, box), Track, 10f, Gold, 2.5f);
         frame.rectTransform.SetAnchors(new Vec2(0f, 0.5f), new Vec2(0f, 0.5f));
@@ -174,7 +174,6 @@ public static class UiStyle
         toggle.graphic = check;
         toggle.pressedScale = 0.97f;
         toggle.SetIsOnWithoutNotify(isOn);
-        _ = hit;
         return toggle;
     }
 
@@ -182,7 +181,7 @@ public static class UiStyle
     public static Slider Slider(Transform parent, string name, Vec2 position, Vec2 size, float min = 0f, float max = 1f, float value = 0.5f)
     {
         var root = Rect(parent, name, position, size);
-        var hit = StretchedBox(root.transform, "Hit", Color.clear);
+        StretchedBox(root.transform, "Hit", Color.clear); // presses anywhere on the row move the knob
         float h = MathF.Min(18f, size.Y);
         var track = Box(root.transform, "Track", Vec2.Zero, new Vec2(0f, h), Track, h * 0.5f, Ink, 2f);
         track.rectTransform.SetAnchors(new Vec2(0f, 0.5f), new Vec2(1f, 0.5f));
@@ -203,7 +202,6 @@ public static class UiStyle
         s.minValue = min;
         s.maxValue = max;
         s.SetValueWithoutNotify(value);
-        _ = hit;
         return s;
     }
 

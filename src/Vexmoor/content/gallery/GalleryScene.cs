@@ -35,9 +35,9 @@ public static class GalleryScene
         float step = ColumnWidth + 14f;
         float x0 = -1.5f * step;
         BuildControls(Column(root, "Controls", x0, PanelHeight, 0f), driver);
-        BuildLists(Column(root, "Lists", x0 + step, PanelHeight, 0f), driver);
+        BuildLists(Column(root, "Lists", x0 + step, PanelHeight, 0f));
         BuildImages(Column(root, "Images", x0 + 2f * step, PanelHeight, 0f), driver);
-        BuildMedia(root, x0 + 3f * step, driver);
+        BuildMedia(root, x0 + 3f * step);
     }
 
     private static void BuildWorld()
@@ -106,7 +106,7 @@ public static class GalleryScene
     }
 
     // --- column 2: scroll view and rich text ---------------------------------------------------
-    private static void BuildLists(Transform p, GalleryDriver driver)
+    private static void BuildLists(Transform p)
     {
         float top = PanelHeight * 0.5f;
         Heading(p, L("Scroll view", "스크롤 뷰"), top - 38f);
@@ -184,7 +184,7 @@ public static class GalleryScene
         UiStyle.Text(p, "Caption", text, new Vec2(x, y), new Vec2(Inner * 0.5f, 26f), 17f, TextAnchor.MiddleCenter, UiStyle.TextDim);
 
     // --- column 4: sounds and a skeleton -----------------------------------------------------
-    private static void BuildMedia(Transform root, float x, GalleryDriver driver)
+    private static void BuildMedia(Transform root, float x)
     {
         const float soundsHeight = 330f;
         var p = Column(root, "Sounds", x, soundsHeight, 0f);
@@ -212,6 +212,6 @@ public static class GalleryScene
         frame.raycastTarget = false;
         UiStyle.Text(frame.transform, "Heading", L("Skeleton", "스켈레톤"), new Vec2(0f, areaHeight * 0.5f - 30f), new Vec2(Inner, 36f),
             UiStyle.HeadingSize, TextAnchor.MiddleLeft, UiStyle.GoldLight);
-        GallerySkeleton.Build(frame, driver, L("No skeleton files yet", "스켈레톤 파일 없음"));
+        GallerySkeleton.Build(frame, L("No skeleton files yet", "스켈레톤 파일 없음"));
     }
 }

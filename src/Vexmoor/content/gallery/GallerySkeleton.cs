@@ -15,9 +15,8 @@ public sealed class GallerySkeleton : Component
 
     public SkeletonAnimation? skeleton { get; private set; }
 
-    internal static void Build(Image frame, GalleryDriver driver, string noneText)
+    internal static void Build(Image frame, string noneText)
     {
-        _ = driver;
         var rt = frame.rectTransform;
         float w = rt.sizeDelta.X - 2f * UiStyle.Padding;
         string? file = FindSkeletonFile();

@@ -42,6 +42,9 @@ public sealed class AnimationState
 
     public TrackEntry? current => _current;
 
+    /// <summary>Changes whenever a clip is started or the track is cleared.</summary>
+    internal int Serial => _serial;
+
     public TrackEntry? GetCurrent() => _current;
 
     /// <summary>Starts the named clip from its beginning (also when it is the clip already playing).

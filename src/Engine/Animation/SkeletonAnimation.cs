@@ -15,6 +15,7 @@ public sealed class SkeletonAnimation : Renderer
     private Skeleton? _skeleton;
     private readonly AnimationState _state = new();
     private HashSet<string>? _warnedBones;
+    private int _posedSerial = -1;
 
     /// <summary>Playback speed of this component (multiplies the state's and the entry's).</summary>
     public float timeScale { get; set; } = 1f;
@@ -113,11 +114,18 @@ public sealed class SkeletonAnimation : Renderer
         Pose();
     }
 
+    // A clip started by another component after this one's Update is posed before drawing.
+    protected internal override void LateUpdate()
+    {
+        if (_skeleton != null && _posedSerial != _state.Serial) Pose();
+    }
+
     private void Pose()
     {
         if (_skeleton is null) return;
         _state.Apply(_skeleton);
         _skeleton.UpdateWorldTransform();
+        _posedSerial = _state.Serial;
     }
 
     protected override void Draw(RenderContext rc)

@@ -110,5 +110,24 @@ public class SkeletonAnimationTests
         Assert.Equal(1f, anim.GetAnimationDuration("Walk"));
     }
 
+    private sealed class SwitchLater : Component
+    {
+        public SkeletonAnimation? target;
+        protected internal override void Update() => target?.state.SetAnimation("Bend", true);
+    }
+
+    [Fact]
+    public void A_clip_started_after_the_skeleton_updated_is_posed_before_drawing()
+    {
+        using var host = HeadlessHost.Start();
+        var anim = Spawn();
+        anim.state.SetAnimation("Walk", true);
+        host.Step(10);
+        var switcher = new GameObject("unit").AddComponent<SwitchLater>(); // updates after the skeleton
+        switcher.target = anim;
+        host.Step();
+        Assert.Equal(new Vec3(1f, 0.5f, 0f), Round(anim.GetBoneWorldPosition("tip")));
+    }
+
     private static Vec3 Round(Vec3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 }

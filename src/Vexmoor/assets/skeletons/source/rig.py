@@ -284,6 +284,8 @@ class Rig:
             if b['length']: e['length'] = round(b['length'], 4)
             bones.append(e)
         skins = {'default': {k: v for k, v in self.default.items() if v}}
+        # units are created wearing "01"; a skeleton without tiers still answers to it
+        skins['01'] = {}
         for name, sk in self.skins.items():
             skins[name] = sk
         for s in self.slots:

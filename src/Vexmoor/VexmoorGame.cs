@@ -16,6 +16,7 @@ public static class VexmoorGame
         BattleContent.Register(ctx);
         ScreenContent.Register(ctx);
         ctx.Scenes.Register(Util.SCENE_BATTLE, BattleScene.Build);
+        GalleryScene.Register(ctx);
     }
 
     /// <summary>Starts the very same game without a window, with the first scene loaded.</summary>

@@ -42,6 +42,7 @@ internal sealed class BossArena : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
     public void StepSeconds(float s) => Host.StepSeconds(s);
+    public bool StepUntil(Func<bool> condition, int maxFrames) => Host.StepUntil(condition, maxFrames);
 
     /// <summary>Active pooled objects named <paramref name="name"/> (shots, markers, waves).</summary>
     public int Active(string name)

@@ -88,14 +88,15 @@ public class UnitBoss : UnitEnemy
         for (int i = 0; i < count; i++)
         {
             var (rate, color) = GemDrop.Roll(stage, mode);
+            var gem = new Item { _rate = rate, _color = color, _noti = true };
             // A gem that does not fit into the bag is lost without a word.
-            if (!BossLink.AddGem(rate, color))
+            if (!BossLink.AddGem(gem))
             {
                 _gemsLost++;
                 continue;
             }
             _gemsKept++;
-            BossLink.ShowGem(at, rate, color);
+            BossLink.ShowGem(at, gem);
         }
     }
 

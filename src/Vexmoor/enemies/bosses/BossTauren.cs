@@ -228,7 +228,9 @@ public class BossTauren : UnitBoss
             Debug.LogError("The pool entry '" + vexmoor.WaveAttack.POOL_NAME + "' has no WaveAttack component.");
             return;
         }
-        var start = boss.AttackPoint;
+        // The wave rolls along the ground line below the attack point, where the hero's feet are.
+        var ap = boss.AttackPoint;
+        var start = new Vec3(ap.X, Util.GROUND_POS_Y, ap.Z);
         wave.StartAttack(boss, start, boss.GetPosition().X + boss.GetDirection() * WAVE_DISTANCE, duration);
     }
 }

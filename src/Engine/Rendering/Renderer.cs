@@ -57,6 +57,28 @@ public abstract class Renderer : Component, IColorTarget, IAlphaTarget
     internal Color FillColor => _block?.fillColor ?? Color.white;
     internal float FillAlpha => _block?.fillAlpha ?? 0f;
 
+    /// <summary>World-space box of what this renderer draws; an empty box at the position unless a subclass knows better.</summary>
+    public virtual Rect bounds
+    {
+        get
+        {
+            var p = transform.position;
+            return new Rect(p.X, p.Y, 0f, 0f);
+        }
+    }
+
+    /// <summary>The axis-aligned world box of a local rectangle carried through <paramref name="localToWorld"/>.</summary>
+    protected static Rect WorldBox(Rect local, in System.Numerics.Matrix3x2 localToWorld)
+    {
+        Vec2 a = System.Numerics.Vector2.Transform(new Vec2(local.xMin, local.yMin), localToWorld);
+        Vec2 b = System.Numerics.Vector2.Transform(new Vec2(local.xMax, local.yMin), localToWorld);
+        Vec2 c = System.Numerics.Vector2.Transform(new Vec2(local.xMax, local.yMax), localToWorld);
+        Vec2 d = System.Numerics.Vector2.Transform(new Vec2(local.xMin, local.yMax), localToWorld);
+        return Rect.MinMaxRect(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
     /// <summary>Emits this renderer's geometry into <c>rc.drawList</c>.</summary>
     protected abstract void Draw(RenderContext rc);
 

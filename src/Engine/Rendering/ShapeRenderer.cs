@@ -12,6 +12,10 @@ public sealed class ShapeRenderer : Renderer
         return this;
     }
 
+    /// <summary>World-space box of the picture (axis-aligned), or an empty box at the position.</summary>
+    public override Rect bounds =>
+        picture == null || picture.shapes.Count == 0 ? base.bounds : WorldBox(picture.bounds, transform.localToWorldMatrix);
+
     protected override void Draw(RenderContext rc)
     {
         if (picture == null || picture.shapes.Count == 0) return;

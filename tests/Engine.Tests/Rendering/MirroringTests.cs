@@ -49,6 +49,39 @@ public class MirroringTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    public void Sprite_bounds_hold_what_is_drawn_when_mirrored_and_turned(float degrees)
+    {
+        using var kit = new RenderTestKit();
+        kit.List.antiAlias = false;
+        var go = new GameObject("flag");
+        go.transform.position = new Vec3(1f, -1f, 0f);
+        go.transform.localScale = new Vec3(-1.5f, 1f, 1f);
+        go.transform.localEulerAngles = new Vec3(0f, 0f, degrees);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Flag();
+        kit.Host.Step();
+        var drawn = kit.VertexBounds();
+        var b = sr.bounds;
+        var topLeft = kit.Camera.WorldToScreenPoint(new Vec3(b.xMin, b.yMax, 0f));
+        var bottomRight = kit.Camera.WorldToScreenPoint(new Vec3(b.xMax, b.yMin, 0f));
+        if (degrees == 0f)
+        {
+            // Unturned, the flag fills its frame exactly.
+            Assert.Equal(topLeft.X, drawn.xMin, 1);
+            Assert.Equal(topLeft.Y, drawn.yMin, 1);
+            Assert.Equal(bottomRight.X, drawn.xMax, 1);
+            Assert.Equal(bottomRight.Y, drawn.yMax, 1);
+        }
+        else
+        {
+            Assert.True(topLeft.X <= drawn.xMin + 0.01f && topLeft.Y <= drawn.yMin + 0.01f, $"{b} vs {drawn}");
+            Assert.True(bottomRight.X >= drawn.xMax - 0.01f && bottomRight.Y >= drawn.yMax - 0.01f, $"{b} vs {drawn}");
+        }
+    }
+
     [Fact]
     public void Rotation_and_scale_come_from_the_whole_transform_chain()
     {

@@ -74,7 +74,7 @@ public sealed class MNBattle : Component
 
     protected override void Start()
     {
-        if (ScreenLink.CvsBattleLoaded()) _goCvsBattle?.SetActive(true);
+        if (ScreenLink.CvsBattleLoaded() && !ScreenLink.Detached) _goCvsBattle?.SetActive(true);
         _myUnit?.SetItemData();
         _started = true;
     }

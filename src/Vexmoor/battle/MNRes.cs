@@ -43,6 +43,8 @@ public sealed class MNRes : Component
         if (instance == this) instance = null;
     }
 
+    public Sprite? GetGem(Item item) => GetGem(item._rate, item._color);
+
     public Sprite? GetGem(int rate, int color)
     {
         var list = color switch

@@ -4,53 +4,79 @@ namespace vexmoor;
 
 /// <summary>
 /// The battle's calls into the screen, the save data and the sound manager, kept in one place. While one of
-/// them is missing from the scene the battle still runs: the fallbacks below keep the stage flow going.
+/// them is missing from the scene (or <see cref="Detached"/> is set) the battle still runs: the fallbacks
+/// below keep the stage flow going on their own.
 /// </summary>
 internal static class ScreenLink
 {
     /// <summary>How often each screen request was made; read by tests and bot runs.</summary>
     public static readonly ScreenRequests Requests = new();
 
-    public static GemTotals GemTotals() => default;
+    /// <summary>Runs the battle without its screen (tests of the battle alone; bot runs).</summary>
+    public static bool Detached;
+
+    private static CvsBattle? Screen => Detached ? null : CvsBattle.instance is { IsAlive: true } s ? s : null;
+
+    public static GemTotals GemTotals()
+    {
+        var d = MNData.instance;
+        if (d is null) return default;
+        return new GemTotals(d.GetItemDamage(), d.GetItemHp(), d.GetItemAtkSpeed(), d.GetItemMoveSpd());
+    }
 
     /// <summary>Whether a screen makes the hero's input call each frame.</summary>
-    public static bool ScreenDrivesInput() => false;
+    public static bool ScreenDrivesInput() => Screen is { isActiveAndEnabled: true, _unitEntity: not null };
 
-    public static bool CvsBattleLoaded() => true;
+    /// <summary>
+    /// Whether the battle switches its screen on: once the save data's first load is done, or when the save
+    /// data holds no screen of its own to switch on (so the screen never stays dark).
+    /// </summary>
+    public static bool CvsBattleLoaded() => MNData.instance is not { } d || d._cvsBattleLoaded || d._cvsBattle is null;
 
     /// <summary>The challenge grade, or -1 in a normal battle.</summary>
-    public static int BossMode() => -1;
+    public static int BossMode() => Detached ? -1 : MNData.instance?._bossMode ?? -1;
 
-    public static void PlayEff(string name, float volume) { }
+    public static void PlayEff(string name, float volume) => MGSound.instance?.playEff(name, volume, false, -1f);
 
-    public static void PlaySingleEff(string name, float volume, bool loop) { }
+    public static void PlaySingleEff(string name, float volume, bool loop) => MGSound.instance?.PlaySingleEff(name, volume, loop);
 
+    /// <summary>Damage numbers float in the world above the bars (see the decisions file), so they have no UI parent.</summary>
     public static Transform? UiRoot() => null;
 
-    /// <summary>A world point of the battle as a point of the screen layer.</summary>
     public static Vec3 WorldToUi(Vec3 world) => world;
 
     public static void ShowSkill()
     {
         Requests.showSkill++;
+        if (Screen is { } s) { s.ShowSkill(); return; }
         // Without a screen nobody picks: carry on with the next stage.
         var battle = MNBattle.instance;
         if (battle != null && BossMode() == -1) battle.CreateEnemy();
     }
 
-    public static void RemoveBtnSkill(GameObject? button) => Requests.removeBtnSkill++;
+    public static void RemoveBtnSkill(GameObject? button)
+    {
+        Requests.removeBtnSkill++;
+        if (button != null) Screen?.RemoveBtnSkill(button);
+    }
 
     public static void ShowGoblin(Action action)
     {
         Requests.showGoblin++;
+        if (Screen is { } s) { s.ShowGoblin(action); return; }
         action();
     }
 
-    public static void RefreshExp() => Requests.refreshExp++;
+    public static void RefreshExp()
+    {
+        Requests.refreshExp++;
+        Screen?.RefreshExp();
+    }
 
     public static void RefreshStage()
     {
         Requests.refreshStage++;
+        if (Screen is { } s) { s.RefreshStage(); return; }
         var battle = MNBattle.instance;
         if (battle != null && battle._stageNo % 10 == 0) battle.FullHp(0.4f);
     }
@@ -58,12 +84,12 @@ internal static class ScreenLink
     public static void ShowBgChange(Action endCallBack)
     {
         Requests.showBgChange++;
+        if (Screen is { } s) { s.ShowBgChange(endCallBack); return; }
         var parallax = OrthoParallax.instance;
         var battle = MNBattle.instance;
         if (parallax != null && battle != null)
         {
-            int n = battle._stageNo;
-            int idx = BackgroundOfStage(n, parallax._backgrounds.Length);
+            int idx = BackgroundOfStage(battle._stageNo, parallax._backgrounds.Length);
             if (idx >= 0) Requests.bgIdx = idx;
             parallax.SetBackground(idx);
         }
@@ -80,13 +106,18 @@ internal static class ScreenLink
     public static void ShowBossUiFx(Action endCallBack, string name)
     {
         Requests.showBossUiFx++;
+        if (Screen is { } s) { s.ShowBossUiFx(endCallBack, name); return; }
         GameTimers.After(3f, endCallBack, null, static (a, _) => ((Action)a!)(), realTime: true);
     }
 
-    public static void HideBossIcon() { }
+    public static void HideBossIcon() => Screen?._goBossIcon?.SetActive(false);
 
     /// <summary>The background the screen shows (chosen at random after stage 50).</summary>
-    public static int BgIndex() => Requests.bgIdx;
+    public static int BgIndex() => Screen?._bgIdx ?? Requests.bgIdx;
 
-    public static void ShowContinuePopup() => Requests.showContinuePopup++;
+    public static void ShowContinuePopup()
+    {
+        Requests.showContinuePopup++;
+        Screen?.ShowContinuePopup();
+    }
 }

@@ -22,7 +22,7 @@ public static partial class Util
     public static bool IsAttackState(eState state) => state is eState.Attack or eState.MoveEnd or eState.Attack4;
 
     /// <summary>True when a gem's grade is at least <see cref="MAX_GEM_RATE"/>.</summary>
-    public static bool IsMaxGemRate(int rate) => rate >= MAX_GEM_RATE;
+    public static bool IsMaxGemRate(Item item) => item._rate >= MAX_GEM_RATE;
 
     /// <summary>Plays a pooled effect at <paramref name="pos"/>; a direction of -1 mirrors it. An empty name does nothing.</summary>
     public static GameObject? StartFX(Vec3 pos, string? fxName, float scale, int direction)

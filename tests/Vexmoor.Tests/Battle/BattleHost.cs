@@ -8,8 +8,10 @@ internal sealed class BattleHost : IDisposable
 {
     private readonly string _dir;
 
-    public BattleHost(int seed = 7)
+    /// <param name="withScreen">false runs the battle alone: the screen's choices are skipped by the fallbacks.</param>
+    public BattleHost(int seed = 7, bool withScreen = false)
     {
+        ScreenLink.Detached = !withScreen;
         _dir = Path.Combine(Path.GetTempPath(), "vexmoor-battle-" + Guid.NewGuid().ToString("N"));
         Host = VexmoorGame.StartHeadless(new HostOptions { Seed = seed, DataDir = _dir });
         Host.Step(1);
@@ -36,6 +38,7 @@ internal sealed class BattleHost : IDisposable
 
     public void Dispose()
     {
+        ScreenLink.Detached = false;
         Host.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

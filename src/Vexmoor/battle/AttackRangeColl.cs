@@ -45,9 +45,24 @@ public sealed class AttackRangeColl : Component
         _unitEntity = unitEntity;
     }
 
-    public List<UnitEntity> GetTargetList() => _targetList;
+    /// <summary>The opposing units inside; units destroyed since they entered are dropped first.</summary>
+    public List<UnitEntity> GetTargetList()
+    {
+        DropDestroyed();
+        return _targetList;
+    }
 
-    public bool IsAttackRange() => _targetList.Count > 0;
+    public bool IsAttackRange()
+    {
+        DropDestroyed();
+        return _targetList.Count > 0;
+    }
+
+    private void DropDestroyed()
+    {
+        for (int i = _targetList.Count - 1; i >= 0; i--)
+            if (!_targetList[i].IsAlive) _targetList.RemoveAt(i);
+    }
 
     public void ClearList() => _targetList.Clear();
 

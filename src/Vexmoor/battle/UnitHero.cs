@@ -73,8 +73,23 @@ public sealed class UnitHero : UnitEntity
 
     // --- per-frame step ---------------------------------------------------------------------------
 
+    /// <summary>Falling speed while the hero is above the ground (after the screen lifts it during a background change).</summary>
+    private float _fallSpeed;
+    public const float GRAVITY = 25f;
+
+    private void StepFall()
+    {
+        var p = transform.position;
+        if (p.Y <= Util.GROUND_POS_Y) { _fallSpeed = 0f; return; }
+        _fallSpeed += GRAVITY * Time.deltaTime;
+        float y = Math.Max(Util.GROUND_POS_Y, p.Y - _fallSpeed * Time.deltaTime);
+        transform.position = new Vec3(p.X, y, p.Z);
+        if (y <= Util.GROUND_POS_Y) _fallSpeed = 0f;
+    }
+
     protected override void UpdateUnit()
     {
+        StepFall();
         StepBlink();
         StepBlades();
         var battle = MNBattle.instance;

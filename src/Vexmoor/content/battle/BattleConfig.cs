@@ -177,7 +177,7 @@ public sealed class UnitsData
     {
         var d = new UnitsData
         {
-            hero = new UnitData { hp = 600, damage = 30, moveSpeed = 3.2f, attackSpeed = 1.3f, dashMaxCoolTime = 2f, reach = 12f, reachOffset = 0f, attackClip = 0.7f, attackHit = 0.3f, deathClip = 1f, attackSound = "HeroThrow", height = 1.4f },
+            hero = new UnitData { hp = 600, damage = 30, moveSpeed = 3.2f, attackSpeed = 1.3f, dashMaxCoolTime = 2f, reach = 15f, reachOffset = 0f, attackClip = 0.7f, attackHit = 0.3f, deathClip = 1f, attackSound = "HeroThrow", height = 1.4f },
         };
         d.enemies["Guard"] = new UnitData { hp = 180, damage = 28, addDamage = 2, addHp = 20, moveSpeed = 1.1f, dash = true, dashMaxCoolTime = 4f, reach = 1.3f, attackSound = "SpearThrust", height = 1.7f };
         d.enemies["OrcWarrior"] = new UnitData { hp = 200, damage = 32, addDamage = 2, addHp = 22, moveSpeed = 1.2f, jumpAttack = true, reach = 1.3f, attackSound = "AxeChop", height = 1.6f };

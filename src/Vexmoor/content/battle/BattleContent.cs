@@ -286,7 +286,8 @@ public static class BattleContent
             if (HasSkeletonFile(skeleton)) bodyGo.transform.localScale = Vec3.One * (d.height / 1.5f);
             else skeleton = kind;
         }
-        u._spine = AddBody(bodyGo, skeleton, d, main, accent);
+        bool skins = team == eTeamType.Enemy && type != eUnitType.Boss;
+        u._spine = AddBody(bodyGo, skeleton, d, main, accent, skins);
         var skel = bodyGo.GetComponent<SkeletonAnimation>();
         u._meshRenderer = skel is { valid: true } ? skel : bodyGo.GetComponent<ShapeRenderer>() ?? (Renderer?)skel;
 
@@ -315,17 +316,18 @@ public static class BattleContent
             {
                 var g = new GameObject("DashGhost" + (i + 1));
                 g.transform.SetParent(pivot.transform, false);
-                ghosts[i] = AddBody(g, kind, d, main, accent);
+                ghosts[i] = AddBody(g, skeleton, d, main, accent, skins);
                 g.SetActive(false);
             }
             u._spineDashList = ghosts;
         }
     }
 
-    private static UnitBody AddBody(GameObject go, string skeleton, UnitData d, string main, string accent)
+    private static UnitBody AddBody(GameObject go, string skeleton, UnitData d, string main, string accent, bool skins = false)
     {
         var sa = go.AddComponent<SkeletonAnimation>();
-        sa.initialSkinName = "01";
+        // Only wave enemies come in the three skins; the hero and the bosses wear their default.
+        if (skins) sa.initialSkinName = "01";
         sa.sortingLayerName = "Unit";
         if (HasSkeletonFile(skeleton)) sa.skeletonDataName = skeleton;
         else
@@ -336,7 +338,7 @@ public static class BattleContent
         }
         var body = go.AddComponent<UnitBody>();
         body.skeletonAnimation = sa;
-        body.initialSkinName = "01";
+        body.initialSkinName = skins ? "01" : "";
         body.clips = ClipTable.Make(d.attackClip, d.attackHit, d.deathClip);
         return body;
     }

@@ -207,7 +207,8 @@ internal sealed unsafe class WindowSession
         s.width = Math.Max(1, Raylib.GetScreenWidth());
         s.height = Math.Max(1, Raylib.GetScreenHeight());
         s.fullScreen = IsFullScreen;
-        if (!s.fullScreen) RememberWindowedSize();
+        // A minimised window may report no size; keep the size it had.
+        if (!s.fullScreen && !Raylib.IsWindowMinimized()) RememberWindowedSize();
     }
 
     private void Shutdown()

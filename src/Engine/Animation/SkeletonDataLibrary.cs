@@ -50,5 +50,11 @@ public sealed class SkeletonDataLibrary : EngineSystem
             Context.Log.Error($"Skeleton '{name}' is not usable: {e.Message}");
             return null;
         }
+        catch (Exception e)
+        {
+            // a fault of the reader itself must not take the scene down with it either
+            Context.Log.Exception(e, $"reading skeleton '{name}'");
+            return null;
+        }
     }
 }

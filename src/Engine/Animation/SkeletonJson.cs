@@ -39,6 +39,7 @@ public static class SkeletonJson
     private static SkeletonData ReadSkeleton(Reader r, JsonElement root, string name)
     {
         r.Object(root, "");
+        r.Only(root, "", "name", "bones", "slots", "skins", "animations");
         // bones
         var bonesEl = r.Required(root, "", "bones", JsonValueKind.Array);
         var bones = new List<BoneData>();
@@ -47,6 +48,7 @@ public static class SkeletonJson
         {
             string p = $"bones[{bi}]";
             r.Object(b, p);
+            r.Only(b, p, "name", "parent", "x", "y", "rotation", "scaleX", "scaleY", "length");
             string bname = r.String(b, p, "name");
             if (bones.Exists(x => x.Name == bname)) throw r.Fail(p + ".name", $"duplicate bone '{bname}'");
             BoneData? parent = null;
@@ -80,6 +82,7 @@ public static class SkeletonJson
             {
                 string p = $"slots[{si}]";
                 r.Object(s, p);
+                r.Only(s, p, "name", "bone", "attachment", "color");
                 string sname = r.String(s, p, "name");
                 if (slots.Exists(x => x.Name == sname)) throw r.Fail(p + ".name", $"duplicate slot '{sname}'");
                 string boneName = r.String(s, p, "bone");
@@ -376,6 +379,14 @@ public static class SkeletonJson
         }
 
         public void Object(JsonElement el, string path) => Kind(el, path, JsonValueKind.Object);
+
+        /// <summary>Rejects members outside <paramref name="allowed"/>, so a misspelt one is not silently ignored.</summary>
+        public void Only(JsonElement obj, string path, params string[] allowed)
+        {
+            foreach (var p in obj.EnumerateObject())
+                if (Array.IndexOf(allowed, p.Name) < 0)
+                    throw Fail(Join(path, p.Name), $"unknown member (expected one of {string.Join(", ", allowed)})");
+        }
 
         public JsonElement Required(JsonElement obj, string path, string member, JsonValueKind kind)
         {

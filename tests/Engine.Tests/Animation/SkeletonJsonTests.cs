@@ -9,6 +9,8 @@ public class SkeletonJsonTests
     [InlineData("{ \"bones\": [", "Bad.json: not valid JSON")]
     [InlineData("[]", "Bad.json: (root): expected an object, found an array")]
     [InlineData("{ }", "Bad.json: bones: missing")]
+    [InlineData("{ \"bones\": [ " + Bone + " ], \"animation\": { } }", "Bad.json: animation: unknown member")]
+    [InlineData("{ \"bones\": [ { \"name\": \"root\", \"rotate\": 5 } ] }", "Bad.json: bones[0].rotate: unknown member")]
     [InlineData("{ \"bones\": [ " + Bone + ", { \"name\": \"arm\", \"parent\": \"leg\" } ] }", "Bad.json: bones[1].parent: unknown bone 'leg'")]
     [InlineData("{ \"bones\": [ { \"name\": \"root\", \"x\": \"1\" } ] }", "Bad.json: bones[0].x: expected a number, found a string")]
     [InlineData("{ \"bones\": [ " + Bone + " ], \"slots\": [ { \"name\": \"s\", \"bone\": \"root\", \"color\": \"red\" } ] }", "Bad.json: slots[0].color: 'red' is not a colour")]

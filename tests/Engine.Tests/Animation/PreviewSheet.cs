@@ -59,6 +59,32 @@ internal static class PreviewSheet
         raster.SavePng(path);
     }
 
+    /// <summary>One clip of one skeleton in <paramref name="frames"/> evenly spaced poses, from start to end.</summary>
+    public static void WriteStrip(HeadlessHost host, SkeletonData data, string clip, int frames, string path)
+    {
+        float h = MathF.Max(Height(data), 1f);
+        float cell = h * 0.9f + 0.6f;
+        float totalW = cell * frames + 0.6f, totalH = h + 0.8f;
+        host.Context.Screen.width = (int)(totalW * PixelsPerUnit);
+        host.Context.Screen.height = (int)(totalH * PixelsPerUnit);
+        var cam = new GameObject("strip cam").AddComponent<Camera>();
+        cam.orthographicSize = totalH / 2f;
+        cam.transform.position = new Vec3(totalW / 2f, totalH / 2f, -10f);
+        var c = data.FindClip(clip);
+        if (c is null) return;
+        for (int i = 0; i < frames; i++)
+        {
+            var anim = Place(data, new Vec3(0.6f + cell * i + cell * 0.3f, 0.3f, 0f), 1f);
+            PoseAt(anim, clip, c.Duration * i / Math.Max(1, frames - 1));
+        }
+        host.Step();
+        var render = host.Context.GetSystem<RenderSystem>();
+        render.BuildFrame();
+        var raster = new PreviewRaster(host.Context.Screen.width, host.Context.Screen.height, Color.Hex("#24434A"));
+        raster.Draw(render.DrawList);
+        raster.SavePng(path);
+    }
+
     private static string FirstExtra(SkeletonData d)
     {
         foreach (var n in new[] { "Attack4", "MoveEnd", "Run", "MoveStart", "AttackAdd", "Happy" })

@@ -132,7 +132,11 @@ public class SkeletonAssetTests
         var names = Directory.GetFiles(Path.Combine(AssetsDir, "skeletons"), "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
         var only = Environment.GetEnvironmentVariable("VEXMOOR_SKELETON_ONLY");
         if (!string.IsNullOrEmpty(only)) names = names.Where(n => only.Split(',').Contains(n)).ToList();
-        PreviewSheet.Write(host, names.Select(n => lib.Get(n!)).OfType<SkeletonData>().ToList(), path);
+        var strip = Environment.GetEnvironmentVariable("VEXMOOR_SKELETON_STRIP"); // "Hero:Attack"
+        if (!string.IsNullOrEmpty(strip) && strip.Split(':') is [var who, var clip] && lib.Get(who) is { } one)
+            PreviewSheet.WriteStrip(host, one, clip, 10, path);
+        else
+            PreviewSheet.Write(host, names.Select(n => lib.Get(n!)).OfType<SkeletonData>().ToList(), path);
         Assert.True(File.Exists(path));
     }
 }

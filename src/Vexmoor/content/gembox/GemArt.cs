@@ -47,7 +47,7 @@ public static class GemArt
         int g = Math.Clamp(rate, 1, Util.MAX_GEM_RATE);
         var p = new VectorPicture("Gem" + g);
         var center = new Vec2(0.5f, 0.5f);
-        float r = 0.27f + 0.011f * g;
+        float r = 0.31f + 0.008f * g;
         var light = Color.Lerp(color, Color.white, 0.55f);
         var dark = Scale(color, 0.5f);
         var deep = Scale(color, 0.3f);

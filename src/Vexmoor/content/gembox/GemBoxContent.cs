@@ -34,7 +34,8 @@ public static class GemBoxContent
     /// </summary>
     public static PopupItem Build(CvsBattle cvs, Transform parent)
     {
-        if (MNRes.Live is { } res) GemArt.Install(res);
+        // The registry may not have woken yet (the field is built in the same batch); filled first, it keeps these.
+        if ((MNRes.Live ?? EngineObject.FindObjectOfType<MNRes>(includeInactive: true)) is { } res) GemArt.Install(res);
 
         var root = Fill(PopupName, parent);
         // Built closed, so the popup wakes with every field in place when it first opens.
@@ -95,7 +96,7 @@ public static class GemBoxContent
         popup._txtEq = Label(well, "TxtEq", Center, new Vec2(0f, 78f), new Vec2(330f, 44f), "", 30f, TextLight);
         for (int i = 0; i < MNData.MAX_MY_SLOT; i++)
             popup._mySlotList.Add(Slot(well, "MySlot" + i, new Vec2(SideX(i), -2f), SideCell, SlotFill, Rim, 3f, SideGemScale));
-        popup._txtBonus = Label(well, "TxtBonus", Center, new Vec2(0f, -78f), new Vec2(340f, 34f), "", 19f, TextDim);
+        popup._txtBonus = Label(well, "TxtBonus", Center, new Vec2(0f, -80f), new Vec2(340f, 48f), "", 18f, TextDim);
         popup._txtBonus.shadowColor = Color.clear;
     }
 

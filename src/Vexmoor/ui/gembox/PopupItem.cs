@@ -28,7 +28,7 @@ public sealed class PopupItem : Component, IPointerDownHandler, IDragHandler, IE
     public Text? _txtTitle, _txtBoss, _txtMergeDesc, _txtBossDesc, _txtEq, _txtSort;
     public Button? _btnClose;
     public int _bossGrade = -1;
-    /// <summary>The equipment's summed bonuses in one line.</summary>
+    /// <summary>The equipment's summed bonuses (attack and HP, then the two speeds).</summary>
     public Text? _txtBonus;
 
     private static readonly Comparison<Item> s_gemSort = GemSort;
@@ -203,12 +203,12 @@ public sealed class PopupItem : Component, IPointerDownHandler, IDragHandler, IE
     private void RefreshBonus()
     {
         if (_txtBonus is null || MNData.instance is not { } data) return;
-        string line = "";
-        Append(ref line, data, 1, data.GetItemDamage());
-        Append(ref line, data, 2, data.GetItemHp());
-        Append(ref line, data, 3, data.GetItemAtkSpeed());
-        Append(ref line, data, 4, data.GetItemMoveSpd());
-        _txtBonus.text = line;
+        string first = "", second = "";
+        Append(ref first, data, 1, data.GetItemDamage());
+        Append(ref first, data, 2, data.GetItemHp());
+        Append(ref second, data, 3, data.GetItemAtkSpeed());
+        Append(ref second, data, 4, data.GetItemMoveSpd());
+        _txtBonus.text = first.Length > 0 && second.Length > 0 ? first + "\n" + second : first + second;
     }
 
     private static void Append(ref string line, MNData data, int color, int amount)

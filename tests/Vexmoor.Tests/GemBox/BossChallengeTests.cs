@@ -48,7 +48,7 @@ public sealed class BossChallengeTests
         Assert.Empty(h.Battle._enemyList);
     }
 
-    [Fact(Skip = "needs the battle manager's challenge mode read from the save data and its skill picks calling the screen (ScreenLink.BossMode, ShowSkill; screens)")]
+    [Fact]
     public void A_grade_one_challenge_offers_seven_choices_then_the_boss_of_stage_sixty_with_the_challenge_stats()
     {
         using var h = GradeOneRow();

@@ -79,7 +79,7 @@ public sealed class GemBoxTests
         Assert.False(h.Popup._imgBossBtn.useGreyMaterial);
     }
 
-    [Fact(Skip = "needs the hero's gem totals read from the save data (ScreenLink.GemTotals, screens)")]
+    [Fact]
     public void An_equipped_gem_changes_the_hero_at_once_and_a_bag_gem_does_not()
     {
         using var h = new GemBoxHost(seedGems: data =>

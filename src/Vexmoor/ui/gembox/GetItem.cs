@@ -15,7 +15,7 @@ public sealed class GetItem : Component
     public void Init(Item item)
     {
         gameObject.SetActive(true);
-        if (_sprGem != null) _sprGem.sprite = MNRes.Live?.GetGem(item._rate, item._color);
+        if (_sprGem != null) _sprGem.sprite = MNRes.Live?.GetGem(item);
         var hero = MNBattle.instance?._myUnit;
         var p = hero != null ? hero.transform.position : Vec3.Zero;
         p.Y += 1.5f;

@@ -179,7 +179,7 @@ public sealed class PopupItem : Component, IPointerDownHandler, IDragHandler, IE
                 to._uiItem.RefreshUI();
                 view.RemoveItem();
             }
-            else if (!Util.IsMaxGemRate(gem._rate) && target._rate == gem._rate && target._color == gem._color)
+            else if (!Util.IsMaxGemRate(gem) && target._rate == gem._rate && target._color == gem._color)
             {
                 PlayMergeFx(to);
                 target._rate += 1;

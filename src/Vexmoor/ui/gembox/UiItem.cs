@@ -37,7 +37,7 @@ public sealed class UiItem : Component
         if (_txtRate != null) _txtRate.text = item._rate.ToString();
         if (_imgGem != null && MNRes.Live is { } res)
         {
-            _imgGem.sprite = res.GetGem(item._rate, item._color);
+            _imgGem.sprite = res.GetGem(item);
             _imgGem.SetNativeSize();
         }
         // A new gem shows its mark the first time a view shows it; the cleared flag goes out with the next save.

@@ -127,11 +127,7 @@ public sealed class CvsBattle : Component
         // Exactly one movement call per frame, also in the lobby.
         float axis = _joystick != null && _joystick.isActiveAndEnabled ? _joystick.Horizontal : 0f;
         int pad = _joystick2 != null && _joystick2.isActiveAndEnabled ? _joystick2.GetDirection() : 0;
-        if (axis > 0f || pad == 1 || Input.GetKey(Key.D) || Input.GetKey(Key.Right)) unit.OnClickRight();
-        else if (axis < 0f || pad == -1 || Input.GetKey(Key.A) || Input.GetKey(Key.Left)) unit.OnClickLeft();
-        else unit.OnIdle();
-
-        if (Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up)) unit.OnClickDash();
+        HeroInput.Apply(unit, axis, pad);
     }
 
     // ---- lobby → battle ------------------------------------------------------------------------

@@ -22,7 +22,7 @@ public static class ScreenContent
     /// <summary>Builds the screen part of the scene "Battle": canvas, lobby, battle screen, popups.</summary>
     public static void BuildScreens(EngineContext ctx)
     {
-        EnsureManagers();
+        var data = EnsureManagers();
 
         var battle = EngineObject.FindObjectOfType<MNBattle>(includeInactive: true);
 
@@ -54,13 +54,14 @@ public static class ScreenContent
 
         // The save data (first load) or the battle manager (every later load) switches the screen on.
         root.SetActive(false);
-        if (MNData.instance is { } data && !data._cvsBattleLoaded) data._cvsBattle = root;
+        if (!data._cvsBattleLoaded) data._cvsBattle = root;
         if (battle != null) battle._goCvsBattle = root;
     }
 
     // ---- persistent managers ---------------------------------------------------------------------
 
-    private static void EnsureManagers()
+    /// <summary>Makes the sound manager and the save data on the first load; later loads find them alive.</summary>
+    private static MNData EnsureManagers()
     {
         if (MGSound.instance == null)
         {
@@ -72,10 +73,7 @@ public static class ScreenContent
             sound._effObj = eff;
             sound._singleEffObj = Channel(go, "SingleEff");
         }
-        if (MNData.instance == null)
-        {
-            new GameObject("MNData").AddComponent<MNData>();
-        }
+        return MNData.instance ?? new GameObject("MNData").AddComponent<MNData>();
     }
 
     private static GameObject Channel(GameObject parent, string name)
@@ -274,6 +272,7 @@ public static class ScreenContent
             PanelFill, null, 0f, () => PickSkill(skillIdx, card!), out _);
         card = btn.gameObject;
         var img = card.GetComponent<Image>()!;
+        card.transform.Find(ShineName)?.gameObject.SetActive(false);
         img.cornerRadius = 26f;
         img.outlineColor = Rim;
         img.outlineWidth = 3f;
@@ -336,6 +335,7 @@ public static class ScreenContent
             var btn = Button(panel.transform, "BtnBonus" + i, Center, new Vec2(0f, -60f), new Vec2(300f, 360f),
                 PanelFill, null, 0f, () => PickBonus(bonus), out _);
             var img = btn.GetComponent<Image>()!;
+            btn.transform.Find(ShineName)?.gameObject.SetActive(false);
             img.cornerRadius = 26f;
             img.outlineColor = Color.Hex("#7FB35A");
             img.outlineWidth = 3f;

@@ -25,7 +25,7 @@ public sealed class ScreenDemo : Component
     {
         switch (_mode)
         {
-            case "lobby": break;
+            case "lobby": StartCoroutine(Lobby()); break;
             case "skillchoice": StartCoroutine(Run(pick: false, then: null)); break;
             case "fight": StartCoroutine(Run(pick: true, then: null)); break;
             case "goblin": StartCoroutine(Run(pick: true, then: ShowGoblin)); break;
@@ -33,6 +33,12 @@ public sealed class ScreenDemo : Component
             case "pause": StartCoroutine(Run(pick: true, then: ShowPause)); break;
             default: Debug.LogWarning($"Unknown --demo mode \"{_mode}\"; known: lobby, fight, skillchoice, goblin, continue, pause."); break;
         }
+    }
+
+    private static IEnumerator Lobby()
+    {
+        while (CvsBattle.instance is not { isActiveAndEnabled: true }) yield return null;
+        if (CvsBattle.instance!._goNotice is { activeSelf: true } notice) notice.SetActive(false);
     }
 
     private static IEnumerator Run(bool pick, Action? then)

@@ -25,6 +25,8 @@ internal static class UiKit
     public static readonly Vec2 BottomLeft = new(0f, 0f);
     public static readonly Vec2 BottomRight = new(1f, 0f);
 
+    public const string ShineName = "Shine";
+
     public static GameObject Node(string name, Transform parent)
     {
         var go = new GameObject(name);
@@ -109,7 +111,7 @@ internal static class UiKit
         go.AddComponent<BtnScale>();
 
         // A lighter band on the upper half: the one highlight of the cut-out look.
-        var shine = Node("Shine", go.transform);
+        var shine = Node(ShineName, go.transform);
         var srt = Rt(shine);
         srt.SetAnchors(new Vec2(0f, 0.55f), new Vec2(1f, 1f));
         srt.offsetMin = new Vec2(6f, 0f);

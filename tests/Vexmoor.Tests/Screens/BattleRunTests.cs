@@ -7,7 +7,7 @@ public sealed class BattleRunTests
 {
     private const int FrameBudget = 60 * 60 * 12;
 
-    [Fact(Skip = "needs the battle manager's calls into the screen (ScreenLink) wired")]
+    [Fact]
     public void A_battle_from_the_lobby_to_stage_six_two_deaths_one_continue_and_back()
     {
         using var h = new ScreenHarness(seed: 21);

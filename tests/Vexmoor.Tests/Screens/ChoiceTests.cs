@@ -6,7 +6,7 @@ public sealed class ChoiceTests
 {
     private static int SkillOf(GameObject card) => card.GetComponentInChildren<UISkillName>(true)!._skillIdx;
 
-    [Fact(Skip = "needs the battle manager's calls into the screen (ScreenLink) wired")]
+    [Fact]
     public void The_start_choice_offers_three_different_skills_and_a_pick_starts_stage_one()
     {
         using var h = new ScreenHarness();

@@ -43,6 +43,7 @@ public static class ScreenContent
         BuildBanners(cvs, rt);
         BuildSkillChoice(cvs, rt);
         BuildGoblin(cvs, rt);
+        cvs._goLevelUp?.transform.SetAsLastSibling(); // the banner shows above the choice it announces
         var lobby = BuildLobby(cvs, rt);
         BuildAdsPopup(cvs, rt);
         BuildContinuePopup(cvs, rt);
@@ -99,18 +100,20 @@ public static class ScreenContent
 
         // Level and experience, top left.
         var lvPanel = Panel(ui.transform, "LevelPanel", TopLeft, new Vec2(170f, -46f), new Vec2(300f, 64f), 20f);
-        cvs._txtLv = Label(lvPanel.transform, "TxtLv", new Vec2(0f, 0.5f), new Vec2(60f, 10f), new Vec2(110f, 34f), "LV 1", 24f, GoldLight);
+        cvs._txtLv = Label(lvPanel.transform, "TxtLv", new Vec2(0f, 0.5f), new Vec2(62f, 0f), new Vec2(120f, 40f), "LV 1", 26f, GoldLight);
         var sliderGo = Node("SldExp", lvPanel.transform);
-        Place(sliderGo, new Vec2(0f, 0.5f), new Vec2(180f, -12f), new Vec2(230f, 14f));
+        Place(sliderGo, new Vec2(0f, 0.5f), new Vec2(200f, 0f), new Vec2(170f, 18f));
         var track = sliderGo.AddComponent<Image>();
         track.color = Color.Hex("#0E0B16");
-        track.cornerRadius = 7f;
+        track.cornerRadius = 9f;
+        track.outlineColor = Rim.WithAlpha(0.4f);
+        track.outlineWidth = 1f;
         var fillGo = Node("Fill", sliderGo.transform);
         var fillRt = Rt(fillGo);
         fillRt.Stretch();
         var fill = fillGo.AddComponent<Image>();
         fill.color = Color.Hex("#5CC7B9");
-        fill.cornerRadius = 7f;
+        fill.cornerRadius = 9f;
         fill.raycastTarget = false;
         var slider = sliderGo.AddComponent<Slider>();
         slider.fillRect = fillRt;
@@ -119,7 +122,6 @@ public static class ScreenContent
         slider.value = 0f;
         slider.interactable = false;
         cvs._sldExp = slider;
-        Label(lvPanel.transform, "TxtExp", new Vec2(0f, 0.5f), new Vec2(180f, 12f), new Vec2(230f, 24f), "EXP", 16f, TextDim);
 
         // Stage counter, top centre, with the boss marker beside it.
         var stagePanel = Panel(ui.transform, "StagePanel", Top, new Vec2(0f, -46f), new Vec2(240f, 64f), 20f);
@@ -129,7 +131,8 @@ public static class ScreenContent
         cvs._goBossIcon = bossIcon.gameObject;
         bossIcon.gameObject.SetActive(false);
 
-        cvs._txtAttackDesc = Label(ui.transform, "TxtAttackDesc", Center, new Vec2(0f, -120f), new Vec2(900f, 40f), "", 26f, TextLight);
+        // Low between the two controls, clear of the hero.
+        cvs._txtAttackDesc = Label(ui.transform, "TxtAttackDesc", Bottom, new Vec2(0f, 80f), new Vec2(620f, 40f), "", 26f, TextLight);
     }
 
     private static GameObject[] BuildControls(CvsBattle cvs, Transform parent)
@@ -173,6 +176,7 @@ public static class ScreenContent
         var dash = Button(controls.transform, "BtnDash", BottomRight, new Vec2(-150f, 140f), new Vec2(150f, 150f),
             ButtonDark, null, 0f, cvs.OnClickDash, out _);
         dash.GetComponent<Image>()!.cornerRadius = 75f;
+        dash.transform.Find(ShineName)?.gameObject.SetActive(false);
         var charge = Node("DashCoolTime", dash.transform);
         Rt(charge).Stretch(8f, 8f, 8f, 8f);
         var chargeImg = charge.AddComponent<Image>();
@@ -180,6 +184,7 @@ public static class ScreenContent
         chargeImg.cornerRadius = 67f;
         chargeImg.type = Image.Type.Filled;
         chargeImg.fillMethod = Image.FillMethod.Radial360;
+        chargeImg.fillOrigin = 2;
         chargeImg.fillAmount = 1f;
         chargeImg.raycastTarget = false;
         cvs._imgDashCoolTime = chargeImg;
@@ -213,14 +218,14 @@ public static class ScreenContent
         cvs._txtNextStage = Label(banner.transform, "TxtNextStage", Center, Vec2.Zero, new Vec2(1000f, 90f), "", 52f, GoldLight);
 
         var levelUp = Node("LevelUp", parent);
-        Place(levelUp, Center, new Vec2(0f, 265f), new Vec2(520f, 80f));
+        Place(levelUp, Center, new Vec2(0f, 268f), new Vec2(460f, 72f));
         var lvImg = levelUp.AddComponent<Image>();
         lvImg.color = Color.Hex("#FDA91A").WithAlpha(0.92f);
         lvImg.cornerRadius = 26f;
         lvImg.outlineColor = Ink;
         lvImg.outlineWidth = 3f;
         lvImg.raycastTarget = false;
-        Label(levelUp.transform, "TxtLevelUp", Center, Vec2.Zero, new Vec2(500f, 70f), Lang.Pick("LEVEL UP!", "레벨 업!"), 44f, Ink);
+        Label(levelUp.transform, "TxtLevelUp", Center, Vec2.Zero, new Vec2(440f, 66f), Lang.Pick("LEVEL UP!", "레벨 업!"), 42f, Ink);
         levelUp.GetComponentInChildren<Text>()!.shadowColor = Color.white.WithAlpha(0.35f);
         cvs._goLevelUp = levelUp;
         levelUp.SetActive(false);
@@ -254,7 +259,7 @@ public static class ScreenContent
         cvs._cgSkill = Group(panel, 0f);
         var dim = panel.AddComponent<Image>();
         dim.color = new Color(0.03f, 0.02f, 0.05f, 0.55f);
-        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 250f), new Vec2(900f, 60f), Lang.Pick("Choose a skill", "스킬을 선택하세요"), 40f, GoldLight);
+        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 190f), new Vec2(900f, 56f), Lang.Pick("Choose a skill", "스킬을 선택하세요"), 38f, GoldLight);
 
         for (int idx = 0; idx < SkillInfo.Count; idx++)
         {
@@ -268,7 +273,7 @@ public static class ScreenContent
     private static GameObject SkillCard(Transform parent, int skillIdx, int copy)
     {
         GameObject? card = null;
-        var btn = Button(parent, "BtnSkill" + skillIdx + "_" + copy, Center, new Vec2(0f, -20f), new Vec2(300f, 400f),
+        var btn = Button(parent, "BtnSkill" + skillIdx + "_" + copy, Center, new Vec2(0f, -55f), new Vec2(300f, 390f),
             PanelFill, null, 0f, () => PickSkill(skillIdx, card!), out _);
         card = btn.gameObject;
         var img = card.GetComponent<Image>()!;
@@ -452,6 +457,7 @@ public static class ScreenContent
         gaugeImg.cornerRadius = 79f;
         gaugeImg.type = Image.Type.Filled;
         gaugeImg.fillMethod = Image.FillMethod.Radial360;
+        gaugeImg.fillOrigin = 2; // from the top, like a clock hand
         gaugeImg.fillAmount = 0f;
         gaugeImg.raycastTarget = false;
         var inner = Node("Inner", ring.transform);

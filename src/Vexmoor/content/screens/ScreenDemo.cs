@@ -45,17 +45,43 @@ public sealed class ScreenDemo : Component
     {
         while (CvsBattle.instance is not { isActiveAndEnabled: true }) yield return null;
         var cvs = CvsBattle.instance!;
-        yield return new WaitForSecondsRealtime(0.3f);
+        yield return Frames(18);
         // The notice of a first run would cover the staged state.
         if (cvs._goNotice is { activeSelf: true } notice) notice.SetActive(false);
         cvs.StartGame();
         if (!pick) yield break;
-        yield return new WaitForSecondsRealtime(1.8f);
+        yield return Frames(108);
         if (cvs.OfferedButtons.Count > 0)
             cvs.OfferedButtons[0].GetComponent<Button>()?.onClick.Invoke();
-        if (then is null) yield break;
-        yield return new WaitForSecondsRealtime(4f);
-        then();
+        if (then is not null)
+        {
+            yield return Frames(240);
+            // Not over a level-up choice: take it first.
+            while (cvs._cgSkill is { gameObject.activeSelf: true } && cvs.OfferedButtons.Count > 0)
+            {
+                cvs.OfferedButtons[0].GetComponent<Button>()?.onClick.Invoke();
+                yield return Frames(30);
+            }
+            then();
+            yield break;
+        }
+        // A fight goes on: every later choice takes its first card.
+        while (true)
+        {
+            yield return Frames(15);
+            if (cvs._goGoblin is { activeSelf: true } || cvs._cgSkill is { gameObject.activeSelf: true })
+            {
+                yield return Frames(48);
+                if (cvs.OfferedButtons.Count > 0 && cvs.OfferedButtons[0].activeInHierarchy)
+                    cvs.OfferedButtons[0].GetComponent<Button>()?.onClick.Invoke();
+            }
+        }
+    }
+
+    /// <summary>Waits whole frames, so that a staged state lands on the same frame however fast the window runs.</summary>
+    private static IEnumerator Frames(int count)
+    {
+        for (int i = 0; i < count; i++) yield return null;
     }
 
     private static void ShowGoblin()

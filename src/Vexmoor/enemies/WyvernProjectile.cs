@@ -11,6 +11,10 @@ public class WyvernProjectile : Projectile
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
+        if (!gameObject.activeInHierarchy) return;
+        // The body that was struck overlaps the shot's area too, even if its trigger entry comes later in this step.
+        var struck = collision.gameObject.GetComponent<UnitEntity>();
+        if (struck != null) _attackRangeColl?.Enter(struck);
         RemoveObject();
         HitEffect();
         base.Attack();

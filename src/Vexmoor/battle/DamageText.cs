@@ -41,9 +41,9 @@ public sealed class DamageText : Component
         {
             _textDamage.color = c;
             _textDamage.alpha = 1f;
-            _textDamage.text = string.IsNullOrEmpty(damageStr)
-                ? NumberText.Damage(ad)
-                : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} -{1}", damageStr, ad);
+            // The format "{0} -{1}", written into the text's own buffer.
+            if (string.IsNullOrEmpty(damageStr)) _textDamage.SetNumber(ad, " -");
+            else _textDamage.SetNumber(ad, damageStr + " -");
             _textDamage.size = fontSize * 0.012f;
         }
         int side = Random.Range(0, 2) == 0 ? -1 : 1;

@@ -34,7 +34,7 @@ public sealed class HpBar : Component
         if (hp != _shownHp)
         {
             _shownHp = hp;
-            if (_txtHp != null) _txtHp.text = NumberText.Of(hp);
+            _txtHp?.SetNumber(hp);
         }
         if (_tsHpBar != null)
         {
@@ -44,5 +44,8 @@ public sealed class HpBar : Component
     }
 
     /// <summary>The number the bar shows.</summary>
-    public string ShownText => _txtHp?.text ?? NumberText.Of(_shownHp);
+    public string ShownText => _txtHp?.text ?? _shownHp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The hit points the bar shows.</summary>
+    public int ShownHp => _shownHp;
 }

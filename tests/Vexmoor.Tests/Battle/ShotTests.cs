@@ -166,3 +166,42 @@ public class ShotTests
         Assert.Contains(b.Hero, area.GetTargetList());
     }
 }
+
+public class StateAndStopTests
+{
+    [Theory]
+    [InlineData(eState.Move, true, false)]
+    [InlineData(eState.Run, true, false)]
+    [InlineData(eState.MoveStart, false, false)]
+    [InlineData(eState.Attack, false, true)]
+    [InlineData(eState.MoveEnd, false, true)]
+    [InlineData(eState.Attack4, false, true)]
+    [InlineData(eState.AttackAdd, false, false)]
+    [InlineData(eState.Idle, false, false)]
+    public void Move_and_attack_states(eState s, bool move, bool attack)
+    {
+        Assert.Equal(move, Util.IsMoveState(s));
+        Assert.Equal(attack, Util.IsAttackState(s));
+    }
+
+    [Fact]
+    public void A_standing_shot_stays_put_and_strikes_whatever_enters_it()
+    {
+        using var b = new BattleHost();
+        b.Hero._attackRangeColl!.Init(null);
+        var go = b.Pool.PopFromPool("AssassinProjectile")!;
+        go.transform.position = new Vec3(3f, Util.GROUND_POS_Y + 0.7f, 0f);
+        var shot = go.GetComponent<AssassinProjectile>()!;
+        var hit = b.Hero.GetBaseHitInfo();
+        hit._projectileType = eProjectileType.Stop;
+        shot.Init(b.Hero, hit, null);
+        b.Seconds(0.5f);
+        Assert.Equal(new Vec3(3f, Util.GROUND_POS_Y + 0.7f, 0f), shot.transform.position);
+        var e = b.Spawn("Guard", 3f);
+        e._moveSpeed = 0f;
+        int hp = e._hp;
+        b.Step(3);
+        Assert.Equal(hp - b.Hero._damage, e._hp);
+        Assert.False(shot.gameObject.activeSelf);
+    }
+}

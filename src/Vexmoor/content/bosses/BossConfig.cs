@@ -127,7 +127,9 @@ public sealed class BossConfig
     public static Dictionary<string, int> DefaultPool() => new(StringComparer.Ordinal)
     {
         ["FX_WaveAttack"] = 4,
-        ["FireStoneShower"] = 24,
+        ["FireStoneShower"] = 72,
+        // The markers are the battle's entry; a stone shower needs many at once.
+        ["EndPos"] = 80,
         ["MoveBat"] = 2,
         ["BlkackHole"] = 2,
         ["OrcArrow"] = 12,
@@ -135,7 +137,8 @@ public sealed class BossConfig
         ["DragonFire"] = 10,
         ["GriffinArrow"] = 12,
         ["FX"] = 6,
-        ["FX_GroundBoom"] = 24,
+        ["FX_GroundBoom"] = 48,
+        ["FX_BatBoom"] = 12,
     };
 
     public static BossStats Default(string name) => name switch

@@ -14,7 +14,7 @@ public static class BossContent
     /// <summary>Pool entries the bosses take from, with their built-in sizes (assets/bosses/pool.json overrides).</summary>
     public static readonly string[] PoolNames =
     {
-        WaveAttack.POOL_NAME, FireStoneShower.POOL_NAME, MoveBat.POOL_NAME, BossDragon.BLACK_HOLE_POOL_NAME,
+        "EndPos", WaveAttack.POOL_NAME, FireStoneShower.POOL_NAME, MoveBat.POOL_NAME, BossDragon.BLACK_HOLE_POOL_NAME,
         "OrcArrow", "BossHunterArrow", "DragonFire", "GriffinArrow",
         "FX_TaurenKnock", "FX_TaurenGround", "FX_GroundBoom", "FX_DethHunterSkill", "FX_DragonHide", "FX_BatBoom",
         "FX_GriffinTeleport", "FX_GriffinSkill", "FX_BlackHole", "FX_DragonFire", "FX_GriffinHit",
@@ -299,6 +299,8 @@ public static class BossContent
         var flip = AddPicture(go, "Picture", BossArt.Wave(), "Fx", 2);
         var dust = flip.gameObject.AddComponent<ParticleBurst>();
         dust.count = 6;
+        dust.maxParticles = 6;
+        dust.playOnEnable = true;
         dust.lifetime = 0.4f;
         dust.speedMin = 0.5f;
         dust.speedMax = 1.5f;
@@ -352,6 +354,7 @@ public static class BossContent
         swirl.arms = arms.transform;
         var sparks = look.AddComponent<ParticleBurst>();
         sparks.count = 10;
+        sparks.maxParticles = 10;
         sparks.playOnEnable = true;
         sparks.lifetime = 0.6f;
         sparks.speedMin = 0.5f;
@@ -452,6 +455,8 @@ public static class BossContent
         anim.target = r;
         var burst = go.AddComponent<ParticleBurst>();
         burst.count = sparks;
+        // A burst replayed while its last sparks live replaces them, so the particle store never grows.
+        burst.maxParticles = Math.Max(sparks, 1);
         burst.playOnEnable = true;
         burst.lifetime = life * 0.8f;
         burst.speedMin = radius * 1.5f;

@@ -80,6 +80,8 @@ public static class BossContent
     private static void BuildBoss(GameObject go, string name, BossStats s)
     {
         go.layer = UnitEnemy.LAYER_MOVE;
+        // Where the boss appears: x relative to the hero, y on the ground (the battle adds the hero's x).
+        go.transform.localPosition = new Vec3(s.spawnX, s.spawnY, 0f);
         UnitBoss boss = name switch
         {
             "Boss_Tauren" => go.AddComponent<BossTauren>(),

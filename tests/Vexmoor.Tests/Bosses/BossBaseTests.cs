@@ -115,6 +115,7 @@ public class BossBaseTests
         var bag = NewGems();
         Assert.Equal(count, bag.Count);
         Assert.All(bag, g => Assert.InRange(g._rate, stage > 50 ? 2 : 1, stage > 50 ? 3 : 2));
+        Assert.Equal(count, a.Active(BossLink.GEM_POPUP));
         Assert.Equal(eState.Death, boss.GetState());
     }
 
@@ -133,6 +134,7 @@ public class BossBaseTests
         Assert.Equal(4, boss._gemsLost);
         Assert.All(data._myItemSlotList, g => Assert.Equal(1, g._rate));
         Assert.Equal(errorsBefore, a.Errors.Count());
+        Assert.Equal(0, a.Active(BossLink.GEM_POPUP));
         Assert.True(a.StepUntil(() => !boss.IsAlive, 600), "the boss was never removed");
         Assert.DoesNotContain(boss, a.Battle._enemyList);
     }

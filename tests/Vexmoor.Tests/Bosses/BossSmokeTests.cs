@@ -13,6 +13,7 @@ public class BossSmokeTests
     public void A_boss_fights_for_twenty_seconds_without_errors(string name)
     {
         using var a = new BossArena();
+        a.Hero._hp = a.Hero._maxHp = 1_000_000; // a hero that falls would end the battle
         var boss = a.Spawn<UnitBoss>(name, 6f);
         a.StepSeconds(20f);
         Assert.Empty(a.Errors);

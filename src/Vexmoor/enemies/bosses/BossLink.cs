@@ -24,7 +24,9 @@ internal static class BossLink
         if (go is null) return;
         go.transform.localScale = new Vec3(1.5f, 1.5f, 1.5f);
         go.transform.position = at;
-        go.SetActive(true);
+        var popup = go.GetComponent<GetItem>();
+        if (popup != null) popup.Init(gem);
+        else go.SetActive(true);
     }
 
     public static void GoLobby() => CvsBattle.instance?.GoLobby();

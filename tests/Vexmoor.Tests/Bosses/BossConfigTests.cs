@@ -20,7 +20,7 @@ public class BossConfigTests
             Assert.Equal((d.hp, d.damage, d.reach, d.projectile, d.skin), (s.hp, s.damage, s.reach, s.projectile, s.skin));
             Assert.InRange(s.height, 2.5f, 4f);
         }
-        Assert.Equal(72, cfg.PoolSize(FireStoneShower.POOL_NAME, 0));
+        Assert.Equal(96, cfg.PoolSize(FireStoneShower.POOL_NAME, 0));
     }
 
     [Theory]
@@ -44,7 +44,7 @@ public class BossConfigTests
         Assert.Contains(a.Errors, e => e.StartsWith(message, StringComparison.Ordinal));
         var name = Path.GetFileNameWithoutExtension(file);
         if (name != "pool") Assert.Equal(BossConfig.Default(name).hp, cfg.Get(name).hp);
-        else Assert.Equal(72, cfg.PoolSize(FireStoneShower.POOL_NAME, 0));
+        else Assert.Equal(96, cfg.PoolSize(FireStoneShower.POOL_NAME, 0));
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public sealed class BossConfig
     public static Dictionary<string, int> DefaultPool() => new(StringComparer.Ordinal)
     {
         ["FX_WaveAttack"] = 4,
-        ["FireStoneShower"] = 72,
+        ["FireStoneShower"] = 96,
         // The markers are the battle's entry; a stone shower needs many at once.
         ["EndPos"] = 80,
         ["MoveBat"] = 2,

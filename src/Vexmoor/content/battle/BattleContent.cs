@@ -175,8 +175,8 @@ public static class BattleContent
             b.transform.SetParent(go.transform, false);
             b.transform.localPosition = new Vec3(0f, 0.7f, 0f);
             var p = BuildShotBody<AssassinProjectile>(b, shot, "Blade", BattleArt.Burst(Color.Hex("#8FF2E6"), 0.3f, 6), 0.6f, 0.6f);
-            p.gameObject.AddComponent<SortingGroup>();
-            p._sortingGroup = p.gameObject.GetComponent<SortingGroup>();
+            p._sortingGroup = p.gameObject.AddComponent<SortingGroup>();
+            p._sortingGroup.sortingLayerName = "Unit";
             b.SetActive(false);
             hero._loopProjectile[i] = p;
         }
@@ -513,9 +513,13 @@ public static class BattleContent
             bg.transform.SetParent(root.transform, false);
             bgs[b] = bg;
             layers[0].Add(Layer(bg, "Sky", -100, Sky(pal)));
-            layers[1].Add(Layer(bg, "Far", -90, Hills(Color.Hex(pal[1]), 2.6f, 1.6f, 11, b * 7 + 1)));
-            layers[2].Add(Layer(bg, "Near", -80, Hills(Color.Hex(pal[2]), 1.4f, 1.0f, 17, b * 7 + 3)));
-            layers[3].Add(Layer(bg, "Ground", -70, GroundStrip(Color.Hex(pal[2]), Color.Hex(pal[1]))));
+            var far = Color.Lerp(Color.Hex(pal[1]), Color.Hex(pal[0]), 0.35f);
+            var near = Color.Hex(pal[1]);
+            layers[1].Add(Layer(bg, "Far", -90, Hills(far, 3.2f, 1.8f, 9, b * 7 + 1)));
+            var nearPic = Hills(near, 1.6f, 1.0f, 15, b * 7 + 3);
+            AddSilhouettes(nearPic, b, Color.Lerp(near, Color.Hex(pal[0]), 0.4f));
+            layers[2].Add(Layer(bg, "Near", -80, nearPic));
+            layers[3].Add(Layer(bg, "Ground", -70, GroundStrip(Color.Hex(pal[2]), Color.Lerp(Color.Hex(pal[0]), Color.Hex(pal[1]), 0.5f))));
             Atmosphere(bg, Color.Hex(pal[3]), b);
             bg.SetActive(b == 0);
         }
@@ -539,7 +543,9 @@ public static class BattleContent
     private static VectorPicture Sky(string[] pal)
     {
         var p = new VectorPicture();
-        p.Add(VectorShape.GradientQuad(new Engine.Rect(-30f, -3f, 60f, 14f), Color.Hex(pal[1]), Color.Hex(pal[0])));
+        // A soft glow at the horizon under the night or dusk colour.
+        var horizon = Color.Lerp(Color.Hex(pal[0]), Color.Hex(pal[3]), 0.22f);
+        p.Add(VectorShape.GradientQuad(new Engine.Rect(-30f, -3f, 60f, 14f), horizon, Color.Hex(pal[0])));
         p.Add(VectorShape.Circle(new Vec2(4f, 4.2f), 0.9f, Color.Hex(pal[3]).WithAlpha(0.85f)));
         return p;
     }
@@ -557,6 +563,36 @@ public static class BattleContent
         }
         pts.Add(new Vec2(32f, -3f));
         return new VectorPicture().Add(VectorShape.Polygon(pts.ToArray(), color, BattleArt.Outline, 0.03f));
+    }
+
+    /// <summary>Each background's own shapes on the near hills: pines, mesas, graves, towers.</summary>
+    private static void AddSilhouettes(VectorPicture p, int b, Color c)
+    {
+        float g = Util.GROUND_POS_Y;
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -28f + i * 7f + (i * 37 % 5) * 0.6f;
+            float h = 1.4f + (i * 53 % 7) * 0.25f;
+            switch (b)
+            {
+                case 0: // pines
+                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 0.7f, g), new Vec2(x, g + h * 1.6f), new Vec2(x + 0.7f, g) }, c, BattleArt.Outline, 0.03f));
+                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 0.5f, g + h * 0.7f), new Vec2(x, g + h * 2f), new Vec2(x + 0.5f, g + h * 0.7f) }, c, BattleArt.Outline, 0.03f));
+                    break;
+                case 1: // mesas
+                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 1.4f, g), new Vec2(x - 1f, g + h), new Vec2(x + 1.1f, g + h), new Vec2(x + 1.5f, g) }, c, BattleArt.Outline, 0.03f));
+                    break;
+                case 2: // graves
+                    p.Add(VectorShape.RoundedRect(new Engine.Rect(x - 0.25f, g, 0.5f, 0.7f + h * 0.2f), 0.2f, c, BattleArt.Outline, 0.03f));
+                    p.Add(VectorShape.RoundedRect(new Engine.Rect(x + 1.2f, g, 0.14f, 1.1f), 0f, c, BattleArt.Outline, 0.02f));
+                    p.Add(VectorShape.RoundedRect(new Engine.Rect(x + 0.97f, g + 0.7f, 0.6f, 0.14f), 0f, c, BattleArt.Outline, 0.02f));
+                    break;
+                default: // towers of the keep
+                    if (i % 2 == 1) break;
+                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 0.6f, g), new Vec2(x - 0.6f, g + h * 1.8f), new Vec2(x - 0.3f, g + h * 1.8f), new Vec2(x - 0.3f, g + h * 1.65f), new Vec2(x + 0.3f, g + h * 1.65f), new Vec2(x + 0.3f, g + h * 1.8f), new Vec2(x + 0.6f, g + h * 1.8f), new Vec2(x + 0.6f, g) }, c, BattleArt.Outline, 0.03f));
+                    break;
+            }
+        }
     }
 
     private static VectorPicture GroundStrip(Color top, Color bottom)

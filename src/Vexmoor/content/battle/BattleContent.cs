@@ -576,8 +576,8 @@ public static class BattleContent
             switch (b)
             {
                 case 0: // pines
-                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 0.7f, g), new Vec2(x, g + h * 1.6f), new Vec2(x + 0.7f, g) }, c, BattleArt.Outline, 0.03f));
-                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 0.5f, g + h * 0.7f), new Vec2(x, g + h * 2f), new Vec2(x + 0.5f, g + h * 0.7f) }, c, BattleArt.Outline, 0.03f));
+                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 0.7f, g), new Vec2(x, g + h * 1.0f), new Vec2(x + 0.7f, g) }, c, BattleArt.Outline, 0.03f));
+                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 0.5f, g + h * 0.45f), new Vec2(x, g + h * 1.3f), new Vec2(x + 0.5f, g + h * 0.45f) }, c, BattleArt.Outline, 0.03f));
                     break;
                 case 1: // mesas
                     p.Add(VectorShape.Polygon(new[] { new Vec2(x - 1.4f, g), new Vec2(x - 1f, g + h), new Vec2(x + 1.1f, g + h), new Vec2(x + 1.5f, g) }, c, BattleArt.Outline, 0.03f));

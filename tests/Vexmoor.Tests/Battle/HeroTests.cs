@@ -199,3 +199,31 @@ public class HeroTests
         Assert.False(h._isMove || h._onClickLeftMove || h._onClickRightMove);
     }
 }
+
+public class HeroGroundTests
+{
+    [Fact]
+    public void The_hero_stands_on_the_ground_falls_back_when_lifted_and_a_button_dash_does_not_repeat()
+    {
+        using var b = new BattleHost();
+        var h = b.Hero;
+        b.Step(2);
+        Assert.True(h.IsGround());
+        h.transform.position = new Vec3(0f, 5f, 0f); // as the background change does
+        b.Step(2);
+        Assert.False(h.IsGround());
+        b.Seconds(1f);
+        Assert.Equal(Util.GROUND_POS_Y, h.transform.position.Y, 3);
+        b.Step(2);
+        Assert.True(h.IsGround());
+
+        h._dashCoolTime = h._dashMaxCoolTime;
+        h.OnClickDash();
+        Assert.True(h.IsDash());
+        b.Seconds(0.4f);
+        Assert.False(h._onClickJump);
+        h._dashCoolTime = h._dashMaxCoolTime;
+        b.Step(2);
+        Assert.False(h.IsDash());
+    }
+}

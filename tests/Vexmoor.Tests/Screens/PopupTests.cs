@@ -94,7 +94,8 @@ public sealed class PopupTests
         using var h = new ScreenHarness(lang: "ko");
         h.CloseNotice();
         h.Tap(h.Find("Lobby/BtnBattle"));
-        h.Host.StepSeconds(1.2f);
+        h.Host.StepSeconds(1.6f);
+        h.Tap(h.Screen.OfferedButtons[0]);
         var pause = h.Find("PausePopup").GetComponent<PopupBattleExit>()!;
         pause.gameObject.SetActive(true);
         Assert.Equal(550f, pause._rtContent!.sizeDelta.Y);
@@ -130,5 +131,18 @@ public sealed class PopupTests
         h.Tap(pause._goContinue);
         Assert.False(pause.gameObject.activeSelf);
         Assert.Equal(1f, Time.timeScale);
+
+        // The chosen pad steers the hero while a finger holds its right button.
+        var hero = h.Battle._myUnit!;
+        float x = hero.transform.position.X;
+        var right = pause._goJoyStick2.transform.Find("BtnRight")!.GetComponent<RectTransform>()!.screenRect.center;
+        h.Host.Input.PointerMove(right.X, right.Y);
+        h.Host.Step();
+        h.Host.Input.PointerDown(right.X, right.Y);
+        h.Host.StepSeconds(0.5f);
+        Assert.True(hero.transform.position.X > x + 0.5f, $"the hero stayed at {hero.transform.position.X} (from {x})");
+        h.Host.Input.PointerUp(right.X, right.Y);
+        h.Host.Step(2);
+        Assert.Equal(0, h.Screen._joystick2!.GetDirection());
     }
 }

@@ -131,4 +131,18 @@ public sealed class ScreenTextTests
             Assert.False(CvsBattle.instance!._goNotice!.activeSelf);
         }
     }
+
+    [Theory]
+    [InlineData("en", 3, "Circle of Blade")]
+    [InlineData("en", 8, "Homing")]
+    [InlineData("ko", 0, "멀티샷")]
+    [InlineData("ko", 7, "흡혈")]
+    public void Skill_cards_show_their_names(string lang, int skill, string name)
+    {
+        using var h = new ScreenHarness(lang);
+        var card = h.Screen._skillBtn.First(c => c.GetComponentInChildren<UISkillName>(true)!._skillIdx == skill);
+        h.Screen.ShowSkill(); // names are set when a card first shows
+        card.SetActive(true);
+        Assert.Equal(name, card.GetComponentInChildren<UISkillName>()!.GetComponent<Text>()!.text);
+    }
 }

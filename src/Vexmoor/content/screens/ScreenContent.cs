@@ -439,13 +439,13 @@ public static class ScreenContent
 
     private static void BuildContinuePopup(CvsBattle cvs, Transform parent)
     {
-        var go = Modal(parent, "ContinuePopup", new Vec2(600f, 460f), out var panel);
+        var go = Modal(parent, "ContinuePopup", new Vec2(600f, 480f), out var panel);
         cvs._cgContinue = Group(go, 0f);
         var popup = go.AddComponent<PopupContinue>();
-        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 175f), new Vec2(540f, 56f), Lang.Pick("You fell!", "쓰러졌습니다!"), 40f, Color.Hex("#FF6B5E"));
+        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 182f), new Vec2(540f, 56f), Lang.Pick("You fell!", "쓰러졌습니다!"), 40f, Color.Hex("#FF6B5E"));
 
         var ring = Node("Gauge", panel.transform);
-        Place(ring, Center, new Vec2(0f, 40f), new Vec2(170f, 170f));
+        Place(ring, Center, new Vec2(0f, 50f), new Vec2(170f, 170f));
         var ringBack = ring.AddComponent<Image>();
         ringBack.color = Color.Hex("#0E0B16");
         ringBack.cornerRadius = 85f;
@@ -469,7 +469,7 @@ public static class ScreenContent
         popup._imgGauge = gaugeImg;
         popup._txtCnt = Label(ring.transform, "TxtCnt", Center, Vec2.Zero, new Vec2(130f, 100f), "10", 64f, TextLight);
 
-        var cont = Button(panel.transform, "BtnContinue", Center, new Vec2(0f, -110f), new Vec2(320f, 90f), ButtonGold,
+        var cont = Button(panel.transform, "BtnContinue", Center, new Vec2(0f, -95f), new Vec2(320f, 90f), ButtonGold,
             "", 36f, popup.OnClickContinue, out var contText, Ink);
         popup._txtContinue = contText;
         var adMark = Node("Ads", cont.transform);
@@ -481,7 +481,7 @@ public static class ScreenContent
         Label(adMark.transform, "Txt", Center, Vec2.Zero, new Vec2(48f, 26f), "AD", 16f, Color.white);
         popup._goAds = adMark;
 
-        Button(panel.transform, "BtnGiveUp", Center, new Vec2(0f, -195f), new Vec2(240f, 60f), ButtonDark,
+        Button(panel.transform, "BtnGiveUp", Center, new Vec2(0f, -185f), new Vec2(240f, 60f), ButtonDark,
             "", 26f, popup.OnClickCancel, out var cancelText);
         popup._txtCancel = cancelText;
 

@@ -62,6 +62,7 @@ public sealed class ScreenDemo : Component
                 cvs.OfferedButtons[0].GetComponent<Button>()?.onClick.Invoke();
                 yield return Frames(30);
             }
+            while (cvs._goLevelUp is { activeSelf: true }) yield return null;
             then();
             yield break;
         }

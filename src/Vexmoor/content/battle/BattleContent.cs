@@ -52,6 +52,8 @@ public static class BattleContent
             float delay = cfg.EffectDelay(e.name, cfg.EffectDelay("FX", 0.5f));
             ctx.Prefabs.Register(e.name, go => BuildEffect(go, e.name, Color.Hex(e.color), e.radius, delay));
         }
+        // The real bosses and their attack objects replace the stand-ins registered above, under the same names.
+        BossContent.Register(ctx);
     }
 
     private static void SetUpLayers()

@@ -3,10 +3,11 @@ using Engine;
 namespace vexmoor;
 
 /// <summary>
-/// The gem pictures: four stat colours, thirteen grades that look ever more precious. A grade 1 gem is a
-/// plain cabochon; cut facets come at grade 2, a table and shaded crown facets at 3, a silver bezel at 5,
-/// split facets at 6, a soft glow at 7, a gold bezel at 8, sparkles from 9, studs on the bezel from 11 and
-/// a crown of light rays at 13. Every picture fills the same unit frame, so slots never jump in size.
+/// The gem pictures: four stat colours, thirteen grades that look ever more precious. Grade 1 is a plain
+/// cabochon; 2 a square cut; 3 a hexagon with a table and crown facets lit from the upper left; 4 a tall
+/// emerald cut; 5 split facets in a silver bezel; 6 claws; 7 a soft glow; 8 a gold bezel; 9 and up one
+/// sparkle more per grade; 10 an outer gold ring; 11 studs on the bezel; 12 four gold points; 13 eight
+/// points, light rays and a white-hot table. Every picture fills the same unit frame, so slots never jump.
 /// </summary>
 public static class GemArt
 {
@@ -47,17 +48,24 @@ public static class GemArt
         int g = Math.Clamp(rate, 1, Util.MAX_GEM_RATE);
         var p = new VectorPicture("Gem" + g);
         var center = new Vec2(0.5f, 0.5f);
-        float r = 0.31f + 0.008f * g;
+        // The stone grows with the first grades; from then on the setting around it says the grade, and the
+        // two top grades give the stone's room to a crown of gold points and rays.
+        float r = g switch { 12 => 0.315f, 13 => 0.29f, _ => MathF.Min(0.3f + 0.01f * g, 0.355f) };
         var light = Color.Lerp(color, Color.white, 0.55f);
         var dark = Scale(color, 0.5f);
         var deep = Scale(color, 0.3f);
-
-        if (g >= 13) Rays(p, center, light);
-        if (g >= 7) Glow(p, center, r, light, g);
-
+        // The emerald cut of grade 4 stands taller than it is wide.
+        var stretch = g == 4 ? new Vec2(0.86f, 1.14f) : Vec2.One;
         int sides = Sides(g);
-        if (g >= 8) Bezel(p, center, r * 1.16f, sides, GoldDark, GoldRim, GoldLight, g >= 11);
-        else if (g >= 5) Bezel(p, center, r * 1.14f, sides, SilverDark, Silver, Color.white, false);
+        float bezelR = r * 1.17f;
+
+        if (g >= 7) Glow(p, center, light, g);
+        if (g >= 13) Rays(p, center, light, bezelR);
+        if (g >= 12) Points(p, center, bezelR, g >= 13 ? 8 : 4);
+        if (g >= 10) p.Add(VectorShape.Line(Ring(center, 0.47f, 48, 0f, Vec2.One), 0.008f, GoldLight.WithAlpha(0.8f), closed: true));
+
+        if (g >= 8) Bezel(p, center, bezelR, sides, GoldDark, GoldRim, GoldLight, g >= 11, true);
+        else if (g >= 5) Bezel(p, center, bezelR, sides, SilverDark, Silver, Color.white, false, g >= 6);
 
         if (sides == 0)
         {
@@ -68,16 +76,16 @@ public static class GemArt
             return p;
         }
 
-        var outer = Ring(center, r, sides, 0f);
+        var outer = Ring(center, r, sides, 0f, stretch);
         p.Add(VectorShape.Polygon(outer, deep, Ink, 0.035f));
         float tableR = g >= 3 ? r * 0.56f : r * 0.5f;
-        var table = Ring(center, tableR, sides, 0f);
+        var table = Ring(center, tableR, sides, 0f, stretch);
 
         // Crown facets between the rim and the table, lit from the upper left.
         for (int i = 0; i < sides; i++)
         {
             int j = (i + 1) % sides;
-            if (g >= 6)
+            if (g >= 5)
             {
                 var mid = (outer[i] + outer[j]) * 0.5f;
                 p.Add(VectorShape.Polygon(new[] { outer[i], mid, table[i] }, Facet(color, dark, light, center, outer[i], mid, table[i])));
@@ -90,22 +98,21 @@ public static class GemArt
             }
         }
 
-        // The table: the gem's own colour, brighter with grade.
-        var tableColor = g >= 3 ? Color.Lerp(color, light, 0.15f + 0.02f * g) : color;
+        // The table: the gem's own colour, brighter with grade; white-hot at the top grade.
+        var tableColor = g >= 3 ? Color.Lerp(color, light, 0.15f + 0.025f * g) : color;
         p.Add(VectorShape.Polygon(table, tableColor, g >= 3 ? Scale(color, 0.75f) : default, g >= 3 ? 0.01f : 0f));
         if (g >= 4)
         {
             // A second, inner table catches the light on the finer cuts.
-            var inner = Ring(center + new Vec2(-0.01f, 0.012f), tableR * 0.5f, sides, MathF.PI / sides);
-            p.Add(VectorShape.Polygon(inner, Color.Lerp(tableColor, Color.white, 0.25f)));
+            var inner = Ring(center + new Vec2(-0.01f, 0.012f), tableR * 0.5f, sides, MathF.PI / sides, stretch);
+            p.Add(VectorShape.Polygon(inner, Color.Lerp(tableColor, Color.white, g >= 13 ? 0.6f : 0.25f)));
         }
 
         // Glints: a bright streak on the upper left, a small one lower right.
         p.Add(VectorShape.Ellipse(center + new Vec2(-r * 0.32f, r * 0.36f), new Vec2(r * 0.22f, r * 0.08f), Color.white.WithAlpha(0.85f), default, 0f, 35f));
         if (g >= 3) p.Add(VectorShape.Circle(center + new Vec2(r * 0.3f, -r * 0.28f), r * 0.05f, Color.white.WithAlpha(0.6f)));
-        p.Add(VectorShape.Line(new[] { outer[sides / 4 > 0 ? 1 : 0], outer[0] }, 0.012f, Color.white.WithAlpha(0.35f)));
 
-        if (g >= 9) Sparkles(p, center, r, g);
+        if (g >= 9) Sparkles(p, center, bezelR, g);
         return p;
     }
 
@@ -114,13 +121,13 @@ public static class GemArt
     {
         1 => 0,
         2 => 4,
-        3 or 4 => 6,
-        5 or 6 or 7 => 8,
-        8 or 9 or 10 => 10,
+        3 => 6,
+        4 or 5 => 8,
+        6 or 7 or 8 or 9 => 10,
         _ => 12,
     };
 
-    private static Vec2[] Ring(Vec2 center, float radius, int sides, float turn)
+    private static Vec2[] Ring(Vec2 center, float radius, int sides, float turn, Vec2 stretch)
     {
         var pts = new Vec2[sides];
         // Flat top for even counts: the cut reads as a gem, not a stop sign.
@@ -128,7 +135,7 @@ public static class GemArt
         for (int i = 0; i < sides; i++)
         {
             float a = start + i * MathF.PI * 2f / sides;
-            pts[i] = center + new Vec2(MathF.Cos(a) * radius, MathF.Sin(a) * radius);
+            pts[i] = center + new Vec2(MathF.Cos(a) * radius * stretch.X, MathF.Sin(a) * radius * stretch.Y);
         }
         return pts;
     }
@@ -142,38 +149,64 @@ public static class GemArt
         return lit > 0.5f ? Color.Lerp(mid, light, (lit - 0.5f) * 1.3f) : Color.Lerp(dark, mid, lit * 2f);
     }
 
-    private static void Bezel(VectorPicture p, Vec2 center, float radius, int sides, Color shade, Color rim, Color shine, bool studs)
+    private static void Bezel(VectorPicture p, Vec2 center, float radius, int sides, Color shade, Color rim, Color shine, bool studs, bool prongs)
     {
         int n = Math.Max(sides, 8);
-        p.Add(VectorShape.Polygon(Ring(center, radius, n, 0f), rim, Ink, 0.03f));
-        p.Add(VectorShape.Polygon(Ring(center + new Vec2(0.006f, -0.008f), radius * 0.93f, n, 0f), shade));
-        p.Add(VectorShape.Line(Ring(center, radius * 0.965f, n, 0f), 0.01f, shine.WithAlpha(0.7f), closed: true));
+        if (prongs)
+        {
+            // Four claws on the diagonals hold the stone.
+            for (int i = 0; i < 4; i++)
+            {
+                float a = MathF.PI / 4f + i * MathF.PI / 2f;
+                var dir = new Vec2(MathF.Cos(a), MathF.Sin(a));
+                p.Add(VectorShape.Circle(center + dir * radius * 1.04f, 0.04f, rim, Ink, 0.012f));
+            }
+        }
+        p.Add(VectorShape.Polygon(Ring(center, radius, n, 0f, Vec2.One), rim, Ink, 0.03f));
+        p.Add(VectorShape.Polygon(Ring(center + new Vec2(0.006f, -0.008f), radius * 0.93f, n, 0f, Vec2.One), shade));
+        p.Add(VectorShape.Line(Ring(center, radius * 0.965f, n, 0f, Vec2.One), 0.01f, shine.WithAlpha(0.7f), closed: true));
         if (!studs) return;
-        var at = Ring(center, radius * 0.965f, n, 0f);
-        for (int i = 0; i < at.Length; i += 2) p.Add(VectorShape.Circle(at[i], 0.018f, GoldLight, Ink, 0.008f));
+        var at = Ring(center, radius * 0.965f, n, 0f, Vec2.One);
+        for (int i = 0; i < at.Length; i += 2) p.Add(VectorShape.Circle(at[i], 0.024f, GoldLight, Ink, 0.008f));
     }
 
-    private static void Glow(VectorPicture p, Vec2 center, float r, Color light, int g)
+    private static void Glow(VectorPicture p, Vec2 center, Color light, int g)
     {
         int layers = 1 + (g - 7) / 2;
         for (int i = layers; i >= 1; i--)
         {
-            float radius = MathF.Min(0.49f, r * (1.25f + 0.12f * i));
-            p.Add(VectorShape.Circle(center, radius, light.WithAlpha(0.10f + 0.03f * (layers - i))));
+            float radius = 0.49f - 0.035f * (layers - i);
+            p.Add(VectorShape.Circle(center, radius, light.WithAlpha(0.16f + 0.05f * (layers - i))));
         }
     }
 
-    private static void Rays(VectorPicture p, Vec2 center, Color light)
+    /// <summary>Light rays fanning out behind the setting.</summary>
+    private static void Rays(VectorPicture p, Vec2 center, Color light, float from)
     {
-        const int count = 12;
+        const int count = 16;
         for (int i = 0; i < count; i++)
         {
             float a = i * MathF.PI * 2f / count + MathF.PI / count;
-            float w = 0.07f;
-            var tip = center + new Vec2(MathF.Cos(a), MathF.Sin(a)) * 0.49f;
-            var l = center + new Vec2(MathF.Cos(a - w), MathF.Sin(a - w)) * 0.2f;
-            var rr = center + new Vec2(MathF.Cos(a + w), MathF.Sin(a + w)) * 0.2f;
-            p.Add(VectorShape.Polygon(new[] { l, tip, rr }, Color.Lerp(light, GoldLight, 0.5f).WithAlpha(i % 2 == 0 ? 0.55f : 0.3f)));
+            float w = 0.09f;
+            var tip = center + new Vec2(MathF.Cos(a), MathF.Sin(a)) * (i % 2 == 0 ? 0.5f : 0.45f);
+            var l = center + new Vec2(MathF.Cos(a - w), MathF.Sin(a - w)) * from * 0.9f;
+            var rr = center + new Vec2(MathF.Cos(a + w), MathF.Sin(a + w)) * from * 0.9f;
+            p.Add(VectorShape.Polygon(new[] { l, tip, rr }, Color.Lerp(light, GoldLight, 0.6f).WithAlpha(i % 2 == 0 ? 0.9f : 0.55f)));
+        }
+    }
+
+    /// <summary>Gold filigree points reaching out from the setting: four at grade 12, eight at 13.</summary>
+    private static void Points(VectorPicture p, Vec2 center, float from, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float a = MathF.PI / 2f + i * MathF.PI * 2f / count;
+            var dir = new Vec2(MathF.Cos(a), MathF.Sin(a));
+            var side = new Vec2(-dir.Y, dir.X);
+            float len = i % 2 == 0 || count == 4 ? 0.49f : 0.44f;
+            var pts = new[] { center + dir * from * 0.8f + side * 0.065f, center + dir * len, center + dir * from * 0.8f - side * 0.065f };
+            p.Add(VectorShape.Polygon(pts, GoldRim, Ink, 0.012f));
+            p.Add(VectorShape.Line(new[] { center + dir * from, center + dir * (len - 0.03f) }, 0.008f, GoldLight));
         }
     }
 
@@ -186,7 +219,7 @@ public static class GemArt
         {
             float a = angles[i] * MathF.PI / 180f;
             float size = i == 0 ? 0.075f : 0.055f - 0.004f * i;
-            var at = center + new Vec2(MathF.Cos(a), MathF.Sin(a)) * MathF.Min(0.42f, r * 1.12f);
+            var at = center + new Vec2(MathF.Cos(a), MathF.Sin(a)) * MathF.Min(0.43f, r * 1.05f);
             Star(p, at, size);
         }
     }

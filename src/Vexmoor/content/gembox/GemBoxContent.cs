@@ -12,6 +12,7 @@ public static class GemBoxContent
 {
     public const string PopupName = "GemBox";
     public const string DemoMode = "gembox";
+    public const string SheetMode = "gemsheet";
 
     public const int BagColumns = 11;
     public const float BagCell = 62f;
@@ -64,8 +65,12 @@ public static class GemBoxContent
         if (cvs._btnItem?.GetComponent<Button>() is { } open) open.onClick.AddListener(() => root.SetActive(true));
 
         var ctx = EngineContext.Current;
-        if (ctx.Options.Args.TryGetValue("demo", out var mode) && string.Equals(mode, DemoMode, StringComparison.OrdinalIgnoreCase))
-            new GameObject("GemBoxDemo").AddComponent<GemBoxDemo>()._popup = popup;
+        if (ctx.Options.Args.TryGetValue("demo", out var mode) && mode.ToLowerInvariant() is DemoMode or SheetMode)
+        {
+            var demo = new GameObject("GemBoxDemo").AddComponent<GemBoxDemo>();
+            demo._popup = popup;
+            demo._sheet = mode.ToLowerInvariant() == SheetMode;
+        }
         return popup;
     }
 

@@ -5,13 +5,16 @@ namespace vexmoor;
 
 /// <summary>
 /// <c>--demo gembox</c>: opens the gem box on the lobby with gems in all three groups (held in memory only,
-/// nothing is saved) and one gem pressed, so its info panel shows. For screenshots and looking.
+/// nothing is saved) and one gem pressed, so its info panel shows. <c>--demo gemsheet</c>: every gem picture,
+/// four colours by thirteen grades, large. For screenshots and looking.
 /// </summary>
 public sealed class GemBoxDemo : Component
 {
     public PopupItem? _popup;
     /// <summary>The bag slot shown pressed.</summary>
     public int _pressedSlot = 12;
+    /// <summary>Shows the sheet of every gem picture instead of the gem box.</summary>
+    public bool _sheet;
 
     protected override void Start() => StartCoroutine(Run());
 
@@ -24,6 +27,11 @@ public sealed class GemBoxDemo : Component
         var popup = _popup;
         if (popup is null || !popup.IsAlive) yield break;
 
+        if (_sheet)
+        {
+            Sheet(popup.transform.parent!);
+            yield break;
+        }
         Fill(MNData.instance!);
         popup.gameObject.SetActive(true);
         yield return null;
@@ -31,6 +39,25 @@ public sealed class GemBoxDemo : Component
         {
             slot._uiItem!.SetActiveInfo(true);
             slot.transform.SetAsLastSibling();
+        }
+    }
+
+    private static void Sheet(Transform canvasRoot)
+    {
+        const float cell = 92f;
+        var panel = UiKit.Panel(canvasRoot, "GemSheet", UiKit.Center, Vec2.Zero, new Vec2(Util.MAX_GEM_RATE * cell + 60f, 4 * (cell + 28f) + 90f), 28f);
+        UiKit.Label(panel.transform, "Title", UiKit.Top, new Vec2(0f, -36f), new Vec2(900f, 50f), Lang.Pick("Gems by grade", "등급별 보석"), 36f, UiKit.GoldLight);
+        float x0 = -(Util.MAX_GEM_RATE - 1) * 0.5f * cell;
+        for (int c = 1; c <= 4; c++)
+        {
+            float y = 160f - (c - 1) * (cell + 28f);
+            for (int rate = 1; rate <= Util.MAX_GEM_RATE; rate++)
+            {
+                var x = x0 + (rate - 1) * cell;
+                UiKit.Icon(panel.transform, "Gem" + c + "_" + rate, GemArt.Sprite(c, rate), UiKit.Center, new Vec2(x, y), new Vec2(cell - 6f, cell - 6f));
+                if (c == 4)
+                    UiKit.Label(panel.transform, "Rate" + rate, UiKit.Center, new Vec2(x, y - cell * 0.5f - 12f), new Vec2(cell, 26f), rate.ToString(), 20f, UiKit.TextDim);
+            }
         }
     }
 

@@ -40,7 +40,7 @@ public sealed class MGSound : Component
     {
         if (instance != null && instance != this)
         {
-            DestroyImmediate(gameObject);
+            Destroy(gameObject);
             return;
         }
         instance = this;

@@ -14,6 +14,7 @@ public sealed class BtnScale : Component, IPointerDownHandler, IPointerUpHandler
     public bool _aniScale = true;
 
     private Routine? _scaling;
+    private bool _held;
 
     protected override void Awake()
     {
@@ -26,23 +27,31 @@ public sealed class BtnScale : Component, IPointerDownHandler, IPointerUpHandler
     {
         // A card switched off mid-bounce comes back at its rest size.
         _scaling = null;
+        _held = false;
         if (_tsBtn != null) _tsBtn.localScale = _vecScale;
     }
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        _held = true;
         if (!_aniScale || _tsBtn is null) return;
         Restart(Press(_tsBtn, _vecScale - new Vec3(0.1f)));
     }
 
     public void OnPointerUp(PointerEventData eventData) => Release();
     public void OnPointerClick(PointerEventData eventData) => Release();
-    public void OnPointerExit(PointerEventData eventData) => Release();
+    // On a touch screen the finger only leaves a button while pressing it; a mouse merely passing over
+    // it is no press and makes no sound.
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        if (_held) Release();
+    }
     public void OnEndDrag(PointerEventData eventData) => Release();
     public void OnDrag(PointerEventData eventData) { }
 
     private void Release()
     {
+        _held = false;
         if (_aniScale && _tsBtn != null && gameObject.activeInHierarchy) Restart(Bounce(_tsBtn, _vecScale));
         MGSound.instance?.PlaySingleEff("click", 1f, false);
     }

@@ -381,16 +381,16 @@ public static class ScreenContent
         Label(lobby.transform, "TxtSubtitle", Top, new Vec2(0f, -190f), new Vec2(900f, 40f),
             Lang.Pick("Shadows of the Moonlit Moor", "달빛 황야의 그림자"), 26f, TextDim);
 
-        var bestPanel = Panel(lobby.transform, "BestStage", Center, new Vec2(0f, 40f), new Vec2(440f, 70f), 22f);
+        var bestPanel = Panel(lobby.transform, "BestStage", Center, new Vec2(0f, 95f), new Vec2(440f, 70f), 22f);
         cvs._txtBaseStage = Label(bestPanel.transform, "TxtBaseStage", Center, Vec2.Zero, new Vec2(420f, 60f), "", 32f, TextLight);
 
-        Button(lobby.transform, "BtnBattle", Center, new Vec2(0f, -80f), new Vec2(360f, 110f), ButtonGold,
+        Button(lobby.transform, "BtnBattle", Bottom, new Vec2(-160f, 105f), new Vec2(340f, 110f), ButtonGold,
             "Battle", 44f, cvs.StartGame, out var battleText, Ink);
         cvs._txtBattleBtn = battleText;
         if (battleText != null) battleText.shadowColor = Color.white.WithAlpha(0.3f);
 
         // The gem box button; the gem box itself opens from here once it exists.
-        var gem = Button(lobby.transform, "BtnItem", Center, new Vec2(0f, -205f), new Vec2(300f, 84f), ButtonTeal,
+        var gem = Button(lobby.transform, "BtnItem", Bottom, new Vec2(200f, 105f), new Vec2(290f, 90f), ButtonTeal,
             "Gem Box", 32f, static () => { }, out var gemText);
         cvs._btnItem = gem.gameObject;
         cvs._txtGemBox = gemText;
@@ -408,7 +408,7 @@ public static class ScreenContent
         cvs._goItemNoti = noti;
         noti.SetActive(false);
 
-        Label(lobby.transform, "TxtControls", Bottom, new Vec2(0f, 40f), new Vec2(1100f, 36f),
+        Label(lobby.transform, "TxtControls", Bottom, new Vec2(0f, 26f), new Vec2(1100f, 32f),
             Lang.Pick("A / D or ← → to walk · W or Space to dash", "A / D 또는 ← → 이동 · W 또는 스페이스 대시"), 20f, TextDim);
         return lobby;
     }

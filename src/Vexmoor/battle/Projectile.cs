@@ -26,7 +26,7 @@ public class Projectile : Component
     public SortingGroup? _sortingGroup;
     public HitInfo _hitInfo = new();
     public Rigidbody2D? _rig;
-    public ShotTrail? _trail;
+    public TrailRenderer? _trail;
     public string _hitSoundName = "";
 
     public const float FIELD_LIMIT_X = 25f;

@@ -416,7 +416,14 @@ public static class BattleContent
     private static void BuildHeroShot(GameObject go, ShotData s, string name)
     {
         var shot = BuildShotBody<AssassinProjectile>(go, s, name, BattleArt.Dagger(Color.Hex("#8FF2E6")), s.width, s.height);
-        shot._trail = null;
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 0.12f;
+        trail.startWidth = 0.12f;
+        trail.endWidth = 0f;
+        trail.startColor = Color.Hex("#8FF2E6").WithAlpha(0.7f);
+        trail.endColor = Color.Hex("#8FF2E6").WithAlpha(0f);
+        trail.sortingLayerName = "Fx";
+        shot._trail = trail;
     }
 
     private static void BuildArrow(GameObject go, ShotData s, string name, string shaft)
@@ -487,6 +494,18 @@ public static class BattleContent
         var r = pic.AddComponent<ShapeRenderer>();
         r.picture = BattleArt.Burst(color, radius);
         r.sortingLayerName = "Fx";
+        // Impact bursts of a few particles in the effect's colour; the heal rises in sparks.
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.count = name == "FX_Heal" ? 10 : 8;
+        burst.lifetime = Math.Min(delay, 0.5f);
+        burst.speedMin = radius * 1.5f;
+        burst.speedMax = radius * 3.5f;
+        burst.startSize = radius * 0.18f;
+        burst.startColor = color;
+        burst.endColor = color.WithAlpha(0f);
+        burst.gravity = name == "FX_Heal" ? 2f : -4f;
+        burst.playOnEnable = true;
+        burst.sortingLayerName = "Fx";
         var anim = go.AddComponent<FxAnim>();
         anim.lifetime = delay;
         anim.target = r;

@@ -68,7 +68,7 @@ public sealed class BossChallengeTests
         {
             for (int i = 0; i < Util.MAX_BOSS_SLOT; i++) GemDropTests.Put(data, Group.Boss, i, 1, i + 1);
             for (int i = 0; i < MNData.MAX_MY_SLOT; i++) GemDropTests.Put(data, Group.Equip, i, 13, i < 2 ? 1 : 2);
-        }, realBosses: true);
+        });
         var oldScreen = h.Screen;
         StartChallenge(h);
         for (int choice = 1; choice <= 7; choice++)

@@ -13,18 +13,9 @@ internal sealed class GemBoxHost : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    /// <param name="realBosses">Registers the five real bosses over the battle's stand-ins first, as the game does once they are part of its setup.</param>
-    public GemBoxHost(int seed = 5, string lang = "en", Action<MNData>? seedGems = null, bool realBosses = false)
+    public GemBoxHost(int seed = 5, string lang = "en", Action<MNData>? seedGems = null)
     {
-        var options = new HostOptions { Seed = seed, DataDir = _dir.Path, Language = lang };
-        if (realBosses)
-        {
-            Host = HeadlessHost.Start(options);
-            Host.Setup(VexmoorGame.Setup);
-            Host.Setup(BossContent.Register);
-            Host.LoadScene(VexmoorGame.FirstScene);
-        }
-        else Host = VexmoorGame.StartHeadless(options);
+        Host = VexmoorGame.StartHeadless(new HostOptions { Seed = seed, DataDir = _dir.Path, Language = lang });
         Assert.True(Host.StepUntil(() => CvsBattle.instance is { isActiveAndEnabled: true } && MNData.instance != null, 180), "the lobby never came up");
         if (Screen._goNotice is { activeSelf: true } notice) notice.SetActive(false);
         // The screens build the popup once they call the gem box builder; until then the test adds it the same way.

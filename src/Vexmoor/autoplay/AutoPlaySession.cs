@@ -16,6 +16,14 @@ public sealed class AutoPlaySession : EngineSystem
     public readonly List<BattleRecord> Results = new();
     public BattleRecord? Current;
     public int Seed;
+    /// <summary>
+    /// Per battle (cycled), the stage at which the player pauses and gives up; 0 plays until the hero falls.
+    /// Empty: every battle is played out.
+    /// </summary>
+    public int[] LeaveAtStage = Array.Empty<int>();
+
+    /// <summary>The give-up stage of the battle being played, 0 for none.</summary>
+    public int LeaveStageNow => LeaveAtStage.Length == 0 ? 0 : LeaveAtStage[Results.Count % LeaveAtStage.Length];
 
     public bool Done => BattlesWanted > 0 && Results.Count >= BattlesWanted && Current is null;
 

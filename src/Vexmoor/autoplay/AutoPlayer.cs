@@ -40,6 +40,8 @@ public sealed class AutoPlayer : Component
     private int _scanTick;
     private float _dangerX;
     private bool _danger;
+    private PopupBattleExit? _pause;
+    private bool _pauseLooked;
 
     protected override void Awake() => _session = EngineContext.Current.GetSystem<AutoPlaySession>();
 
@@ -85,6 +87,18 @@ public sealed class AutoPlayer : Component
                 return Tap(cont, FindDeep(cont.transform, "BtnContinue"), now);
             }
             return true; // the used continue: the popup gives up by itself
+        }
+
+        if (!_pauseLooked)
+        {
+            _pauseLooked = true;
+            _pause = cvs.GetComponentInChildren<PopupBattleExit>(true);
+        }
+        if (_pause is { gameObject.activeInHierarchy: true } pause)
+        {
+            // Leaving the battle on purpose, or closing a pause this player did not ask for.
+            bool leave = _record != null && _session!.LeaveStageNow > 0 && _record.Stage >= _session.LeaveStageNow;
+            return Tap(pause.gameObject, FindDeep(pause.transform, leave ? "BtnGiveUp" : "BtnClose"), now);
         }
 
         if (cvs._adsPopup is { activeInHierarchy: true } ads)
@@ -234,6 +248,13 @@ public sealed class AutoPlayer : Component
     {
         var hero = battle._myUnit;
         if (hero is null || hero._hp <= 0 || battle._stop) return;
+        int leaveAt = _session!.LeaveStageNow;
+        if (leaveAt > 0 && battle._stageNo >= leaveAt && UiRoot(out var root))
+        {
+            var pauseButton = FindDeep(root.transform, "BtnPause");
+            if (pauseButton != null) Click(pauseButton);
+            return;
+        }
         float x = hero.transform.position.X;
 
         if (_dashStep > 0)
@@ -269,6 +290,12 @@ public sealed class AutoPlayer : Component
         // Stand and attack when the hero faces an enemy in reach; otherwise walk toward the nearest one.
         if (inReach && MathF.Sign(dx) == hero.GetDirection()) return;
         Hold(dx > 0f ? 1 : -1);
+    }
+
+    private static bool UiRoot(out GameObject root)
+    {
+        root = CvsBattle.instance?._goUiRoot!;
+        return root is { activeInHierarchy: true };
     }
 
     private static UnitEntity? Nearest(MNBattle battle, float x)

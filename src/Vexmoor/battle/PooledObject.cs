@@ -29,10 +29,12 @@ public sealed class PooledObject
     public GameObject CreateItem(Transform? parent)
     {
         if (templateObject is null) throw new InvalidOperationException($"The pool entry '{poolItemName}' has no template object.");
-        var copy = EngineObject.Instantiate(templateObject);
+        // Built beside the template (an inactive holder), switched off, then moved: a free copy never wakes up
+        // before it is first taken.
+        var copy = EngineObject.Instantiate(templateObject, templateObject.transform.parent);
         copy.name = poolItemName;
-        copy.transform.SetParent(parent, true);
         copy.SetActive(false);
+        copy.transform.SetParent(parent, true);
         return copy;
     }
 

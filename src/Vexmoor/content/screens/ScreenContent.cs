@@ -126,7 +126,7 @@ public static class ScreenContent
         // Stage counter, top centre, with the boss marker beside it.
         var stagePanel = Panel(ui.transform, "StagePanel", Top, new Vec2(0f, -46f), new Vec2(240f, 64f), 20f);
         Label(stagePanel.transform, "TxtStageTitle", Center, new Vec2(0f, 14f), new Vec2(220f, 24f), Lang.Pick("STAGE", "스테이지"), 16f, TextDim);
-        cvs._txtStage = Label(stagePanel.transform, "TxtStage", Center, new Vec2(0f, -9f), new Vec2(220f, 34f), "", 30f, TextLight);
+        cvs._txtStage = Label(stagePanel.transform, "TxtStage", Center, new Vec2(0f, -9f), new Vec2(220f, 34f), "-", 30f, TextLight);
         var bossIcon = Icon(stagePanel.transform, "BossIcon", ScreenIcons.Skull(), new Vec2(0f, 0.5f), new Vec2(-34f, 0f), new Vec2(52f, 52f));
         cvs._goBossIcon = bossIcon.gameObject;
         bossIcon.gameObject.SetActive(false);
@@ -578,7 +578,7 @@ public static class ScreenContent
         {
             var s = Button(cvs._cgLobby.transform, "BtnSettings", TopRight, new Vec2(-56f, -46f), new Vec2(76f, 76f), ButtonDark,
                 null, 0f, () => popup.SetActive(true), out _);
-            Icon(s.transform, "Icon", ScreenIcons.Speaker(true), Center, Vec2.Zero, new Vec2(44f, 44f));
+            Icon(s.transform, "Icon", ScreenIcons.Gear(), Center, Vec2.Zero, new Vec2(48f, 48f));
         }
         // Popups above everything else.
         popup.transform.SetAsLastSibling();

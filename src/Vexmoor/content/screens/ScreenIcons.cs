@@ -55,6 +55,7 @@ public static class ScreenIcons
     public static Sprite Speaker(bool on) => Frame(SpeakerPicture(on), on ? "SoundOn" : "SoundOff");
     public static Sprite Note(bool on) => Frame(NotePicture(on), on ? "MusicOn" : "MusicOff");
     public static Sprite Goblin() => Frame(GoblinPicture(), "Goblin");
+    public static Sprite Gear() => Frame(GearPicture(), "Settings");
 
     private static Sprite Frame(VectorPicture p, string name) =>
         new(name, p, new Rect(-1.1f, -1.1f, 2.2f, 2.2f), new Vec2(0.5f, 0.5f));
@@ -338,6 +339,25 @@ public static class ScreenIcons
         Vec2[] bar = { new(-0.15f, -0.45f), new(-0.15f, 0.7f), new(0.65f, 0.85f), new(0.65f, -0.3f), new(0.55f, -0.3f), new(0.55f, 0.55f), new(-0.05f, 0.45f), new(-0.05f, -0.45f) };
         p.Add(Poly(bar, Color.white));
         if (!on) p.Add(VectorShape.Line(new[] { new Vec2(-0.8f, -0.8f), new Vec2(0.85f, 0.85f) }, 0.14f, Red));
+        return p;
+    }
+
+    private static VectorPicture GearPicture()
+    {
+        var p = new VectorPicture("Gear");
+        const int teeth = 8;
+        var pts = new Vec2[teeth * 4];
+        for (int i = 0; i < teeth; i++)
+        {
+            float a = i * MathF.PI * 2f / teeth;
+            float w = MathF.PI / teeth * 0.55f;
+            pts[i * 4 + 0] = new Vec2(MathF.Cos(a - w * 1.25f), MathF.Sin(a - w * 1.25f)) * 0.62f;
+            pts[i * 4 + 1] = new Vec2(MathF.Cos(a - w * 0.7f), MathF.Sin(a - w * 0.7f)) * 0.9f;
+            pts[i * 4 + 2] = new Vec2(MathF.Cos(a + w * 0.7f), MathF.Sin(a + w * 0.7f)) * 0.9f;
+            pts[i * 4 + 3] = new Vec2(MathF.Cos(a + w * 1.25f), MathF.Sin(a + w * 1.25f)) * 0.62f;
+        }
+        p.Add(Poly(pts, Color.white));
+        p.Add(Disc(Vec2.Zero, 0.28f, Charcoal));
         return p;
     }
 

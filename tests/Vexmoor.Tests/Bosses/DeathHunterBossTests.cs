@@ -135,6 +135,32 @@ public class DeathHunterBossTests
         Assert.InRange(h._speedAttackCoolMax, 5f, 9f);
     }
 
+    [Fact]
+    public void A_rain_arrow_shot_leftwards_points_up_then_down_and_stays_so()
+    {
+        using var a = new BossArena();
+        var h = Ready(a, 5f, 0f); // faces left
+        h.ArrowShot();
+        h.Attack();
+        var arrow = Arrows(a).Single();
+        var picture = arrow.transform.Find("Picture")!;
+        for (int i = 0; i < 3; i++)
+        {
+            a.Step();
+            Assert.True(picture.localScale.X < 0f, "not mirrored");
+            // Mirrored, a tilt of -90 shows the arrow pointing up.
+            Assert.Equal(-90f, Norm(picture.eulerAngles.Z), 1);
+        }
+        a.StepSeconds(0.6f);
+        for (int i = 0; i < 3; i++)
+        {
+            a.Step();
+            Assert.Equal(90f, Norm(picture.eulerAngles.Z), 1);
+        }
+    }
+
+    private static float Norm(float deg) => ((deg % 360f) + 540f) % 360f - 180f;
+
     private static List<DeathHunterProjectile> Arrows(BossArena a)
     {
         var list = new List<DeathHunterProjectile>();

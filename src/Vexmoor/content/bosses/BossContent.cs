@@ -41,7 +41,11 @@ public static class BossContent
         var hook = ctx.GetSystem<Hooked>();
         if (hook.done) return;
         hook.done = true;
-        ctx.Scenes.sceneLoaded += _ => AddPoolEntries(ctx);
+        ctx.Scenes.sceneLoaded += _ =>
+        {
+            AddPoolEntries(ctx);
+            if (MNBattle.instance != null) BossDemo.Attach(ctx);
+        };
         // A scene already built before this registration gets its entries now.
         AddPoolEntries(ctx);
     }
@@ -414,9 +418,21 @@ public static class BossContent
         var pic = AddPicture(go, "Picture", look, "Fx", 5);
         switch (shot)
         {
-            case DeathHunterProjectile a: a._tsScale = pic.transform; break;
-            case DragonProjectile d: d._tsFlip = pic.transform; break;
-            case GriffinProjectile g: g._tsFlip = pic.transform; break;
+            case DeathHunterProjectile a:
+                a._tsScale = pic.transform;
+                var facing = go.AddComponent<ShotFacing>();
+                facing.shot = a;
+                facing.picture = pic.transform;
+                break;
+            // These two do not scale themselves by the record: drawn at the volley's half size here.
+            case DragonProjectile d:
+                d._tsFlip = pic.transform;
+                pic.transform.localScale = new Vec3(0.5f, 0.5f, 1f);
+                break;
+            case GriffinProjectile g:
+                g._tsFlip = pic.transform;
+                pic.transform.localScale = new Vec3(0.5f, 0.5f, 1f);
+                break;
         }
         shot._attackRangeColl = AddArea(go, new Vec2(s.width, s.height), Vec2.Zero);
     }

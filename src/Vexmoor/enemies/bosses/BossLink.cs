@@ -8,7 +8,7 @@ internal static class BossLink
     public const string GEM_POPUP = "GetItem";
 
     /// <summary>The challenge grade, or -1 in a normal battle (also without save data).</summary>
-    public static int BossMode() => MNData.instance?._bossMode ?? -1;
+    public static int BossMode() => ScreenLink.BossMode();
 
     public static int StageNo() => MNBattle.instance?._stageNo ?? 1;
 
@@ -31,5 +31,5 @@ internal static class BossLink
 
     public static void GoLobby() => CvsBattle.instance?.GoLobby();
 
-    public static void PlaySingleEff(string name, float volume) => MGSound.instance?.PlaySingleEff(name, volume, false);
+    public static void PlaySingleEff(string name, float volume) => ScreenLink.PlaySingleEff(name, volume, false);
 }

@@ -4,8 +4,8 @@ using vexmoor;
 namespace Vexmoor.Tests.Bosses;
 
 /// <summary>
-/// A battle scene with the real bosses: the game's headless host with the boss content registered and the
-/// scene built again, the hero paused (so it neither walks nor shoots) and a boss placed by hand.
+/// A battle scene with the real bosses: the game's headless host, the hero paused (so it neither walks nor
+/// shoots) and a boss placed by hand.
 /// </summary>
 internal sealed class BossArena : IDisposable
 {
@@ -17,8 +17,6 @@ internal sealed class BossArena : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "vexmoor-bosses-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Host = VexmoorGame.StartHeadless(new HostOptions { Seed = seed, DataDir = DataDir });
-        Host.Setup(BossContent.Register);
-        Host.LoadScene(Util.SCENE_BATTLE);
         Host.Step(2);
         Battle._stop = true;
     }

@@ -231,3 +231,26 @@ public class StageFlowTests
         Assert.Empty(b.Battle._enemyList);
     }
 }
+
+public class BossChallengeFlowTests
+{
+    [Fact]
+    public void A_challenge_boss_gets_challenge_stats_the_hero_gains_and_stages_stand_still()
+    {
+        using var b = new BattleHost(withScreen: true);
+        var data = MNData.instance!;
+        data._bossMode = 1;
+        b.Battle._stageNo = 60;
+        var hero = b.Hero;
+        int dmg = hero._damage, hp = hero._hp;
+        b.Battle.CreateEnemy2();
+        var boss = b.Battle._enemyList[0];
+        Assert.Equal(13000, boss._hp);
+        Assert.Equal(300, boss._damage);
+        Assert.Equal((dmg + 3, hp + 200, hp + 200), (hero._damage, hero._hp, hero._maxHp));
+        b.Battle.RemoveEnemy(boss);
+        Assert.Equal(60, b.Battle._stageNo);
+        Assert.Equal(0, b.Battle.myExp);
+        data._bossMode = -1;
+    }
+}

@@ -18,7 +18,7 @@ public static class BattleContent
         ("FX_GriffinSkill", "#8FD3FF", 0.9f), ("FX_TaurenGround", "#C8A070", 1.2f), ("FX_DragonHide", "#5B4B7A", 1.0f),
         ("FX_TaurenKnock", "#FFD647", 0.9f), ("FX_GroundBoom", "#FF8A3D", 1.1f), ("FX_BatBoom", "#6B4B8A", 0.8f),
         ("FX_DaggerHit", "#8FF2E6", 0.35f), ("FX_ArrowHit", "#E8C07A", 0.3f), ("FX_BoneHit", "#D9D4C7", 0.3f),
-        ("GetItem", "#FDA91A", 0.4f), ("MoveBat", "#3B2B4A", 0.5f), ("BlkackHole", "#1B1028", 1.2f), ("FireStoneShower", "#FF8A3D", 0.6f),
+        ("MoveBat", "#3B2B4A", 0.5f), ("BlkackHole", "#1B1028", 1.2f), ("FireStoneShower", "#FF8A3D", 0.6f),
     };
 
     public static readonly string[] BossNames = { "Boss_Tauren", "Boss_OrcChampion", "Boss_DeathHunter", "Boss_Dragon", "Boss_Griffin" };
@@ -46,6 +46,7 @@ public static class BattleContent
         ctx.Prefabs.Register("DamageText", BuildDamageText);
         ctx.Prefabs.Register("EndPos", BuildEndPos);
         ctx.Prefabs.Register("ColliderAttack", BuildColliderAttack);
+        ctx.Prefabs.Register("GetItem", GemBoxContent.BuildGetItem);
         foreach (var fx in Effects)
         {
             var e = fx;
@@ -108,6 +109,7 @@ public static class BattleContent
         AddEntry(ctx, pool, templates, "TrollArrow", cfg.PoolSize("TrollArrow", 6));
         AddEntry(ctx, pool, templates, "DeathHunterArrow", cfg.PoolSize("DeathHunterArrow", 12));
         AddEntry(ctx, pool, templates, "SkeletoneBone", cfg.PoolSize("SkeletoneBone", 6));
+        AddEntry(ctx, pool, templates, "GetItem", cfg.PoolSize("GetItem", 2));
         foreach (var fx in Effects) AddEntry(ctx, pool, templates, fx.name, cfg.PoolSize(fx.name, cfg.PoolSize("FX", 6)));
 
         var battleGo = new GameObject("MNBattle");

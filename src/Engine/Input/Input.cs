@@ -18,6 +18,9 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && S.pointerReleased;
     public static float mouseScrollDelta => S.scrollDelta;
     public static float gamepadAxisX => S.gamepadAxisX;
+    public static float gamepadAxisY => S.gamepadAxisY;
+    /// <summary>Keyboard and mouse, or the pad: whichever the player used last.</summary>
+    public static InputDevice lastDevice => S.lastDevice;
     public static bool gamepadConnected => S.gamepadConnected;
     public static string inputString => S.inputString;
 }

@@ -24,12 +24,23 @@ public sealed class InputState
     public Vec2 pointerDelta { get; private set; }
     public float scrollDelta { get; private set; }
     public float gamepadAxisX { get; private set; }
+    /// <summary>Left stick vertical, -1 (down) .. 1 (up).</summary>
+    public float gamepadAxisY { get; private set; }
+    /// <summary>The axes of the frame before, for edge reading (a stick pushed past a threshold).</summary>
+    public float previousGamepadAxisX { get; private set; }
+    public float previousGamepadAxisY { get; private set; }
     public bool gamepadConnected { get; private set; }
+
+    /// <summary>The device of the most recent press or movement; keyboard and mouse until a pad is used.</summary>
+    public InputDevice lastDevice { get; private set; }
+
+    /// <summary>A stick movement past this counts as using the pad.</summary>
+    public const float DeviceSwitchAxis = 0.5f;
     /// <summary>Characters typed during the last frame.</summary>
     public string inputString { get; private set; } = "";
 
     private Vec2 _rawPointerPos;
-    private float _rawScroll, _rawAxis;
+    private float _rawScroll, _rawAxis, _rawAxisY;
     private bool _rawPadConnected;
 
     // --- written by hosts -------------------------------------------------------------------
@@ -59,6 +70,9 @@ public sealed class InputState
 
     public void SetGamepadButton(GamepadButton button, bool down) => _rawPad[(int)button] = down;
 
+    /// <summary>Left stick vertical, up positive; hosts without it leave it at 0.</summary>
+    public void SetGamepadAxisY(float axisY) => _rawAxisY = Math.Clamp(axisY, -1f, 1f);
+
     /// <summary>Releases everything, as when the window loses focus.</summary>
     public void ReleaseAll()
     {
@@ -66,6 +80,7 @@ public sealed class InputState
         Array.Clear(_rawPad);
         _rawPointer = false;
         _rawAxis = 0f;
+        _rawAxisY = 0f;
     }
 
     internal void BeginFrame()
@@ -86,10 +101,31 @@ public sealed class InputState
         scrollDelta = _rawScroll;
         _rawScroll = 0f;
         gamepadConnected = _rawPadConnected;
+        previousGamepadAxisX = gamepadAxisX;
+        previousGamepadAxisY = gamepadAxisY;
         gamepadAxisX = _rawAxis;
+        gamepadAxisY = _rawAxisY;
+        TrackDevice();
         inputString = _typedRaw.Length == 0 ? "" : _typedRaw.ToString();
         _typedRaw.Clear();
     }
+
+    private void TrackDevice()
+    {
+        for (int i = 1; i < PadCount; i++)
+            if (_pad[i] && !_prevPad[i]) { lastDevice = InputDevice.Gamepad; return; }
+        if (PushedPast(gamepadAxisX, previousGamepadAxisX) || PushedPast(gamepadAxisY, previousGamepadAxisY))
+        {
+            lastDevice = InputDevice.Gamepad;
+            return;
+        }
+        for (int i = 1; i < KeyCount; i++)
+            if (_keys[i] && !_prevKeys[i]) { lastDevice = InputDevice.KeyboardMouse; return; }
+        if ((_pointer && !_prevPointer) || scrollDelta != 0f) lastDevice = InputDevice.KeyboardMouse;
+    }
+
+    private static bool PushedPast(float now, float before) =>
+        MathF.Abs(now) >= DeviceSwitchAxis && MathF.Abs(before) < DeviceSwitchAxis;
 
     // --- read by the game -------------------------------------------------------------------
     public bool GetKey(Key key) => _keys[(int)key];

@@ -41,6 +41,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// </summary>
     public bool tintWholeTree { get; set; }
 
+    /// <summary>Whether keyboard and pad navigation may move the focus onto this widget.</summary>
+    public bool navigable { get; set; } = true;
+
     /// <summary>Whether a pointer press gives this widget the keyboard focus.</summary>
     public bool selectOnPointerDown { get; set; }
 

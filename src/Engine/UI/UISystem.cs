@@ -11,7 +11,7 @@ namespace Engine;
 /// up over that same object; a drag that starts on another handler (a scroll view under a button)
 /// cancels the click. Drawing happens after the world, in the same order as the hit test, reversed.
 /// </summary>
-public sealed class UISystem : EngineSystem, IDrawOverlay
+public sealed partial class UISystem : EngineSystem, IDrawOverlay
 {
     /// <summary>Screen pixels the pointer must travel with the button held before a drag begins.</summary>
     public const float DragThreshold = 8f;
@@ -37,6 +37,7 @@ public sealed class UISystem : EngineSystem, IDrawOverlay
         public bool blocks, hasClip;
         public Rect clip;
         public Canvas canvas;
+        public SelectionScope? scope;
     }
 
     private readonly List<Canvas> _canvases = new(8);
@@ -89,6 +90,7 @@ public sealed class UISystem : EngineSystem, IDrawOverlay
     {
         _hovered.Clear();
         _selected = null;
+        ResetNavigation();
         ResetPress();
     }
 
@@ -102,18 +104,7 @@ public sealed class UISystem : EngineSystem, IDrawOverlay
         if (old != null) ExecuteEvents.Execute(old, _baseData, ExecuteEvents.deselectHandler);
         // A deselect handler may have chosen something else meanwhile.
         if (go != null && _selected == go) ExecuteEvents.Execute(go, _baseData, ExecuteEvents.selectHandler);
-    }
-
-    private void ProcessKeys()
-    {
-        var sel = currentSelectedGameObject;
-        if (sel == null || !sel.activeInHierarchy) return;
-        var input = Context.Input;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
-        {
-            _baseData.Reset();
-            ExecuteEvents.Execute(sel, _baseData, ExecuteEvents.submitHandler);
-        }
+        if (go != null && _selected == go) RememberInScope(go);
     }
 
     // --- layout and the flattened draw order ------------------------------------------------
@@ -122,6 +113,7 @@ public sealed class UISystem : EngineSystem, IDrawOverlay
     {
         _entries.Clear();
         _sorted.Clear();
+        BeginNavigationPass();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -138,6 +130,7 @@ public sealed class UISystem : EngineSystem, IDrawOverlay
             var b = new Branch { hit = toScreen, draw = toScreen, alpha = 1f, blocks = true, canvas = c };
             Visit(c.transform, in b);
         }
+        EndNavigationPass();
     }
 
     private static bool Before(Canvas a, Canvas b) =>
@@ -178,6 +171,13 @@ public sealed class UISystem : EngineSystem, IDrawOverlay
                 b.clip = b.hasClip ? Intersect(b.clip, box) : box;
                 b.hasClip = true;
             }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.isActiveAndEnabled) continue;
+            if (c is SelectionScope scope) { b.scope = scope; NoteScope(scope, b.blocks); }
+            else if (c is Selectable sel) NoteSelectable(sel, in b);
         }
         for (int i = 0; i < comps.Count; i++)
         {
@@ -425,5 +425,6 @@ public sealed class UISystem : EngineSystem, IDrawOverlay
             }
         }
         ctx.End();
+        DrawFocusRing(drawList);
     }
 }

@@ -22,6 +22,7 @@ public static class ExecuteEvents
     public static readonly EventFunction<ISelectHandler, BaseEventData> selectHandler = static (h, d) => h.OnSelect(d);
     public static readonly EventFunction<IDeselectHandler, BaseEventData> deselectHandler = static (h, d) => h.OnDeselect(d);
     public static readonly EventFunction<ISubmitHandler, BaseEventData> submitHandler = static (h, d) => h.OnSubmit(d);
+    public static readonly EventFunction<ICancelHandler, BaseEventData> cancelHandler = static (h, d) => h.OnCancel(d);
 
     /// <summary>Whether <paramref name="go"/> has an enabled component implementing <typeparamref name="T"/>.</summary>
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler

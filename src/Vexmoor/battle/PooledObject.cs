@@ -21,14 +21,22 @@ public sealed class PooledObject
 
     public void Initialize(Transform? parent)
     {
-        if (templateObject is null) throw new InvalidOperationException("A pool entry has no template object.");
+        if (templateObject is null || !templateObject.IsAlive)
+        {
+            Debug.LogError("A pool entry has no template object; it stays empty.");
+            return;
+        }
         poolItemName = templateObject.name;
         for (int i = 0; i < poolCount; i++) poolList.Add(CreateItem(parent));
     }
 
+    private bool HasTemplate => templateObject is { IsAlive: true };
+
+    /// <summary>A new inactive copy of the template; an entry without a template cannot make one.</summary>
     public GameObject CreateItem(Transform? parent)
     {
-        if (templateObject is null) throw new InvalidOperationException($"The pool entry '{poolItemName}' has no template object.");
+        if (templateObject is null || !templateObject.IsAlive)
+            throw new InvalidOperationException("The pool entry '" + poolItemName + "' has no template object to copy.");
         // Built beside the template (an inactive holder), switched off, then moved: a free copy never wakes up
         // before it is first taken.
         var copy = EngineObject.Instantiate(templateObject, templateObject.transform.parent);
@@ -38,9 +46,18 @@ public sealed class PooledObject
         return copy;
     }
 
-    public GameObject PopFromPool(Transform? parent)
+    /// <summary>The oldest free copy (a new one when none is free), under <paramref name="parent"/>; null without a template.</summary>
+    public GameObject? PopFromPool(Transform? parent)
     {
-        if (poolList.Count == 0) poolList.Add(CreateItem(parent));
+        if (poolList.Count == 0)
+        {
+            if (!HasTemplate)
+            {
+                Debug.LogError("The pool entry '" + poolItemName + "' is empty and has no template object.");
+                return null;
+            }
+            poolList.Add(CreateItem(parent));
+        }
         var item = poolList[0];
         item.transform.SetParent(parent, true);
         poolList.RemoveAt(0);

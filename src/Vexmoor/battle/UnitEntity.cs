@@ -64,7 +64,7 @@ public class UnitEntity : Component
     // The running dash (a linear move), advanced before the per-frame step.
     private bool _dashMoving;
     private float _dashFromX, _dashToX, _dashTime, _dashElapsed;
-    private readonly DashGhost[] _ghosts = new DashGhost[4];
+    private DashGhost[] _ghosts = Array.Empty<DashGhost>();
 
     private Action<UnitBody, string>? _bodyEvent;
     private Action<UnitBody, string>? _copyEvent;
@@ -425,6 +425,7 @@ public class UnitEntity : Component
     {
         OnDash();
         float bodyY = _spine?.transform.localPosition.Y ?? 0f;
+        if (_ghosts.Length != _spineDashList.Length) _ghosts = new DashGhost[_spineDashList.Length];
         for (int i = 1; i <= _spineDashList.Length; i++)
         {
             var ghost = _spineDashList[i - 1];
@@ -433,7 +434,7 @@ public class UnitEntity : Component
             ghost.SetColor(color);
             ghost.Play("Move", true);
             ghost.transform.localPosition = new Vec3(i * 0.6f * direction, bodyY, 0f);
-            if (i - 1 < _ghosts.Length) _ghosts[i - 1] = new DashGhost { body = ghost, fromX = i * 0.6f * direction, duration = i * time, elapsed = 0f, active = true };
+            _ghosts[i - 1] = new DashGhost { body = ghost, fromX = i * 0.6f * direction, duration = i * time, elapsed = 0f, active = true };
         }
     }
 

@@ -170,3 +170,17 @@ public class PoolAndFeedbackTests
         Assert.Equal(origin, cam.position);
     }
 }
+
+public class PoolEdgeTests
+{
+    [Fact]
+    public void An_entry_without_a_template_stays_empty_and_gives_nothing()
+    {
+        using var b = new BattleHost();
+        var entry = new PooledObject { poolItemName = "Ghost", poolCount = 3 };
+        entry.Initialize(b.Pool.transform);
+        Assert.Empty(entry.poolList);
+        Assert.Null(entry.PopFromPool(null));
+        Assert.Contains(b.Host.Log.Errors, e => e.Message.Contains("template"));
+    }
+}

@@ -49,6 +49,7 @@ public static class ScreenContent
         BuildContinuePopup(cvs, rt);
         var pause = BuildPausePopup(cvs, rt, lobby, controls);
         BuildNotice(cvs, rt);
+        GemBoxContent.Build(cvs, rt);
         WirePauseButtons(cvs, rt, pause);
 
         ScreenDemo.Attach(root, ctx);

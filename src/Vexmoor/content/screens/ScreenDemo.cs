@@ -31,7 +31,8 @@ public sealed class ScreenDemo : Component
             case "goblin": StartCoroutine(Run(pick: true, then: ShowGoblin)); break;
             case "continue": StartCoroutine(Run(pick: true, then: ShowContinue)); break;
             case "pause": StartCoroutine(Run(pick: true, then: ShowPause)); break;
-            default: Debug.LogWarning($"Unknown --demo mode \"{_mode}\"; known: lobby, fight, skillchoice, goblin, continue, pause."); break;
+            case "gembox": case "gemsheet": break; // staged by the gem box's own demo
+            default: Debug.LogWarning($"Unknown --demo mode \"{_mode}\"; known: lobby, fight, skillchoice, goblin, continue, pause, gembox, gemsheet."); break;
         }
     }
 

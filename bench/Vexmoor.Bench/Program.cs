@@ -14,6 +14,8 @@ public static class Program
         var suites = new List<(string name, Func<IEnumerable<BenchResult>> run)>
         {
             ("engine", EngineSceneBench.Run),
+            ("game", GameBench.Run),
+            ("window", WindowBench.Run),
         };
         var rows = new List<BenchResult>();
         foreach (var (name, run) in suites)

@@ -1,17 +1,153 @@
+using System.Diagnostics;
+using System.Globalization;
 using Engine;
 using Engine.RaylibHost;
 using vexmoor;
 
 namespace Vexmoor.Bench;
 
-/// <summary>The game in a window with autoplay and the frame-time recorder, as the window benchmark spawns it.</summary>
+/// <summary>
+/// The game in a real window under a virtual display (xvfb-run, 1280 × 720): this program spawns itself with
+/// "window", autoplay and the frame-time recorder, then reads the recorded times back.
+/// </summary>
 public static class WindowBench
 {
+    private const int TimeoutMs = 180_000;
+
     public static int RunGame(string[] args) => WindowHost.Run(args, Setup, VexmoorGame.FirstScene);
 
     private static void Setup(EngineContext ctx)
     {
         VexmoorGame.Setup(ctx);
         AutoPlay.Install(ctx);
+    }
+
+    public static IEnumerable<BenchResult> Run()
+    {
+        var rows = new List<BenchResult>();
+        if (!File.Exists("/usr/bin/xvfb-run"))
+        {
+            rows.Add(new BenchResult("window", "skipped", double.NaN, "", "xvfb-run is not installed"));
+            return rows;
+        }
+        string root = Path.Combine(Path.GetTempPath(), "vexmoor-window-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            var capped = Spawn(root, "capped", "--autoplay", "--frames", "2400", "--seed", "3");
+            if (capped.error != null) rows.Add(new BenchResult("window", "failed", double.NaN, "", capped.error));
+            else
+            {
+                rows.Add(new BenchResult("window (60 fps cap)", "first lobby frame", capped.Value("first_lobby_ms"), "ms", "from process start"));
+                rows.Add(new BenchResult("window (60 fps cap)", "peak working set", capped.Value("peak_working_set_mb"), "MB"));
+                AddTimes(rows, "window lobby (60 fps cap)", capped.Times("lobby"));
+                AddTimes(rows, "window fight (60 fps cap)", capped.Times("fight"));
+            }
+            var free = Spawn(root, "uncapped", "--autoplay", "--uncapped", "--frames", "4000", "--seed", "3");
+            if (free.error != null) rows.Add(new BenchResult("window uncapped", "failed", double.NaN, "", free.error));
+            else
+            {
+                AddTimes(rows, "window lobby (uncapped)", free.Times("lobby"));
+                AddTimes(rows, "window fight (uncapped)", free.Times("fight"));
+                rows.Add(new BenchResult("window fight (uncapped)", "draw calls per frame", free.Value("draw_calls_avg"), "calls", "mean over drawn frames"));
+            }
+            var gallery = Spawn(root, "gallery", "--scene", "Gallery", "--frames", "240");
+            if (gallery.error != null) rows.Add(new BenchResult("gallery", "failed", double.NaN, "", gallery.error));
+            else
+            {
+                rows.Add(new BenchResult("gallery", "draw calls per frame", gallery.Value("draw_calls_avg"), "calls", "mean; max " + gallery.Value("draw_calls_max").ToString(CultureInfo.InvariantCulture)));
+                AddTimes(rows, "gallery (60 fps cap)", gallery.Times("other"));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return rows;
+    }
+
+    private static void AddTimes(List<BenchResult> rows, string name, List<double> times)
+    {
+        if (times.Count < 10)
+        {
+            rows.Add(new BenchResult(name, "frame time", double.NaN, "ms", $"only {times.Count} frames"));
+            return;
+        }
+        times.Sort();
+        rows.Add(new BenchResult(name, "frame time median", times[times.Count / 2], "ms", $"{times.Count} frames"));
+        rows.Add(new BenchResult(name, "frame time p99", times[(int)(times.Count * 0.99)], "ms"));
+    }
+
+    private sealed class Recording
+    {
+        public string? error;
+        public readonly Dictionary<string, double> values = new(StringComparer.Ordinal);
+        public readonly List<(string phase, double ms)> frames = new();
+
+        public double Value(string key) => values.TryGetValue(key, out var v) ? v : double.NaN;
+
+        public List<double> Times(string phase)
+        {
+            var list = new List<double>();
+            // The first second of each phase holds loading work; keep it out of the steady figures.
+            int skip = 0;
+            foreach (var (p, ms) in frames)
+            {
+                if (p != phase) { skip = 0; continue; }
+                if (skip++ < 60) continue;
+                list.Add(ms);
+            }
+            return list;
+        }
+    }
+
+    private static Recording Spawn(string root, string label, params string[] gameArgs)
+    {
+        var rec = new Recording();
+        string data = Path.Combine(root, label);
+        string times = Path.Combine(root, label + ".txt");
+        var psi = new ProcessStartInfo("/usr/bin/xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add("-a");
+        psi.ArgumentList.Add("-s");
+        psi.ArgumentList.Add("-screen 0 1280x720x24");
+        string exe = Environment.ProcessPath ?? "dotnet";
+        psi.ArgumentList.Add(exe);
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
+        psi.ArgumentList.Add("window");
+        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(data);
+        psi.ArgumentList.Add("--frametimes");
+        psi.ArgumentList.Add(times);
+        using var p = Process.Start(psi);
+        if (p is null) { rec.error = "could not start xvfb-run"; return rec; }
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            rec.error = "the window run did not finish in time";
+            return rec;
+        }
+        if (!File.Exists(times))
+        {
+            string tail = (stderr.Result + stdout.Result).Trim();
+            rec.error = $"exit {p.ExitCode}, no frame times: " + (tail.Length > 200 ? tail[^200..] : tail);
+            return rec;
+        }
+        foreach (var line in File.ReadLines(times))
+        {
+            int sp = line.IndexOf(' ');
+            if (sp < 0 || !double.TryParse(line.AsSpan(sp + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) continue;
+            string key = line[..sp];
+            if (key is "lobby" or "fight" or "other") rec.frames.Add((key, v));
+            else rec.values[key] = v;
+        }
+        return rec;
     }
 }

@@ -44,6 +44,16 @@ public sealed class NavigationBindings
         return y > 0f ? MoveDirection.Up : MoveDirection.Down;
     }
 
+    /// <summary>A direction whose key or button went down this frame (a new press even while another is held).</summary>
+    internal MoveDirection PressedDirection(InputState input)
+    {
+        if (AnyPressed(input, up, padUp)) return MoveDirection.Up;
+        if (AnyPressed(input, down, padDown)) return MoveDirection.Down;
+        if (AnyPressed(input, left, padLeft)) return MoveDirection.Left;
+        if (AnyPressed(input, right, padRight)) return MoveDirection.Right;
+        return MoveDirection.None;
+    }
+
     internal bool SubmitPressed(InputState input) => AnyPressed(input, submit, padSubmit);
     internal bool CancelPressed(InputState input) => AnyPressed(input, cancel, padCancel);
 

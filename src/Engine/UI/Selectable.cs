@@ -84,7 +84,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         isPointerDown = false;
         isPointerInside = false;
         if (hasSelection && _context.TryGetSystem<UISystem>() is { } ui && ui.currentSelectedGameObject == gameObject)
+        {
+            ui.FocusLost(gameObject);
             ui.SetSelectedGameObject(null);
+        }
         hasSelection = false;
         SnapVisuals();
     }

@@ -28,6 +28,9 @@ public sealed partial class UISystem
     private MoveDirection _heldDir;
     private float _repeatAt;
     private bool _needDefault;
+    private bool _hasLost;                // the focused widget was switched off...
+    private Vec2 _lostAt;                 // ...here on screen...
+    private SelectionScope? _lostScope;   // ...inside this scope
 
     /// <summary>The keys and pad buttons navigation reads; a game may replace any of its arrays.</summary>
     public NavigationBindings navigation { get; } = new();
@@ -53,6 +56,22 @@ public sealed partial class UISystem
         _topScope = _passTop = _lastTop = null;
         _heldDir = MoveDirection.None;
         _needDefault = false;
+        _hasLost = false;
+        _lostScope = null;
+    }
+
+    /// <summary>
+    /// The focused widget is being switched off: the focus goes to the nearest widget left in its scope (a
+    /// switch whose "on" button swaps for the "off" one keeps the focus in place).
+    /// </summary>
+    internal void FocusLost(GameObject go)
+    {
+        int i = NavIndexOf(go);
+        if (i < 0) return;
+        _hasLost = true;
+        _lostAt = _nav[i].screen.center;
+        _lostScope = _nav[i].scope;
+        _needDefault = true;
     }
 
     // --- the layout pass lists widgets and scopes --------------------------------------------------
@@ -126,7 +145,9 @@ public sealed partial class UISystem
 
         var nav = navigation;
         float now = Context.Time.unscaledTime;
-        var dir = nav.HeldDirection(input);
+        var dir = nav.PressedDirection(input);
+        if (dir == MoveDirection.None) dir = nav.HeldDirection(input);
+        else _heldDir = MoveDirection.None; // a fresh press always steps
         bool step = false;
         if (dir != _heldDir)
         {
@@ -161,6 +182,7 @@ public sealed partial class UISystem
             _lastTop = top;
             _needDefault = top != null;
         }
+        if (_hasLost && _lostScope != top) _hasLost = false; // a closed popup: the scope below has its own memory
         var sel = currentSelectedGameObject;
         if (sel != null)
         {
@@ -170,13 +192,19 @@ public sealed partial class UISystem
             else if (valid && sel.GetComponent<Selectable>() != null) valid = false; // not laid out: hidden
             if (!valid)
             {
+                if (i >= 0 && _nav[i].scope == top && top != null)
+                {
+                    _hasLost = true;
+                    _lostAt = _nav[i].screen.center;
+                    _lostScope = top;
+                }
                 SetSelectedGameObject(null);
                 _needDefault = top != null;
             }
         }
         // The scope's widgets may appear a frame after the scope itself (cards shown after their panel).
         if (_needDefault && top != null && SelectDefault()) _needDefault = false;
-        if (top == null) _needDefault = false;
+        if (top == null) _needDefault = _hasLost = false;
     }
 
     /// <summary>Gives the focus to the open scope's widget: the last it held, its first choice, or its first in reading order.</summary>
@@ -184,13 +212,25 @@ public sealed partial class UISystem
     {
         var top = topScope;
         if (top == null) return false;
-        int pick = TargetIndex(top._remembered);
-        if (pick < 0) pick = TargetIndex(top.firstSelected);
-        if (pick < 0)
+        int pick = -1;
+        if (_hasLost)
         {
+            float best = float.MaxValue;
             for (int i = 0; i < _nav.Count; i++)
             {
                 if (!IsTarget(_nav[i], requireVisible: true)) continue;
+                float d = Vector2.DistanceSquared(_nav[i].screen.center, _lostAt);
+                if (d < best) { best = d; pick = i; }
+            }
+        }
+        if (pick < 0) pick = TargetIndex(top._remembered);
+        if (pick < 0) pick = TargetIndex(top.firstSelected);
+        if (pick < 0)
+        {
+            // Not asking for visibility: a popup that just opened is still fading in.
+            for (int i = 0; i < _nav.Count; i++)
+            {
+                if (!IsTarget(_nav[i], requireVisible: false)) continue;
                 if (pick < 0) { pick = i; continue; }
                 var c = _nav[i].screen.center;
                 var b = _nav[pick].screen.center;
@@ -198,6 +238,7 @@ public sealed partial class UISystem
             }
         }
         if (pick < 0) return false;
+        _hasLost = false;
         SetSelectedGameObject(_nav[pick].selectable.gameObject);
         return true;
     }
@@ -205,7 +246,7 @@ public sealed partial class UISystem
     private int TargetIndex(GameObject? go)
     {
         int i = NavIndexOf(go);
-        return i >= 0 && IsTarget(_nav[i], requireVisible: true) ? i : -1;
+        return i >= 0 && IsTarget(_nav[i], requireVisible: false) ? i : -1;
     }
 
     /// <summary>Moves the focus one step; returns whether it moved. With nothing focused it focuses the open scope's widget.</summary>
@@ -231,8 +272,9 @@ public sealed partial class UISystem
     }
 
     /// <summary>
-    /// The nearest target ahead: widgets in line (overlapping across the direction) come first, nearest ahead
-    /// wins; without any in line, distance ahead plus twice the sideways offset decides.
+    /// The nearest target ahead. Distance ahead counts, plus twice the sideways gap for a widget out of line;
+    /// one in line (overlapping across the direction) counts its distance at 0.6, so a row is followed past a
+    /// disabled widget rather than left for a diagonal neighbour, unless that one is much nearer.
     /// </summary>
     private int FindNeighbour(int from, MoveDirection direction)
     {
@@ -242,7 +284,6 @@ public sealed partial class UISystem
         float sign = direction is MoveDirection.Right or MoveDirection.Down ? 1f : -1f; // screen y grows down
         var ac = a.center;
         int best = -1;
-        bool bestInLine = false;
         float bestCost = float.MaxValue;
         for (int i = 0; i < _nav.Count; i++)
         {
@@ -253,14 +294,15 @@ public sealed partial class UISystem
             // Beyond the middle and not overlapping most of the way: a widget beside, not behind.
             float half = horizontal ? a.width * 0.25f : a.height * 0.25f;
             if (ahead <= half) continue;
-            float side = horizontal ? c.Y - ac.Y : c.X - ac.X;
+            float side = MathF.Abs(horizontal ? c.Y - ac.Y : c.X - ac.X);
+            float gap = horizontal
+                ? MathF.Max(0f, MathF.Max(r.yMin - a.yMax, a.yMin - r.yMax))
+                : MathF.Max(0f, MathF.Max(r.xMin - a.xMax, a.xMin - r.xMax));
             bool inLine = horizontal ? r.yMin < a.yMax && a.yMin < r.yMax : r.xMin < a.xMax && a.xMin < r.xMax;
-            float cost = inLine ? ahead + 0.5f * MathF.Abs(side) : ahead + 2f * MathF.Abs(side);
-            if (best >= 0 && bestInLine && !inLine) continue;
-            if (best < 0 || (inLine && !bestInLine) || cost < bestCost)
+            float cost = inLine ? 0.6f * ahead + 0.1f * side : ahead + 2f * gap + 0.1f * side;
+            if (cost < bestCost)
             {
                 best = i;
-                bestInLine = inLine;
                 bestCost = cost;
             }
         }

@@ -134,10 +134,13 @@ public sealed class NavigationTests
         g.Press(Key.Right);
         g.PressButton(GamepadButton.FaceDown);
         Assert.Equal(new[] { "a", "b" }, g.Clicks);
-        // A focused button that turns disabled loses the focus to the scope's first widget.
+        // A focused button that turns disabled or hides passes the focus to its nearest neighbour.
         g.Buttons["b"].interactable = false;
         g.Host.Step();
-        Assert.Equal("a", g.Selected);
+        Assert.Equal("e", g.Selected);
+        g.Buttons["e"].gameObject.SetActive(false);
+        g.Host.Step();
+        Assert.Equal("h", g.Selected); // the one right below
     }
 
     [Fact]

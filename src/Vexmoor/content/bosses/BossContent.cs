@@ -336,7 +336,8 @@ public static class BossContent
             r.picture = bat;
             r.sortingLayerName = "Fx";
             var trail = b.AddComponent<TrailRenderer>();
-            trail.time = 0.25f;
+            trail.time = 0.2f;
+            trail.minVertexDistance = 0.1f; // a short tail keeps within the trail's first store
             trail.startWidth = 0.12f;
             trail.startColor = Color.Hex("#5B4B7A").WithAlpha(0.6f);
             trail.endColor = Color.Hex("#5B4B7A").WithAlpha(0f);

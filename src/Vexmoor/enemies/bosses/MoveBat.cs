@@ -42,6 +42,9 @@ public sealed class MoveBat : Component
         }
     }
 
+    // Made when the swarm is built, so that no copy of the pool allocates on its first flight.
+    protected override void Awake() => EnsureBuffers();
+
     private void EnsureBuffers()
     {
         int n = _spineList.Count;

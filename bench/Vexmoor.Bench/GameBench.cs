@@ -50,7 +50,11 @@ public static class GameBench
                 battle.PushEnemy(b);
             }
             Action? each = b is null || keepBusy is null ? null : () => keepBusy(b);
-            return Measure(host, each, Warmup, Frames);
+            var result = Measure(host, each, Warmup, Frames);
+            var shots = new List<AssassinProjectile>();
+            EngineObject.FindObjectsOfType(shots, includeInactive: true);
+            Console.Error.WriteLine($"  {boss ?? "busy"}: {shots.Count} hero shots exist at the end (pool entry starts with 40)");
+            return result;
         }
         finally
         {
@@ -66,6 +70,29 @@ public static class GameBench
         phases.Reset();
         for (int i = 0; i < 600; i++) { each?.Invoke(); host.Step(); }
         Console.Error.WriteLine("  allocations " + phases.Report(600));
+        if (Environment.GetEnvironmentVariable("VEXMOOR_ALLOC_TYPES") == "1")
+        {
+            using var types = new AllocationTypes();
+            types.Recording = true;
+            for (int i = 0; i < 60_000; i++) { each?.Invoke(); host.Step(); }
+            types.Recording = false;
+            Console.Error.WriteLine("  allocated types (samples of ~100 KB): " + types.Report());
+        }
+        // Which frames allocate: a few large ones (spawns, pool growth) or every frame a little.
+        int allocFrames = 0;
+        long allocBytes = 0, largest = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            each?.Invoke();
+            host.Step();
+            long d = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (d <= 0) continue;
+            allocFrames++;
+            allocBytes += d;
+            largest = Math.Max(largest, d);
+        }
+        Console.Error.WriteLine($"  {allocFrames} of 1200 frames allocated, {allocBytes} bytes in all, the largest {largest}");
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long before = GC.GetAllocatedBytesForCurrentThread();

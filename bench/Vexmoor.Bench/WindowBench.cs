@@ -34,20 +34,26 @@ public static class WindowBench
         Directory.CreateDirectory(root);
         try
         {
+            var lobby = Spawn(root, "lobby", "--frames", "600", "--seed", "3");
+            if (lobby.error != null) rows.Add(new BenchResult("window lobby", "failed", double.NaN, "", lobby.error));
+            else
+            {
+                rows.Add(new BenchResult("window lobby (60 fps cap)", "first lobby frame", lobby.Value("first_lobby_ms"), "ms", "from process start"));
+                AddTimes(rows, "window lobby (60 fps cap)", lobby.Times("lobby"));
+                rows.Add(new BenchResult("window lobby (60 fps cap)", "draw calls per frame", lobby.Value("draw_calls_avg"), "calls"));
+            }
             var capped = Spawn(root, "capped", "--autoplay", "--frames", "2400", "--seed", "3");
             if (capped.error != null) rows.Add(new BenchResult("window", "failed", double.NaN, "", capped.error));
             else
             {
                 rows.Add(new BenchResult("window (60 fps cap)", "first lobby frame", capped.Value("first_lobby_ms"), "ms", "from process start"));
                 rows.Add(new BenchResult("window (60 fps cap)", "peak working set", capped.Value("peak_working_set_mb"), "MB"));
-                AddTimes(rows, "window lobby (60 fps cap)", capped.Times("lobby"));
                 AddTimes(rows, "window fight (60 fps cap)", capped.Times("fight"));
             }
             var free = Spawn(root, "uncapped", "--autoplay", "--uncapped", "--frames", "4000", "--seed", "3");
             if (free.error != null) rows.Add(new BenchResult("window uncapped", "failed", double.NaN, "", free.error));
             else
             {
-                AddTimes(rows, "window lobby (uncapped)", free.Times("lobby"));
                 AddTimes(rows, "window fight (uncapped)", free.Times("fight"));
                 rows.Add(new BenchResult("window fight (uncapped)", "draw calls per frame", free.Value("draw_calls_avg"), "calls", "mean over drawn frames"));
             }

@@ -7,7 +7,8 @@ namespace vexmoor;
 /// <summary>
 /// Headless autoplay: plays N battles with different seeds, one line per battle and a summary.
 /// <c>--runs N</c> (default 20), <c>--seed S</c> (first seed, default 1), <c>--gems none|typical</c>,
-/// <c>--max-minutes M</c> (a battle is cut short after M game minutes, default 30).
+/// <c>--max-minutes M</c> (a battle is cut short after M game minutes, default 30), <c>--assets DIR</c>
+/// (data files from another folder, to try a tuning before it goes into the game's files).
 /// </summary>
 public static class AutoPlayRunner
 {
@@ -19,6 +20,7 @@ public static class AutoPlayRunner
         int runs = 20, seed = 1;
         float maxMinutes = 30f;
         bool gems = false;
+        string? assets = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -30,7 +32,8 @@ public static class AutoPlayRunner
                 case "--gems" when v is "none" or "typical": gems = v == "typical"; i++; break;
                 case "--max-minutes" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float m) && m > 0f:
                     maxMinutes = m; i++; break;
-                case "--runs" or "--seed" or "--gems" or "--max-minutes":
+                case "--assets" when v != null && Directory.Exists(v): assets = Path.GetFullPath(v); i++; break;
+                case "--runs" or "--seed" or "--gems" or "--max-minutes" or "--assets":
                     Console.Error.WriteLine($"vexmoor: {a} needs a valid value, got '{v}'.");
                     return 2;
             }
@@ -40,7 +43,7 @@ public static class AutoPlayRunner
         Console.WriteLine(gems ? "autoplay with the typical gems (grade 4 of each kind)" : "autoplay without gems");
         for (int k = 0; k < runs; k++)
         {
-            var r = Play(seed + k, gems ? TypicalGems : null, maxMinutes, out int errors);
+            var r = Play(seed + k, gems ? TypicalGems : null, maxMinutes, out int errors, assets);
             results.Add(r);
             Console.WriteLine(Line(r) + (errors > 0 ? $" errors={errors}" : ""));
         }
@@ -51,12 +54,12 @@ public static class AutoPlayRunner
     private static bool TryInt(string? s, out int value) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
     /// <summary>Plays one battle from the lobby until it returns to the lobby; <paramref name="errors"/> counts error logs.</summary>
-    public static BattleRecord Play(int seed, (int grade, int kind)[]? gems, float maxMinutes, out int errors)
+    public static BattleRecord Play(int seed, (int grade, int kind)[]? gems, float maxMinutes, out int errors, string? assetsDir = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "vexmoor-autoplay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = Start(seed, dir, 1, gems);
+            using var host = Start(seed, dir, 1, gems, assetsDir);
             var session = host.Context.GetSystem<AutoPlaySession>();
             int budget = (int)(maxMinutes * 60f * 60f) + 60 * 30;
             for (int f = 0; f < budget && !session.Done; f++) host.Step();
@@ -74,9 +77,10 @@ public static class AutoPlayRunner
     /// A headless game with autoplay on, <paramref name="battles"/> battles wanted (0: without end), and the
     /// given gems equipped in the save data before the game starts.
     /// </summary>
-    public static HeadlessHost Start(int seed, string dataDir, int battles, (int grade, int kind)[]? gems = null)
+    public static HeadlessHost Start(int seed, string dataDir, int battles, (int grade, int kind)[]? gems = null, string? assetsDir = null)
     {
         var options = new HostOptions { Seed = seed, DataDir = dataDir, Language = "en" };
+        if (assetsDir != null) options.AssetsDir = assetsDir;
         options.Args[AutoPlay.Switch] = "true";
         if (battles > 0) options.Args[AutoPlay.RunsSwitch] = battles.ToString(CultureInfo.InvariantCulture);
         var host = HeadlessHost.Start(options);

@@ -196,8 +196,9 @@ public sealed class AutoPlayer : Component
             var card = offered[i];
             if (!card.activeInHierarchy) continue;
             int idx = card.GetComponentInChildren<UISkillName>(true)?._skillIdx ?? -1;
-            int rank = low && idx == 6 ? -1 : Array.IndexOf(SkillOrder, idx);
-            if (rank < 0 && !(low && idx == 6)) rank = SkillOrder.Length;
+            int rank = Array.IndexOf(SkillOrder, idx);
+            if (rank < 0) rank = SkillOrder.Length;
+            if (low && idx == 6) rank = -1;
             if (rank < bestRank) { bestRank = rank; best = card; }
         }
         return best;
@@ -292,9 +293,10 @@ public sealed class AutoPlayer : Component
         Hold(dx > 0f ? 1 : -1);
     }
 
-    private static bool UiRoot(out GameObject root)
+    /// <summary>The battle display (with its pause button), when it is shown.</summary>
+    private static bool UiRoot([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameObject? root)
     {
-        root = CvsBattle.instance?._goUiRoot!;
+        root = CvsBattle.instance?._goUiRoot;
         return root is { activeInHierarchy: true };
     }
 

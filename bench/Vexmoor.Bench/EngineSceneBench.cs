@@ -42,8 +42,15 @@ public static class EngineSceneBench
             go.AddComponent<Mover>().Speed = Random.Range(0.5f, 2f);
             EngineSceneExtras.Attach(go, i);
         }
+        EngineSceneExtras.ContactCounter.Entered = EngineSceneExtras.ContactCounter.Exited = 0;
+        var phases = host.Context.GetSystem<PhaseAllocations>();
+        host.Step(300);
+        phases.Reset();
+        host.Step(3000);
+        Console.Error.WriteLine("  engine scene allocations " + phases.Report(3000));
         var (fps, bytes) = HeadlessMeasure.Run(host, 300, 3000);
-        yield return new BenchResult("engine 500 objects", "headless frames/s", fps, "fps");
+        string contacts = $"colliders, tweens; {EngineSceneExtras.ContactCounter.Entered} trigger entries";
+        yield return new BenchResult("engine 500 objects", "headless frames/s", fps, "fps", contacts);
         yield return new BenchResult("engine 500 objects", "allocated per frame", bytes, "bytes");
     }
 }

@@ -116,6 +116,29 @@ public class TaurenTests
     }
 
     [Fact]
+    public void A_wave_hits_only_the_first_of_two_units_in_its_way()
+    {
+        using var a = new BossArena();
+        var t = Ready(a, 12f);
+        // A second unit of the hero's side, standing between the boss and the hero.
+        var go = new GameObject("Ally") { layer = BattleContent.LAYER_HERO };
+        go.transform.position = new Vec3(-6f, Util.GROUND_POS_Y, 0f);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vec2(0.6f, 1.4f);
+        box.offset = new Vec2(0f, 0.7f);
+        var ally = go.AddComponent<UnitEntity>();
+        ally._teamType = eTeamType.My;
+        ally._hp = ally._maxHp = 1000;
+        int heroHp = a.Hero.GetHp();
+        t._moveSpeed = t._moveSpeedtemp = 0f; // it stays out of reach of both
+        t._waveAttackCool = t._waveAttackCoolMax;
+        a.Step();
+        a.StepSeconds(3.5f);
+        Assert.Equal(1000 - t._damage, ally.GetHp());
+        Assert.Equal(heroHp, a.Hero.GetHp());
+    }
+
+    [Fact]
     public void A_cooling_wave_marks_the_next_plain_swing()
     {
         using var a = new BossArena();

@@ -38,8 +38,9 @@ public sealed class SoakTests
         var errors = new ErrorSink();
         host.Context.Log.AddSink(errors);
         var session = host.Context.GetSystem<AutoPlaySession>();
-        // Mostly short battles (pause, give up) for many reloads, some played until the hero falls.
-        session.LeaveAtStage = full ? new[] { 3, 0, 6, 2, 12, 4, 0, 5 } : new[] { 2, 3, 2, 4, 3, 2, 3, 0 };
+        // Mostly short battles (pause, give up) for many reloads, one past the first boss first, some played
+        // until the hero falls.
+        session.LeaveAtStage = full ? new[] { 3, 0, 6, 2, 12, 4, 0, 5 } : new[] { 12, 2, 3, 2, 4, 3, 2, 3, 0 };
 
         var lobbies = new List<LobbySample>();
         int peakObjects = 0, peakFree = 0, seen = 0;

@@ -17,6 +17,7 @@ public static class VexmoorGame
         ScreenContent.Register(ctx);
         ctx.Scenes.Register(Util.SCENE_BATTLE, BattleScene.Build);
         GalleryScene.Register(ctx);
+        ShowcaseContent.Install(ctx);
     }
 
     /// <summary>Starts the very same game without a window, with the first scene loaded.</summary>

@@ -49,6 +49,87 @@ public static class BattleArt
         return p;
     }
 
+    /// <summary>An impact: a hot core, a star of sparks and a thin ring, all in one colour.</summary>
+    public static VectorPicture Impact(Color color, float radius, int points = 8)
+    {
+        var p = new VectorPicture("Impact");
+        p.Add(VectorShape.Circle(Vec2.Zero, radius * 0.95f, color.WithAlpha(0.16f)));
+        var star = new Vec2[points * 2];
+        for (int i = 0; i < star.Length; i++)
+        {
+            float a = i * MathF.PI / points + 0.2f;
+            float r = i % 2 == 0 ? radius * (i % 4 == 0 ? 0.95f : 0.7f) : radius * 0.22f;
+            star[i] = new Vec2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        p.Add(VectorShape.Polygon(star, color, Outline, OutlineWidth * 0.5f));
+        p.Add(VectorShape.Circle(Vec2.Zero, radius * 0.3f, Color.Lerp(color, Color.white, 0.75f)));
+        var ring = new Vec2[20];
+        for (int i = 0; i < ring.Length; i++)
+        {
+            float a = i * MathF.Tau / ring.Length;
+            ring[i] = new Vec2(MathF.Cos(a), MathF.Sin(a)) * radius * 1.05f;
+        }
+        p.Add(VectorShape.Line(ring, radius * 0.06f, Color.Lerp(color, Color.white, 0.4f).WithAlpha(0.8f), closed: true));
+        return p;
+    }
+
+    /// <summary>A heal: a glow on the ground and three small crosses that rise with the sparks.</summary>
+    public static VectorPicture Heal(Color color, float radius)
+    {
+        var p = new VectorPicture("Heal");
+        p.Add(VectorShape.Ellipse(new Vec2(0f, 0.05f), new Vec2(radius * 0.9f, radius * 0.22f), color.WithAlpha(0.35f)));
+        p.Add(VectorShape.Ellipse(new Vec2(0f, 0.05f), new Vec2(radius * 0.55f, radius * 0.13f), Color.Lerp(color, Color.white, 0.5f).WithAlpha(0.5f)));
+        Cross(p, new Vec2(-radius * 0.45f, radius * 0.9f), radius * 0.16f, color);
+        Cross(p, new Vec2(radius * 0.4f, radius * 1.3f), radius * 0.2f, color);
+        Cross(p, new Vec2(0f, radius * 1.8f), radius * 0.13f, color);
+        return p;
+    }
+
+    private static void Cross(VectorPicture p, Vec2 c, float s, Color color)
+    {
+        float t = s * 0.36f;
+        p.Add(VectorShape.Polygon(new[]
+        {
+            new Vec2(c.X - t, c.Y - s), new Vec2(c.X + t, c.Y - s), new Vec2(c.X + t, c.Y - t), new Vec2(c.X + s, c.Y - t),
+            new Vec2(c.X + s, c.Y + t), new Vec2(c.X + t, c.Y + t), new Vec2(c.X + t, c.Y + s), new Vec2(c.X - t, c.Y + s),
+            new Vec2(c.X - t, c.Y + t), new Vec2(c.X - s, c.Y + t), new Vec2(c.X - s, c.Y - t), new Vec2(c.X - t, c.Y - t),
+        }, Color.Lerp(color, Color.white, 0.3f), Outline, OutlineWidth * 0.5f));
+    }
+
+    /// <summary>A puff of smoke or dust: overlapping soft balls.</summary>
+    public static VectorPicture Puff(Color color, float radius)
+    {
+        var p = new VectorPicture("Puff");
+        p.Add(VectorShape.Circle(new Vec2(-radius * 0.4f, radius * 0.2f), radius * 0.5f, color.WithAlpha(0.55f)));
+        p.Add(VectorShape.Circle(new Vec2(radius * 0.45f, radius * 0.25f), radius * 0.45f, color.WithAlpha(0.55f)));
+        p.Add(VectorShape.Circle(new Vec2(0f, radius * 0.5f), radius * 0.6f, color.WithAlpha(0.6f)));
+        p.Add(VectorShape.Circle(new Vec2(radius * 0.1f, radius * 0.62f), radius * 0.3f, Color.Lerp(color, Color.white, 0.25f).WithAlpha(0.5f)));
+        return p;
+    }
+
+    /// <summary>The ground marker's mark: a red pool with a bright rim and a centre dot.</summary>
+    public static VectorPicture MarkerMark(Color red)
+    {
+        var p = new VectorPicture("Marker");
+        p.Add(VectorShape.Ellipse(Vec2.Zero, new Vec2(0.55f, 0.14f), red.WithAlpha(0.55f), Color.Lerp(red, Color.white, 0.35f), 0.035f));
+        p.Add(VectorShape.Ellipse(Vec2.Zero, new Vec2(0.3f, 0.075f), red.WithAlpha(0.6f)));
+        p.Add(VectorShape.Ellipse(Vec2.Zero, new Vec2(0.07f, 0.025f), Color.Lerp(red, Color.white, 0.6f)));
+        return p;
+    }
+
+    /// <summary>The ground marker's pointer: a bold arrow with its tip on the origin.</summary>
+    public static VectorPicture MarkerPointer(Color red)
+    {
+        var p = new VectorPicture("Pointer");
+        p.Add(VectorShape.Polygon(new[]
+        {
+            new Vec2(0f, 0f), new Vec2(0.2f, 0.22f), new Vec2(0.08f, 0.22f), new Vec2(0.08f, 0.46f),
+            new Vec2(-0.08f, 0.46f), new Vec2(-0.08f, 0.22f), new Vec2(-0.2f, 0.22f),
+        }, red, Outline, 0.03f));
+        p.Add(VectorShape.Polygon(new[] { new Vec2(0.02f, 0.06f), new Vec2(0.11f, 0.18f), new Vec2(0.02f, 0.18f) }, Color.Lerp(red, Color.white, 0.45f)));
+        return p;
+    }
+
     public static VectorPicture Dagger(Color glow)
     {
         var p = new VectorPicture();

@@ -89,7 +89,7 @@ public static class BattleContent
         follower._posX = true;
         follower.cameraTrackingSpeed = cfg.field.cameraTrackingSpeed;
 
-        BuildBackgrounds(camGo.transform);
+        BattleBackdrops.Build(camGo.transform);
 
         var ground = new GameObject("Ground") { layer = LAYER_GROUND };
         ground.transform.position = new Vec3(0f, Util.GROUND_POS_Y - 0.5f, 0f);
@@ -311,6 +311,7 @@ public static class BattleContent
         u._tsAttackPos = shotPoint.transform;
 
         u._hpBar = BuildHpBar(go.transform, d.height + 0.3f, team == eTeamType.My);
+        UnitFx.Attach(go, u, d.height, Color.Hex(accent), team == eTeamType.My);
 
         // Afterimages for the dash.
         if (d.dash || team == eTeamType.My)
@@ -428,16 +429,31 @@ public static class BattleContent
         shot._trail = trail;
     }
 
+    /// <summary>A short fading streak behind a shot: long enough to show its path, gone in a tenth of a second.</summary>
+    private static TrailRenderer ShortTrail(GameObject go, Color c, float width, float time)
+    {
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = time;
+        trail.startWidth = width;
+        trail.endWidth = 0f;
+        trail.startColor = c.WithAlpha(0.55f);
+        trail.endColor = c.WithAlpha(0f);
+        trail.sortingLayerName = "Fx";
+        return trail;
+    }
+
     private static void BuildArrow(GameObject go, ShotData s, string name, string shaft)
     {
         var shot = BuildShotBody<DeathHunterProjectile>(go, s, name, BattleArt.Arrow(Color.Hex(shaft)), s.width, s.height);
         shot._tsScale = go.transform.GetChild(0);
+        shot._trail = ShortTrail(go, Color.Hex("#E8D8B0"), 0.06f, 0.1f);
     }
 
     private static void BuildBone(GameObject go, ShotData s)
     {
         go.layer = LAYER_SHOT;
         var shot = BuildShotBody<WyvernProjectile>(go, s, "SkeletoneBone", BattleArt.Burst(Color.Hex("#D9D4C7"), 0.18f, 4), s.width, s.height);
+        shot._trail = ShortTrail(go, Color.Hex("#D9D4C7"), 0.08f, 0.1f);
         var solid = go.AddComponent<BoxCollider2D>();
         solid.size = new Vec2(s.width, s.height);
         var rig = go.AddComponent<Rigidbody2D>();
@@ -465,12 +481,12 @@ public static class BattleContent
         var mark = new GameObject("Mark");
         mark.transform.SetParent(scale.transform, false);
         var r = mark.AddComponent<ShapeRenderer>();
-        r.picture = BattleArt.Ellipse(new Vec2(0.5f, 0.12f), Color.Hex("#E0463A"), outlined: false);
+        r.picture = BattleArt.MarkerMark(Color.Hex("#E0463A"));
         r.sortingLayerName = "Default";
         var pointer = new GameObject("Pointer");
         pointer.transform.SetParent(go.transform, false);
         var pr = pointer.AddComponent<ShapeRenderer>();
-        pr.picture = new VectorPicture().Add(VectorShape.Polygon(new[] { new Vec2(-0.12f, 0.25f), new Vec2(0.12f, 0.25f), new Vec2(0f, 0f) }, Color.Hex("#E0463A"), BattleArt.Outline, 0.02f));
+        pr.picture = BattleArt.MarkerPointer(Color.Hex("#FF5A47"));
         pr.sortingLayerName = "Fx";
         marker._spr = r;
         marker._tsPoint = pointer.transform;
@@ -489,164 +505,113 @@ public static class BattleContent
         ca._attackRangeColl = area;
     }
 
+    /// <summary>How a pooled effect reads: a quick impact, a rising heal, a puff of smoke, ground dust or a boom.</summary>
+    private enum FxLook { Impact, Heal, Puff, Dust, Boom }
+
+    private static FxLook LookOf(string name) => name switch
+    {
+        "FX_Heal" => FxLook.Heal,
+        "FX_Reaper" or "FX_DragonHide" or "FX_Poison" or "FX_BatBoom" => FxLook.Puff,
+        "FX_OrcDefenderGround" or "FX_TaurenGround" or "FX_WaveAttack" => FxLook.Dust,
+        "FX_GroundBoom" or "FX_TaurenKnock" or "FX_GriffinSkill" or "FX_DethHunterSkill" => FxLook.Boom,
+        _ => FxLook.Impact,
+    };
+
     private static void BuildEffect(GameObject go, string name, Color color, float radius, float delay)
     {
+        var look = LookOf(name);
         var pic = new GameObject("Picture");
         pic.transform.SetParent(go.transform, false);
         var r = pic.AddComponent<ShapeRenderer>();
-        r.picture = BattleArt.Burst(color, radius);
         r.sortingLayerName = "Fx";
-        // Impact bursts of a few particles in the effect's colour; the heal rises in sparks.
         var burst = go.AddComponent<ParticleBurst>();
-        burst.count = name == "FX_Heal" ? 10 : 8;
-        burst.lifetime = Math.Min(delay, 0.5f);
-        burst.speedMin = radius * 1.5f;
-        burst.speedMax = radius * 3.5f;
-        burst.startSize = radius * 0.18f;
-        burst.startColor = color;
-        burst.endColor = color.WithAlpha(0f);
-        burst.gravity = name == "FX_Heal" ? 2f : -4f;
-        burst.playOnEnable = true;
         burst.sortingLayerName = "Fx";
+        burst.sortingOrder = 1;
+        burst.playOnEnable = true;
+        burst.startColor = Color.Lerp(color, Color.white, 0.35f);
+        burst.endColor = color.WithAlpha(0f);
         var anim = go.AddComponent<FxAnim>();
-        anim.lifetime = delay;
         anim.target = r;
-        anim.rise = name == "FX_Heal" ? 0.8f : 0f;
+        // The picture is a blink; the particles carry the rest so nothing hides the hero for long.
+        anim.lifetime = Math.Min(delay, 0.3f);
+        switch (look)
+        {
+            case FxLook.Heal:
+                r.picture = BattleArt.Heal(color, radius);
+                anim.lifetime = delay;
+                anim.startScale = 0.9f;
+                anim.endScale = 1.1f;
+                anim.rise = 0.8f;
+                burst.count = 12;
+                burst.lifetime = Math.Min(delay, 0.8f);
+                burst.direction = 90f;
+                burst.spreadAngle = 40f;
+                burst.speedMin = 0.8f;
+                burst.speedMax = 2.0f;
+                burst.gravity = -1.5f; // sparks speed up as they rise
+                burst.emitRadius = radius * 0.6f;
+                burst.startSize = 0.12f;
+                burst.endSize = 0.03f;
+                break;
+            case FxLook.Puff:
+                r.picture = BattleArt.Puff(color, radius);
+                anim.lifetime = Math.Min(delay, 0.5f);
+                anim.startScale = 0.7f;
+                anim.endScale = 1.3f;
+                anim.rise = 0.3f;
+                burst.count = 10;
+                burst.lifetime = Math.Min(delay, 0.6f);
+                burst.speedMin = radius * 0.8f;
+                burst.speedMax = radius * 2f;
+                burst.gravity = -1f;
+                burst.emitRadius = radius * 0.4f;
+                burst.startSize = radius * 0.35f;
+                burst.endSize = radius * 0.1f;
+                burst.startColor = color.WithAlpha(0.85f);
+                break;
+            case FxLook.Dust:
+                r.picture = BattleArt.Puff(color, radius * 0.8f);
+                anim.lifetime = Math.Min(delay, 0.4f);
+                anim.startScale = 0.6f;
+                anim.endScale = 1.4f;
+                burst.count = 12;
+                burst.lifetime = Math.Min(delay, 0.5f);
+                burst.direction = 90f;
+                burst.spreadAngle = 150f;
+                burst.speedMin = radius * 1.5f;
+                burst.speedMax = radius * 3.5f;
+                burst.gravity = 6f;
+                burst.startSize = radius * 0.2f;
+                burst.endSize = radius * 0.05f;
+                break;
+            case FxLook.Boom:
+                r.picture = BattleArt.Impact(color, radius, 10);
+                anim.startScale = 0.5f;
+                anim.endScale = 1.4f;
+                burst.count = 12;
+                burst.lifetime = Math.Min(delay, 0.55f);
+                burst.speedMin = radius * 2f;
+                burst.speedMax = radius * 5f;
+                burst.gravity = 5f;
+                burst.startSize = radius * 0.2f;
+                burst.endSize = 0f;
+                break;
+            default:
+                r.picture = BattleArt.Impact(color, radius);
+                anim.startScale = 0.5f;
+                anim.endScale = 1.25f;
+                // Small hits throw a few sparks, bigger ones more, always 6 to 12.
+                burst.count = Math.Clamp((int)MathF.Round(radius * 22f), 6, 12);
+                burst.lifetime = Math.Min(delay, 0.35f);
+                burst.speedMin = radius * 4f;
+                burst.speedMax = radius * 9f;
+                burst.gravity = 7f;
+                burst.startSize = MathF.Max(0.06f, radius * 0.3f);
+                burst.endSize = 0f;
+                break;
+        }
         var push = go.AddComponent<PushObject>();
         push._name = name;
         push._destroyDelay = delay;
-    }
-
-    // --- backgrounds --------------------------------------------------------------------------------
-
-    private static readonly float[] s_layerSpeeds = { 0.95f, 0.7f, 0.4f, 0f };
-
-    private static void BuildBackgrounds(Transform cam)
-    {
-        var root = new GameObject("Backgrounds");
-        var parallax = root.AddComponent<OrthoParallax>();
-        parallax.cam = cam;
-        var layers = new List<GameObject>[s_layerSpeeds.Length];
-        for (int l = 0; l < layers.Length; l++) layers[l] = new List<GameObject>();
-        var bgs = new GameObject[BattleArt.Palettes.Length];
-        for (int b = 0; b < bgs.Length; b++)
-        {
-            var pal = BattleArt.Palettes[b];
-            var bg = new GameObject("Bg_" + b);
-            bg.transform.SetParent(root.transform, false);
-            bgs[b] = bg;
-            layers[0].Add(Layer(bg, "Sky", -100, Sky(pal)));
-            var far = Color.Lerp(Color.Hex(pal[1]), Color.Hex(pal[0]), 0.35f);
-            var near = Color.Hex(pal[1]);
-            layers[1].Add(Layer(bg, "Far", -90, Hills(far, 3.2f, 1.8f, 9, b * 7 + 1)));
-            var nearPic = Hills(near, 1.6f, 1.0f, 15, b * 7 + 3);
-            AddSilhouettes(nearPic, b, Color.Lerp(near, Color.Hex(pal[0]), 0.4f));
-            layers[2].Add(Layer(bg, "Near", -80, nearPic));
-            layers[3].Add(Layer(bg, "Ground", -70, GroundStrip(Color.Hex(pal[2]), Color.Lerp(Color.Hex(pal[0]), Color.Hex(pal[1]), 0.5f))));
-            Atmosphere(bg, Color.Hex(pal[3]), b);
-            bg.SetActive(b == 0);
-        }
-        parallax._backgrounds = bgs;
-        parallax.BGLayers = new ParallaxLayer[layers.Length];
-        for (int l = 0; l < layers.Length; l++)
-            parallax.BGLayers[l] = new ParallaxLayer { bgs = layers[l].ToArray(), speedOverCam = s_layerSpeeds[l] };
-    }
-
-    private static GameObject Layer(GameObject bg, string name, int order, VectorPicture picture)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(bg.transform, false);
-        var r = go.AddComponent<ShapeRenderer>();
-        r.picture = picture;
-        r.sortingLayerName = "Bg";
-        r.sortingOrder = order;
-        return go;
-    }
-
-    private static VectorPicture Sky(string[] pal)
-    {
-        var p = new VectorPicture();
-        // A soft glow at the horizon under the night or dusk colour.
-        var horizon = Color.Lerp(Color.Hex(pal[0]), Color.Hex(pal[3]), 0.22f);
-        p.Add(VectorShape.GradientQuad(new Engine.Rect(-30f, -3f, 60f, 14f), horizon, Color.Hex(pal[0])));
-        p.Add(VectorShape.Circle(new Vec2(4f, 4.2f), 0.9f, Color.Hex(pal[3]).WithAlpha(0.85f)));
-        return p;
-    }
-
-    private static VectorPicture Hills(Color color, float height, float jag, int peaks, int seed)
-    {
-        var pts = new List<Vec2> { new(-32f, -3f) };
-        uint s = (uint)seed * 2654435761u;
-        for (int i = 0; i <= peaks; i++)
-        {
-            s = s * 1664525u + 1013904223u;
-            float r = (s >> 8) / 16777216f;
-            float x = -32f + 64f * i / peaks;
-            pts.Add(new Vec2(x, Util.GROUND_POS_Y + height * 0.4f + r * jag + (i % 2) * height * 0.5f));
-        }
-        pts.Add(new Vec2(32f, -3f));
-        return new VectorPicture().Add(VectorShape.Polygon(pts.ToArray(), color, BattleArt.Outline, 0.03f));
-    }
-
-    /// <summary>Each background's own shapes on the near hills: pines, mesas, graves, towers.</summary>
-    private static void AddSilhouettes(VectorPicture p, int b, Color c)
-    {
-        float g = Util.GROUND_POS_Y;
-        for (int i = 0; i < 9; i++)
-        {
-            float x = -28f + i * 7f + (i * 37 % 5) * 0.6f;
-            float h = 1.4f + (i * 53 % 7) * 0.25f;
-            switch (b)
-            {
-                case 0: // pines
-                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 0.7f, g), new Vec2(x, g + h * 1.0f), new Vec2(x + 0.7f, g) }, c, BattleArt.Outline, 0.03f));
-                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 0.5f, g + h * 0.45f), new Vec2(x, g + h * 1.3f), new Vec2(x + 0.5f, g + h * 0.45f) }, c, BattleArt.Outline, 0.03f));
-                    break;
-                case 1: // mesas
-                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 1.4f, g), new Vec2(x - 1f, g + h), new Vec2(x + 1.1f, g + h), new Vec2(x + 1.5f, g) }, c, BattleArt.Outline, 0.03f));
-                    break;
-                case 2: // graves
-                    p.Add(VectorShape.RoundedRect(new Engine.Rect(x - 0.25f, g, 0.5f, 0.7f + h * 0.2f), 0.2f, c, BattleArt.Outline, 0.03f));
-                    p.Add(VectorShape.RoundedRect(new Engine.Rect(x + 1.2f, g, 0.14f, 1.1f), 0f, c, BattleArt.Outline, 0.02f));
-                    p.Add(VectorShape.RoundedRect(new Engine.Rect(x + 0.97f, g + 0.7f, 0.6f, 0.14f), 0f, c, BattleArt.Outline, 0.02f));
-                    break;
-                default: // towers of the keep
-                    if (i % 2 == 1) break;
-                    p.Add(VectorShape.Polygon(new[] { new Vec2(x - 0.6f, g), new Vec2(x - 0.6f, g + h * 1.8f), new Vec2(x - 0.3f, g + h * 1.8f), new Vec2(x - 0.3f, g + h * 1.65f), new Vec2(x + 0.3f, g + h * 1.65f), new Vec2(x + 0.3f, g + h * 1.8f), new Vec2(x + 0.6f, g + h * 1.8f), new Vec2(x + 0.6f, g) }, c, BattleArt.Outline, 0.03f));
-                    break;
-            }
-        }
-    }
-
-    private static VectorPicture GroundStrip(Color top, Color bottom)
-    {
-        var p = new VectorPicture();
-        p.Add(VectorShape.RoundedRect(new Engine.Rect(-40f, -6f, 80f, 6f + Util.GROUND_POS_Y), 0f, bottom, BattleArt.Outline, 0.04f));
-        p.Add(VectorShape.RoundedRect(new Engine.Rect(-40f, Util.GROUND_POS_Y - 0.18f, 80f, 0.18f), 0f, top));
-        return p;
-    }
-
-    private static void Atmosphere(GameObject bg, Color accent, int b)
-    {
-        var go = new GameObject("Atmosphere");
-        go.transform.SetParent(bg.transform, false);
-        var r = go.AddComponent<ShapeRenderer>();
-        var p = new VectorPicture();
-        uint s = (uint)(b + 11) * 2246822519u;
-        for (int i = 0; i < 18; i++)
-        {
-            s = s * 1664525u + 1013904223u;
-            float x = -12f + 24f * ((s >> 8) / 16777216f);
-            s = s * 1664525u + 1013904223u;
-            float y = Util.GROUND_POS_Y + 0.3f + 4.5f * ((s >> 8) / 16777216f);
-            if (b == 2) p.Add(VectorShape.Ellipse(new Vec2(x, y * 0.5f - 0.8f), new Vec2(1.6f, 0.25f), accent.WithAlpha(0.12f)));
-            else p.Add(VectorShape.Circle(new Vec2(x, y), b == 0 ? 0.05f : 0.035f, accent.WithAlpha(b == 0 ? 0.9f : 0.6f)));
-        }
-        r.picture = p;
-        r.sortingLayerName = "Bg";
-        r.sortingOrder = -60;
-        var drift = go.AddComponent<Drift>();
-        drift.amplitude = b == 3 ? new Vec2(0.3f, 0.8f) : new Vec2(0.5f, 0.25f);
-        drift.speed = 0.4f + 0.1f * b;
     }
 }

@@ -3,21 +3,23 @@ using Engine;
 namespace vexmoor;
 
 /// <summary>
-/// Turns the keyboard, a joystick axis and the two-button pad into the hero's one input call of the frame:
-/// A/D or the arrows walk, W or Space dash. The screen calls <see cref="Apply"/> once per frame; while no
-/// screen drives the hero, the battle manager calls it.
+/// Turns the keyboard, the game pad, a joystick axis and the two-button pad into the hero's one input call of
+/// the frame, by the battle rows of the input table (A/D, the arrows, the d-pad or the left stick walk; W,
+/// Space or a face button dash). The screen calls <see cref="Apply"/> once per frame; while no screen drives
+/// the hero, the battle manager calls it.
 /// </summary>
 public static class HeroInput
 {
     /// <summary>-1 left, 0 none, 1 right: the keyboard's walking direction this frame.</summary>
     public static int KeyDirection()
     {
-        bool right = Input.GetKey(Key.D) || Input.GetKey(Key.Right);
-        bool left = Input.GetKey(Key.A) || Input.GetKey(Key.Left);
+        var map = InputMap.Current;
+        bool right = map.Held(InputScreen.Battle, InputAction.MoveRight);
+        bool left = map.Held(InputScreen.Battle, InputAction.MoveLeft);
         return right ? 1 : left ? -1 : 0;
     }
 
-    public static bool DashPressed() => Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up);
+    public static bool DashPressed() => InputMap.Current.Pressed(InputScreen.Battle, InputAction.Dash);
 
     /// <summary>Exactly one of OnClickRight, OnClickLeft or OnIdle, then the dash when its key was pressed.</summary>
     public static void Apply(UnitEntity? hero, float joystickAxis = 0f, int padDirection = 0)

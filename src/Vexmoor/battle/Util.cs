@@ -106,11 +106,14 @@ public static partial class Util
         }
     }
 
-    /// <summary>A camera-shake routine: after <paramref name="delay"/>, random offsets that add up for <paramref name="duration"/>, then back.</summary>
+    /// <summary>
+    /// A camera-shake routine: after <paramref name="delay"/>, random offsets that add up for <paramref name="duration"/>,
+    /// then back. With "Screen shake" off the camera stays still.
+    /// </summary>
     public static IEnumerator NewEarthQuake(float duration, float delay, float factor)
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
-        var cam = BattleCamera.MainTransform();
+        var cam = BattleCamera.ShakeTarget();
         if (cam is null) yield break;
         var origin = cam.position;
         float remaining = duration;

@@ -176,6 +176,46 @@ public sealed class DesktopPlayerTests
     }
 }
 
+public sealed class DesktopBattleInputTests
+{
+    [Theory]
+    [InlineData(GamepadButton.DpadRight, 0f, 1)]
+    [InlineData(GamepadButton.None, -1f, -1)]
+    public void The_pad_walks_the_hero(GamepadButton button, float axis, int direction)
+    {
+        using var h = new DesktopHarness();
+        h.EnterStartChoice();
+        h.Host.StepSeconds(0.5f);
+        h.Press(Key.Alpha1);
+        h.Host.Step(30);
+        var hero = h.Battle()._myUnit!;
+        float x = hero.transform.position.X;
+        if (button != GamepadButton.None) h.Host.Input.HoldButton(button);
+        else h.Host.Input.SetAxis(axis);
+        h.Host.Step(20);
+        Assert.True(direction * (hero.transform.position.X - x) > 0.1f, $"the hero did not walk {direction}");
+    }
+
+    [Fact]
+    public void The_controls_hint_stands_under_the_attack_hint_in_the_first_battles()
+    {
+        using var h = new DesktopHarness("ko");
+        h.EnterStartChoice();
+        h.Host.StepSeconds(0.5f);
+        h.Press(Key.Alpha1);
+        h.Host.Step(30);
+        var desc = h.Screen._txtAttackDesc!;
+        Assert.Equal("가만히 서있으면 공격 합니다.", desc.text);
+        Assert.True(desc.gameObject.activeInHierarchy);
+        var hint = desc.transform.Find("TxtControls")!.GetComponent<Text>()!;
+        Assert.True(hint.gameObject.activeInHierarchy);
+        Assert.Contains("스페이스", hint.text);
+        h.PressButton(GamepadButton.FaceLeft);
+        h.Host.Step();
+        Assert.Contains("왼쪽 스틱", hint.text);
+    }
+}
+
 internal static class DesktopHarnessExtensions
 {
     public static MNBattle Battle(this DesktopHarness h) => h.S.Battle;

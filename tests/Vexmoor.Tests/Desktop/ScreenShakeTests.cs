@@ -49,4 +49,41 @@ public sealed class ScreenShakeTests
         Assert.True(ScreenShake.Enabled);
         Assert.True(on.activeSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_camera_shake_honours_the_setting(bool enabled)
+    {
+        using var h = new ScreenHarness();
+        ScreenShake.SetEnabled(enabled);
+        var cam = Camera.main!.transform;
+        var rest = cam.position;
+        float moved = 0f;
+        h.Screen.StartCoroutine(Util.NewEarthQuake(0.5f, 0f, 0.2f));
+        for (int i = 0; i < 20; i++)
+        {
+            h.Host.Step();
+            moved = MathF.Max(moved, Vec3.Distance(cam.position, rest));
+        }
+        if (enabled) Assert.True(moved > 0.01f, "the camera never moved");
+        else Assert.Equal(0f, moved);
+        h.Host.StepSeconds(0.5f);
+        Assert.Equal(rest, cam.position);
+    }
+
+    [Fact]
+    public void The_settings_popup_has_the_screen_shake_switch()
+    {
+        using var h = new ScreenHarness();
+        h.CloseNotice();
+        h.Tap(h.Find("Lobby/BtnSettings"));
+        var row = h.Find("PausePopup/Content/ShakeRow");
+        Assert.Equal("Screen shake", row.GetComponent<ScreenShakeSwitch>()!._txtLabel!.text);
+        h.Tap(row.transform.Find("BtnShakeOff")!.gameObject);
+        Assert.False(ScreenShake.Enabled);
+        Assert.True(row.transform.Find("ShakeOffMark")!.gameObject.activeSelf);
+        h.Tap(row.transform.Find("BtnShakeOn")!.gameObject);
+        Assert.True(ScreenShake.Enabled);
+    }
 }

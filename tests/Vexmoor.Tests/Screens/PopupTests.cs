@@ -39,7 +39,7 @@ public sealed class PopupTests
         var hero = h.Battle._myUnit!;
         hero._hp = 0;
         h.Screen.ShowContinuePopup();
-        h.Host.Step(10);
+        h.Host.Step(30); // past the choice's 0.4 s guard
         var popup = h.Screen._continuePopup!.GetComponent<PopupContinue>()!;
         h.Tap(popup.transform.Find("Content/BtnContinue")!.gameObject);
         Assert.False(popup.gameObject.activeSelf);

@@ -51,6 +51,7 @@ public static class ScreenContent
         BuildNotice(cvs, rt);
         GemBoxContent.Build(cvs, rt);
         WirePauseButtons(cvs, rt, pause);
+        DesktopControls.Attach(cvs); // keys, pad, focus scopes, choice guards, focus-loss pause
 
         ScreenDemo.Attach(root, ctx);
 
@@ -134,6 +135,9 @@ public static class ScreenContent
 
         // Low between the two controls, clear of the hero.
         cvs._txtAttackDesc = Label(ui.transform, "TxtAttackDesc", Bottom, new Vec2(0f, 80f), new Vec2(620f, 40f), "", 26f, TextLight);
+        // The keys of the device in use, under the hint and shown with it.
+        var keys = Label(cvs._txtAttackDesc.transform, "TxtControls", Bottom, new Vec2(0f, -24f), new Vec2(900f, 30f), "", 20f, TextDim);
+        keys.gameObject.AddComponent<ControlsHint>()._text = keys;
     }
 
     private static GameObject[] BuildControls(CvsBattle cvs, Transform parent)
@@ -501,13 +505,19 @@ public static class ScreenContent
         popup._txtTitle = Label(pt, "TxtTitle", Top, new Vec2(0f, -50f), new Vec2(500f, 56f), "", 40f, GoldLight);
         Button(pt, "BtnClose", TopRight, new Vec2(-40f, -40f), new Vec2(56f, 56f), ButtonDark, "X", 28f, popup.OnClose, out _);
 
-        // Sound and music rows: one button turns the setting off, the other (shown while off) back on.
-        popup._txtSound = Label(pt, "TxtSound", Top, new Vec2(-150f, -140f), new Vec2(220f, 70f), "", 26f, TextLight);
-        SettingSwitch(pt, "Sound", new Vec2(120f, -140f), popup.OnClickSound, ScreenIcons.Speaker(true), ScreenIcons.Speaker(false),
+        // Sound, music and shake rows: one button turns the setting off, the other (shown while off) back on.
+        popup._txtSound = Label(pt, "TxtSound", Top, new Vec2(-150f, -118f), new Vec2(220f, 60f), "", 24f, TextLight);
+        SettingSwitch(pt, "Sound", new Vec2(120f, -118f), popup.OnClickSound, ScreenIcons.Speaker(true), ScreenIcons.Speaker(false),
             out popup._goBtnSoundOff, out popup._goBtnSoundOn, out popup._goSoundOff);
-        popup._txtBgm = Label(pt, "TxtBgm", Top, new Vec2(-150f, -230f), new Vec2(220f, 70f), "", 26f, TextLight);
-        SettingSwitch(pt, "Bgm", new Vec2(120f, -230f), popup.OnClickBgm, ScreenIcons.Note(true), ScreenIcons.Note(false),
+        popup._txtBgm = Label(pt, "TxtBgm", Top, new Vec2(-150f, -186f), new Vec2(220f, 60f), "", 24f, TextLight);
+        SettingSwitch(pt, "Bgm", new Vec2(120f, -186f), popup.OnClickBgm, ScreenIcons.Note(true), ScreenIcons.Note(false),
             out popup._goBtnBgmOff, out popup._goBtnBgmOn, out popup._goBgmOff);
+        var shakeRow = Node("ShakeRow", pt);
+        Rt(shakeRow).Stretch();
+        var shake = shakeRow.AddComponent<ScreenShakeSwitch>();
+        shake._txtLabel = Label(shakeRow.transform, "TxtShake", Top, new Vec2(-150f, -254f), new Vec2(220f, 60f), "", 24f, TextLight);
+        SettingSwitch(shakeRow.transform, "Shake", new Vec2(120f, -254f), shake.OnClick, ScreenIcons.Shake(true), ScreenIcons.Shake(false),
+            out shake._goBtnOn, out shake._goBtnOff, out shake._goOffMark);
 
         var j1 = Button(pt, "BtnJoy1", Top, new Vec2(-135f, -320f), new Vec2(240f, 66f), ButtonTeal, "", 24f, popup.OnClickJoystrick1, out popup._txtJoy1);
         var j2 = Button(pt, "BtnJoy2", Top, new Vec2(135f, -320f), new Vec2(240f, 66f), ButtonTeal, "", 24f, popup.OnClickJoystrick2, out popup._txtJoy2);
@@ -533,14 +543,14 @@ public static class ScreenContent
     private static void SettingSwitch(Transform parent, string name, Vec2 position, Action onClick, Sprite on, Sprite off,
         out GameObject? btnTurnOff, out GameObject? btnTurnOn, out GameObject? offMark)
     {
-        var a = Button(parent, "Btn" + name + "Off", Top, position, new Vec2(200f, 70f), ButtonTeal, null, 0f, onClick, out _);
+        var a = Button(parent, "Btn" + name + "Off", Top, position, new Vec2(200f, 58f), ButtonTeal, null, 0f, onClick, out _);
         Icon(a.transform, "Icon", on, Center, new Vec2(-50f, 0f), new Vec2(48f, 48f));
         Label(a.transform, "Txt", Center, new Vec2(30f, 0f), new Vec2(100f, 50f), Lang.Pick("ON", "켜짐"), 26f, TextLight);
-        var b = Button(parent, "Btn" + name + "On", Top, position, new Vec2(200f, 70f), ButtonDark, null, 0f, onClick, out _);
+        var b = Button(parent, "Btn" + name + "On", Top, position, new Vec2(200f, 58f), ButtonDark, null, 0f, onClick, out _);
         Icon(b.transform, "Icon", off, Center, new Vec2(-50f, 0f), new Vec2(48f, 48f));
         Label(b.transform, "Txt", Center, new Vec2(30f, 0f), new Vec2(100f, 50f), Lang.Pick("OFF", "꺼짐"), 26f, TextDim);
         var mark = Node(name + "OffMark", parent);
-        Place(mark, Top, position + new Vec2(125f, 25f), new Vec2(26f, 26f));
+        Place(mark, Top, position + new Vec2(125f, 20f), new Vec2(26f, 26f));
         var img = mark.AddComponent<Image>();
         img.color = Color.Hex("#E5483E");
         img.cornerRadius = 13f;

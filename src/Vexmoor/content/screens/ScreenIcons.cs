@@ -54,6 +54,7 @@ public static class ScreenIcons
     public static Sprite Skull() => Frame(SkullPicture(), "BossIcon");
     public static Sprite Speaker(bool on) => Frame(SpeakerPicture(on), on ? "SoundOn" : "SoundOff");
     public static Sprite Note(bool on) => Frame(NotePicture(on), on ? "MusicOn" : "MusicOff");
+    public static Sprite Shake(bool on) => Frame(ShakePicture(on), on ? "ShakeOn" : "ShakeOff");
     public static Sprite Goblin() => Frame(GoblinPicture(), "Goblin");
     public static Sprite Gear() => Frame(GearPicture(), "Settings");
 
@@ -327,6 +328,32 @@ public static class ScreenIcons
         {
             p.Add(VectorShape.Line(new[] { new Vec2(0.3f, 0.35f), new Vec2(0.9f, -0.35f) }, 0.14f, Red));
             p.Add(VectorShape.Line(new[] { new Vec2(0.3f, -0.35f), new Vec2(0.9f, 0.35f) }, 0.14f, Red));
+        }
+        return p;
+    }
+
+    /// <summary>A little screen with a mountain on it; shaking lines beside it when on, a red cross when off.</summary>
+    private static VectorPicture ShakePicture(bool on)
+    {
+        var p = new VectorPicture("Shake");
+        float tilt = on ? -8f : 0f;
+        Vec2[] frame = { new(-0.5f, 0.4f), new(0.5f, 0.4f), new(0.5f, -0.4f), new(-0.5f, -0.4f) };
+        p.Add(Poly(Place(frame, Vec2.Zero, tilt), Color.white));
+        Vec2[] hill = { new(-0.38f, -0.28f), new(-0.1f, 0.12f), new(0.06f, -0.06f), new(0.18f, 0.08f), new(0.38f, -0.28f) };
+        p.Add(VectorShape.Polygon(Place(hill, Vec2.Zero, tilt), Color.Hex("#5CC7B9")));
+        if (on)
+        {
+            for (int side = -1; side <= 1; side += 2)
+                for (int r = 0; r < 2; r++)
+                {
+                    float x = side * (0.68f + r * 0.2f);
+                    p.Add(VectorShape.Line(new[] { new Vec2(x, 0.3f - r * 0.08f), new Vec2(x - side * 0.06f, 0f), new Vec2(x, -0.3f + r * 0.08f) }, 0.09f, Color.white));
+                }
+        }
+        else
+        {
+            p.Add(VectorShape.Line(new[] { new Vec2(0.35f, 0.75f), new Vec2(0.95f, 0.05f) }, 0.14f, Red));
+            p.Add(VectorShape.Line(new[] { new Vec2(0.35f, 0.05f), new Vec2(0.95f, 0.75f) }, 0.14f, Red));
         }
         return p;
     }

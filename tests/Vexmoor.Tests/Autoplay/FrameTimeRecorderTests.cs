@@ -1,0 +1,46 @@
+using System.Globalization;
+using Engine;
+
+namespace vexmoor.Tests;
+
+/// <summary>The frame-time file the window benchmark reads: written at shutdown, one line per frame, tagged by phase.</summary>
+public sealed class FrameTimeRecorderTests
+{
+    [Fact]
+    public void Shutdown_writes_the_first_lobby_time_and_one_tagged_line_per_frame()
+    {
+        using var dir = new TempDir();
+        string file = Path.Combine(dir.Path, "times.txt");
+        var options = new HostOptions { Seed = 1, DataDir = Path.Combine(dir.Path, "data") };
+        options.Args[AutoPlay.FrameTimesSwitch] = file;
+        using (var host = HeadlessHost.Start(options))
+        {
+            host.Setup(AutoPlay.Install);
+            host.Setup(VexmoorGame.Setup);
+            host.LoadScene(VexmoorGame.FirstScene);
+            host.Step(120);
+            Assert.Null(EngineObject.FindObjectOfType<AutoPlayer>()); // frame times alone do not play
+        }
+
+        var lines = File.ReadAllLines(file);
+        var values = new Dictionary<string, double>();
+        int lobby = 0, frames = 0;
+        foreach (var line in lines)
+        {
+            var parts = line.Split(' ');
+            Assert.Equal(2, parts.Length);
+            double v = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            if (parts[0] is "lobby" or "fight" or "other")
+            {
+                frames++;
+                if (parts[0] == "lobby") lobby++;
+                Assert.True(v >= 0, $"a negative frame time in '{line}'");
+            }
+            else values[parts[0]] = v;
+        }
+        Assert.Equal(119, frames); // intervals between 120 frames
+        Assert.True(lobby > 100, $"only {lobby} frames tagged lobby");
+        Assert.True(values["first_lobby_ms"] > 0, "no first lobby frame recorded");
+        Assert.True(values["peak_working_set_mb"] > 0);
+    }
+}

@@ -46,8 +46,23 @@ public sealed class DesktopControls : Component
         {
             controls._gemBox = gemBox.gameObject;
             Scope(gemBox.gameObject, null, gemBox._btnClose?.gameObject);
+            var carry = gemBox.GetComponent<GemCarry>() ?? gemBox.gameObject.AddComponent<GemCarry>();
+            carry._popup = gemBox;
+            AddSlotFocus(gemBox._slotList, carry);
+            AddSlotFocus(gemBox._mySlotList, carry);
+            AddSlotFocus(gemBox._bossSlotList, carry);
         }
         return controls;
+    }
+
+    private static void AddSlotFocus(List<CellSlot> slots, GemCarry carry)
+    {
+        foreach (var slot in slots)
+        {
+            var f = slot.GetComponent<SlotFocus>() ?? slot.gameObject.AddComponent<SlotFocus>();
+            f._slot = slot;
+            f._carry = carry;
+        }
     }
 
     private static GameObject? Child(GameObject parent, string path) => parent.transform.Find(path)?.gameObject;

@@ -37,4 +37,16 @@ public sealed class PointerEventData : BaseEventData
     public float clickTime { get; internal set; }
 
     public bool IsPointerMoving() => delta.LengthSquared() > 0f;
+
+    /// <summary>
+    /// Places a pointer of one's own (not the event system's) at a screen point, as a press there would:
+    /// for keyboard and pad drivers that act through a widget's pointer handlers.
+    /// </summary>
+    public void PlaceAt(Vec2 screenPosition)
+    {
+        position = screenPosition;
+        pressPosition = screenPosition;
+        delta = Vec2.Zero;
+        dragging = false;
+    }
 }

@@ -5,12 +5,20 @@ namespace vexmoor;
 
 public static class Program
 {
-    public static int Main(string[] args) => WindowHost.Run(args, SetupWindowGame, VexmoorGame.FirstScene);
+    /// <summary>
+    /// The window game; with <c>--headless</c> the autoplayer's console runner (battles without a window,
+    /// one line per battle and a summary).
+    /// </summary>
+    public static int Main(string[] args) =>
+        Array.IndexOf(args, "--headless") >= 0
+            ? AutoPlayRunner.Run(args)
+            : WindowHost.Run(args, SetupWindowGame, VexmoorGame.FirstScene);
 
     private static void SetupWindowGame(EngineContext ctx)
     {
         // Only a real desktop session may open the browser; tests and bots record the URL instead.
         ctx.GetSystem<PlatformSystem>().LaunchUrls = true;
         VexmoorGame.Setup(ctx);
+        AutoPlay.Install(ctx);
     }
 }

@@ -413,8 +413,9 @@ public static class ScreenContent
         cvs._goItemNoti = noti;
         noti.SetActive(false);
 
-        Label(lobby.transform, "TxtControls", Bottom, new Vec2(0f, 26f), new Vec2(1100f, 32f),
-            Lang.Pick("A / D or ← → to walk · W or Space to dash", "A / D 또는 ← → 이동 · W 또는 스페이스 대시"), 20f, TextDim);
+        // The keys of the device in use (keyboard or pad), from the input table.
+        var controlsLine = Label(lobby.transform, "TxtControls", Bottom, new Vec2(0f, 26f), new Vec2(1100f, 32f), "", 20f, TextDim);
+        controlsLine.gameObject.AddComponent<ControlsHint>()._text = controlsLine;
         return lobby;
     }
 

@@ -5,7 +5,7 @@ namespace vexmoor;
 
 /// <summary>
 /// Drives the screens to a named state for screenshots and bot runs, chosen with the switch
-/// <c>--demo lobby|fight|skillchoice|goblin|continue|pause</c>. Without the switch it does nothing.
+/// <c>--demo lobby|fight|skillchoice|goblin|continue|pause|settings</c>. Without the switch it does nothing.
 /// </summary>
 public sealed class ScreenDemo : Component
 {
@@ -31,8 +31,9 @@ public sealed class ScreenDemo : Component
             case "goblin": StartCoroutine(Run(pick: true, then: ShowGoblin)); break;
             case "continue": StartCoroutine(Run(pick: true, then: ShowContinue)); break;
             case "pause": StartCoroutine(Run(pick: true, then: ShowPause)); break;
+            case "settings": StartCoroutine(Settings()); break;
             case "gembox": case "gemsheet": break; // staged by the gem box's own demo
-            default: Debug.LogWarning($"Unknown --demo mode \"{_mode}\"; known: lobby, fight, skillchoice, goblin, continue, pause, gembox, gemsheet."); break;
+            default: Debug.LogWarning($"Unknown --demo mode \"{_mode}\"; known: lobby, fight, skillchoice, goblin, continue, pause, settings, gembox, gemsheet."); break;
         }
     }
 
@@ -40,6 +41,17 @@ public sealed class ScreenDemo : Component
     {
         while (CvsBattle.instance is not { isActiveAndEnabled: true }) yield return null;
         if (CvsBattle.instance!._goNotice is { activeSelf: true } notice) notice.SetActive(false);
+    }
+
+    /// <summary>The lobby's settings popup, with the screen shake switch turned off to show both looks.</summary>
+    private static IEnumerator Settings()
+    {
+        yield return Lobby();
+        yield return Frames(12);
+        ShowPause();
+        yield return Frames(6);
+        var shake = EngineObject.FindObjectOfType<ScreenShakeSwitch>();
+        if (shake != null && ScreenShake.Enabled) shake.OnClick();
     }
 
     private static IEnumerator Run(bool pick, Action? then)

@@ -153,6 +153,11 @@ public sealed class PrefSerializer
         {
             throw new InvalidDataException("The stored value ends early.", e);
         }
+        catch (FormatException e) when (e is not PrefTypeRefusedException)
+        {
+            // A damaged length prefix of a string.
+            throw new InvalidDataException("The stored value holds a damaged string.", e);
+        }
     }
 
     private object? ReadValue(BinaryReader r, Type? expected, int depth)

@@ -37,10 +37,8 @@ public sealed class StoredObjectFuzzTests
             var thrown = Fuzz.Guard(() => new PrefSerializer().Deserialize(new MemoryStream(bytes)), $"bytes case {i}");
             if (thrown is null) continue;
             refused++;
-            // The reader's own refusals (damaged bytes, a type name the game does not store), or the
-            // FormatException a damaged string length still raises from the binary reader; the save data
-            // handles all three.
-            Assert.True(thrown is InvalidDataException or FormatException, $"case {i} threw {thrown.GetType().Name}: {thrown.Message} ({Convert.ToHexString(bytes)})");
+            // Only the reader's own refusals: damaged bytes, or a type name the game does not store.
+            Assert.True(thrown is InvalidDataException or PrefTypeRefusedException, $"case {i} threw {thrown.GetType().Name}: {thrown.Message} ({Convert.ToHexString(bytes)})");
             Assert.False(string.IsNullOrWhiteSpace(thrown.Message));
         }
         Assert.True(refused > Cases / 2, $"only {refused} of {Cases} damaged inputs were refused");

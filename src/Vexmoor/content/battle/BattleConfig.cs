@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine;
 
 namespace vexmoor;
@@ -15,64 +13,26 @@ public sealed class BattleConfig
     public ShotsData shots = ShotsData.Defaults();
     public PoolData pool = PoolData.Defaults();
 
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>Errors met while loading, one line each (also logged).</summary>
     public readonly List<string> errors = new();
+
+    private DataFileReader? _reader;
 
     public static BattleConfig Load(string assetsDir)
     {
         var c = new BattleConfig();
-        string dir = Path.Combine(assetsDir, "battle");
-        c.field = c.Read(dir, "field.json", new FieldData());
-        c.units = c.Read(dir, "units.json", UnitsData.Defaults());
-        c.shots = c.Read(dir, "shots.json", ShotsData.Defaults());
-        c.pool = c.Read(dir, "pool.json", PoolData.Defaults());
+        c._reader = new DataFileReader(assetsDir, "battle", c.errors);
+        c.field = c._reader!.Read("field.json", new FieldData());
+        c.units = c._reader!.Read("units.json", UnitsData.Defaults());
+        c.shots = c._reader!.Read("shots.json", ShotsData.Defaults());
+        c.pool = c._reader!.Read("pool.json", PoolData.Defaults());
         c.Validate();
         return c;
     }
 
-    private T Read<T>(string dir, string file, T fallback) where T : class
-    {
-        string path = Path.Combine(dir, file);
-        if (!File.Exists(path)) return fallback;
-        try
-        {
-            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), s_json);
-            if (value is null) { Error(file, "$", "the file holds no object"); return fallback; }
-            return value;
-        }
-        catch (JsonException e)
-        {
-            Error(file, string.IsNullOrEmpty(e.Path) ? "$" : e.Path!, FirstLine(e.Message));
-            return fallback;
-        }
-        catch (IOException e)
-        {
-            Error(file, "$", e.Message);
-            return fallback;
-        }
-    }
 
-    private static string FirstLine(string s)
-    {
-        int i = s.IndexOf('\n');
-        return i < 0 ? s : s[..i];
-    }
-
-    private void Error(string file, string member, string what)
-    {
-        string line = "battle/" + file + ": " + member + ": " + what + "; using the built-in values.";
-        errors.Add(line);
-        EngineContext.CurrentOrNull?.Log.Error(line);
-    }
+    private void Error(string file, string member, string what) =>
+        (_reader ?? throw new InvalidOperationException("Only a loaded config reports file errors.")).Error(file, member, what);
 
     private void Validate()
     {

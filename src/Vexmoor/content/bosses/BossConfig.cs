@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine;
 
 namespace vexmoor;
@@ -19,14 +17,7 @@ public sealed class BossConfig
     /// <summary>Errors met while loading, one line each (also logged).</summary>
     public readonly List<string> errors = new();
 
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    private DataFileReader? _reader;
 
     public BossStats Get(string name) => bosses.TryGetValue(name, out var s) ? s : Default(name);
 
@@ -42,13 +33,13 @@ public sealed class BossConfig
     public static BossConfig Load(string assetsDir)
     {
         var c = new BossConfig();
-        string dir = Path.Combine(assetsDir, "bosses");
+        c._reader = new DataFileReader(assetsDir, "bosses", c.errors);
         foreach (var n in Names)
         {
-            var s = c.Read(dir, n + ".json", Default(n));
+            var s = c._reader!.Read(n + ".json", Default(n));
             c.bosses[n] = c.Validate(n, s);
         }
-        var pool = c.Read(dir, "pool.json", DefaultPool());
+        var pool = c._reader!.Read("pool.json", DefaultPool());
         foreach (var kv in pool)
         {
             if (kv.Value >= 0 && kv.Value <= 200) continue;
@@ -59,40 +50,9 @@ public sealed class BossConfig
         return c;
     }
 
-    private T Read<T>(string dir, string file, T fallback) where T : class
-    {
-        string path = Path.Combine(dir, file);
-        if (!File.Exists(path)) return fallback;
-        try
-        {
-            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), s_json);
-            if (value is null) { Error(file, "$", "the file holds no object"); return fallback; }
-            return value;
-        }
-        catch (JsonException e)
-        {
-            Error(file, string.IsNullOrEmpty(e.Path) ? "$" : e.Path!, FirstLine(e.Message));
-            return fallback;
-        }
-        catch (IOException e)
-        {
-            Error(file, "$", e.Message);
-            return fallback;
-        }
-    }
 
-    private static string FirstLine(string s)
-    {
-        int i = s.IndexOf('\n');
-        return i < 0 ? s : s[..i];
-    }
-
-    private void Error(string file, string member, string what)
-    {
-        string line = "bosses/" + file + ": " + member + ": " + what + "; using the built-in values.";
-        errors.Add(line);
-        EngineContext.CurrentOrNull?.Log.Error(line);
-    }
+    private void Error(string file, string member, string what) =>
+        (_reader ?? throw new InvalidOperationException("Only a loaded config reports file errors.")).Error(file, member, what);
 
     /// <summary>Checks one boss's values; the first broken rule replaces the whole boss by its built-in values.</summary>
     private BossStats Validate(string name, BossStats s)

@@ -5,7 +5,8 @@ namespace vexmoor;
 
 /// <summary>
 /// Opens when the hero falls: one continue per battle, with a 10 s countdown on real time (the battle
-/// stands still at time scale 0 meanwhile); giving up or letting it run out returns to the lobby.
+/// stands still at time scale 0 meanwhile); giving up or letting it run out returns to the lobby. While the
+/// window is out of focus the countdown holds, so a player who looks away does not lose the continue.
 /// </summary>
 public sealed class PopupContinue : Component
 {
@@ -21,6 +22,8 @@ public sealed class PopupContinue : Component
     // The countdown's two parts, named as their tweens would be.
     private Routine? _continue;      // "Continue": the gauge
     private Routine? _continueCount; // "ContinueCount": the number
+
+    private bool _outOfFocus;
 
     private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10" };
 
@@ -54,7 +57,7 @@ public sealed class PopupContinue : Component
         for (float t = 0f; t < CountdownSeconds;)
         {
             yield return null;
-            t += Time.unscaledDeltaTime;
+            t += Step();
             if (_imgGauge != null) _imgGauge.fillAmount = Mathf.Lerp(from, 1f, t / CountdownSeconds);
         }
         StopCountdown();
@@ -67,11 +70,15 @@ public sealed class PopupContinue : Component
         for (float t = 0f; t < CountdownSeconds;)
         {
             yield return null;
-            t += Time.unscaledDeltaTime;
+            t += Step();
             ShowCount(Mathf.Lerp(CountdownSeconds, 0f, t / CountdownSeconds));
         }
         ShowCount(0f);
     }
+
+    private float Step() => _outOfFocus ? 0f : Time.unscaledDeltaTime;
+
+    protected override void OnApplicationPause(bool paused) => _outOfFocus = paused;
 
     /// <summary>The whole seconds still to go: 10 at the start, 0 at the end.</summary>
     private void ShowCount(float value)

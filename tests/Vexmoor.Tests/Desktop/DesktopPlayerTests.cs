@@ -137,7 +137,7 @@ public sealed class DesktopPlayerTests
     }
 
     [Fact]
-    public void Losing_the_window_focus_pauses_a_battle_but_not_the_lobby_nor_the_continue_countdown()
+    public void Losing_the_window_focus_pauses_a_battle_leaves_the_lobby_and_holds_the_continue_countdown()
     {
         using var h = new DesktopHarness();
         var focus = h.Screen.GetComponent<FocusPause>()!;
@@ -173,6 +173,16 @@ public sealed class DesktopPlayerTests
         h.Host.Context.NotifyApplicationPause(true);
         Assert.False(pause.gameObject.activeSelf);
         Assert.Equal(1, focus.pausedCount);
+        // The countdown holds while the window is away: 12 s later the continue is still there.
+        var cont = h.Screen._continuePopup!.GetComponent<PopupContinue>()!;
+        string left = cont._txtCnt!.text;
+        h.Host.StepSeconds(12f);
+        Assert.True(cont.gameObject.activeSelf);
+        Assert.Equal(left, cont._txtCnt.text);
+        h.Host.Context.NotifyApplicationPause(false);
+        h.Host.StepSeconds(3f);
+        Assert.NotEqual(left, cont._txtCnt.text);
+        Assert.True(cont.gameObject.activeSelf);
     }
 }
 

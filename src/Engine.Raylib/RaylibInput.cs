@@ -91,5 +91,7 @@ internal sealed class RaylibInput
             }
         }
         input.SetGamepad(pad, axis);
+        float axisY = pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
+        input.SetGamepadAxisY(MathF.Abs(axisY) < StickDeadZone ? 0f : axisY);
     }
 }

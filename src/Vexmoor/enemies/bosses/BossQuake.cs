@@ -38,7 +38,7 @@ public sealed class BossQuake
             _delay -= dt;
             if (_delay > 0f) return;
             _waiting = false;
-            _cam = BattleCamera.MainTransform();
+            _cam = BattleCamera.ShakeTarget(); // null while the player turned screen shake off
             if (_cam is null) return;
             _origin = _cam.position;
             _shaking = true;

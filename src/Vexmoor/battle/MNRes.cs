@@ -59,34 +59,6 @@ public sealed class MNRes : Component
         return list[rate - 1];
     }
 
-    private void BuildGems()
-    {
-        var lists = new[] { _sprGemList1, _sprGemList2, _sprGemList3, _sprGemList4 };
-        for (int c = 0; c < 4; c++)
-            for (int rate = 1; rate <= Util.MAX_GEM_RATE; rate++)
-                lists[c].Add(Sprite.FromPicture(GemPicture(Color.Hex(GemColors[c]), rate), new Vec2(0.5f, 0.5f), "Gem" + (c + 1) + "_" + rate));
-    }
-
-    /// <summary>A cut gem: more facets and a brighter rim the higher the grade.</summary>
-    public static VectorPicture GemPicture(Color color, int rate)
-    {
-        int sides = 4 + Math.Min(rate, 13) / 2;
-        float r = 0.32f + 0.012f * rate;
-        var outer = new Vec2[sides];
-        var inner = new Vec2[sides];
-        for (int i = 0; i < sides; i++)
-        {
-            float a = MathF.PI / 2f + i * MathF.PI * 2f / sides;
-            outer[i] = new Vec2(0.5f + MathF.Cos(a) * r, 0.5f + MathF.Sin(a) * r);
-            inner[i] = new Vec2(0.5f + MathF.Cos(a) * r * 0.55f, 0.5f + MathF.Sin(a) * r * 0.55f);
-        }
-        var dark = new Color(color.r * 0.6f, color.g * 0.6f, color.b * 0.6f, 1f);
-        var light = Color.Lerp(color, Color.white, 0.45f);
-        var p = new VectorPicture("Gem");
-        if (rate >= 10) p.Add(VectorShape.Circle(new Vec2(0.5f, 0.5f), r * 1.25f, light.WithAlpha(0.35f)));
-        p.Add(VectorShape.Polygon(outer, dark, BattleArt.Outline, 0.03f));
-        p.Add(VectorShape.Polygon(inner, color));
-        p.Add(VectorShape.Ellipse(new Vec2(0.42f, 0.6f), new Vec2(r * 0.22f, r * 0.12f), light));
-        return p;
-    }
+    // The gem box's art draws the pictures: four colours by thirteen grades.
+    private void BuildGems() => GemArt.Install(this);
 }

@@ -50,21 +50,25 @@ public sealed class MNBattle : Component
     private bool _loggedAllRanged;
 
     private readonly Action _afterGoblin;
-    private readonly Action _createEnemy2;
     private readonly Action _afterBgChange;
     private readonly Action _afterBossUi;
 
     public MNBattle()
     {
         _afterGoblin = AfterBonus;
-        _createEnemy2 = CreateEnemy2;
         _afterBgChange = AfterBgChange;
         _afterBossUi = EndBossIntro;
     }
 
+    /// <summary>Delayed calls made ready when a battle starts, above the peak of a busy fight with bosses (about 100).</summary>
+    public const int TWEEN_RESERVE = 192;
+
+    private static readonly Action<object> s_noop = static _ => { };
+
     protected override void Awake()
     {
         instance = this;
+        ReserveTweens();
         _expList.Clear();
         _expList.AddRange(new[] { 3, 6, 6, 12, 13, 20, 24, 27, 30, 33, 46, 51 });
         lv = 1;
@@ -84,13 +88,24 @@ public sealed class MNBattle : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>
+    /// The engine pools tweens but makes each one the first time the count of live ones reaches a new peak; a fight
+    /// reaches its peak slowly, so the objects are made here, once, and not during play.
+    /// </summary>
+    private void ReserveTweens()
+    {
+        var tweens = EngineContext.Current.GetSystem<TweenManager>();
+        for (int i = tweens.PooledCount; i < TWEEN_RESERVE; i++) Tweens.DelayedCall(0f, this, s_noop).Kill();
+    }
+
     public bool IsStarted => _started;
 
     public bool IsBossChallenge => ScreenLink.BossMode() != -1;
 
     // --- stage flow ------------------------------------------------------------------------------
 
-    private static readonly Action<object?, object?> s_call = static (a, _) => ((Action)a!)();
+    private static readonly Action<object> s_createEnemy2 = static o => ((MNBattle)o).CreateEnemy2();
+    private static readonly Action<object> s_showBgChange = static o => ScreenLink.ShowBgChange(((MNBattle)o)._afterBgChange);
 
     /// <summary>Begins the next stage when no enemy is left.</summary>
     public void CreateEnemy()
@@ -100,11 +115,11 @@ public sealed class MNBattle : Component
         _stagePending = true;
         if (_stageNo != 1 && _stageNo % 10 == 1)
         {
-            GameTimers.After(1.15f, _afterBgChange, null, static (a, _) => ScreenLink.ShowBgChange((Action)a!));
+            Tweens.DelayedCall(1.15f, this, s_showBgChange).SetTarget(this);
             return;
         }
         ScreenLink.RefreshStage();
-        GameTimers.After(SpawnDelay(), _createEnemy2, null, s_call);
+        Tweens.DelayedCall(SpawnDelay(), this, s_createEnemy2).SetTarget(this);
     }
 
     private float SpawnDelay() => _stageNo == 51 ? 3f : 0.5f;
@@ -112,7 +127,7 @@ public sealed class MNBattle : Component
     private void AfterBgChange()
     {
         ScreenLink.RefreshStage();
-        GameTimers.After(SpawnDelay(), _createEnemy2, null, s_call);
+        Tweens.DelayedCall(SpawnDelay(), this, s_createEnemy2).SetTarget(this);
     }
 
     public static bool IsBossStage(int n) => n >= 10 && n % 10 == 0;

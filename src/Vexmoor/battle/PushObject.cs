@@ -8,12 +8,12 @@ public sealed class PushObject : Component
     public float _destroyDelay = 1f;
     public string _name = "";
 
-    private int _timer;
+    private TweenHandle _timer;
 
-    private static readonly Action<object?, object?> s_push = static (o, _) =>
+    private static readonly Action<object> s_push = static o =>
     {
-        var p = (PushObject)o!;
-        p._timer = 0;
+        var p = (PushObject)o;
+        p._timer = TweenHandle.None;
         if (p.IsAlive) p.PushObj();
     };
 
@@ -21,8 +21,8 @@ public sealed class PushObject : Component
 
     public void PushObj()
     {
-        GameTimers.Cancel(_timer);
-        _timer = 0;
+        _timer.Kill();
+        _timer = TweenHandle.None;
         var pool = MNObjectPool.instance;
         if (pool is null || !pool.PushToPool(_name, gameObject)) gameObject.SetActive(false);
     }
@@ -35,7 +35,7 @@ public sealed class PushObject : Component
 
     private void Schedule()
     {
-        GameTimers.Cancel(_timer);
-        _timer = GameTimers.After(_destroyDelay, this, null, s_push);
+        _timer.Kill();
+        _timer = Tweens.DelayedCall(_destroyDelay, this, s_push).SetTarget(this).Handle;
     }
 }

@@ -107,7 +107,7 @@ internal static class ScreenLink
     {
         Requests.showBossUiFx++;
         if (Screen is { } s) { s.ShowBossUiFx(endCallBack, name); return; }
-        GameTimers.After(3f, endCallBack, null, static (a, _) => ((Action)a!)(), realTime: true);
+        Tweens.DelayedCall(3f, endCallBack, static a => ((Action)a)()).SetUpdate(true).SetTarget(MNBattle.instance);
     }
 
     public static void HideBossIcon() => Screen?._goBossIcon?.SetActive(false);

@@ -237,9 +237,9 @@ public class UnitEntity : Component
 
     public void RefreshHp() => _hpBar?.RefreshHp();
 
-    private static readonly Action<object?, object?> s_stunEnd = static (o, _) =>
+    private static readonly Action<object> s_stunEnd = static o =>
     {
-        var u = (UnitEntity)o!;
+        var u = (UnitEntity)o;
         if (u.IsAlive && u._hp > 0) u.SetAnimation(eState.Idle, true);
     };
 
@@ -247,7 +247,7 @@ public class UnitEntity : Component
     {
         if (_unitType == eUnitType.Boss) return;
         SetAnimation(eState.Stun, true);
-        GameTimers.After(time, this, null, s_stunEnd);
+        Tweens.DelayedCall(time, this, s_stunEnd).SetTarget(this);
     }
 
     /// <summary>The hero's gem bonuses on top of its template values; replaces in-battle gains.</summary>

@@ -27,7 +27,7 @@ public sealed class UnitHero : UnitEntity
     private readonly HitInfo _shotHit = new();
     private readonly FillTimeline _blink = new();
     private string? _inviId;
-    private int _fxJumpTimer;
+    private TweenHandle _fxJumpTimer;
 
     private static readonly Vec3[] s_bladePath =
     {
@@ -223,9 +223,9 @@ public sealed class UnitHero : UnitEntity
     /// <summary>Id of the blink sequence, "INVI" followed by the instance number.</summary>
     public string InviId => _inviId ??= "INVI" + GetInstanceID();
 
-    private static readonly Action<object?, object?> s_inviEnd = static (o, _) =>
+    private static readonly Action<object> s_inviEnd = static o =>
     {
-        var hero = (UnitHero)o!;
+        var hero = (UnitHero)o;
         if (!hero.IsAlive) return;
         hero._blink.Stop();
         hero.SetSpineColorShader(new Color(1, 1, 1, 0));
@@ -237,7 +237,7 @@ public sealed class UnitHero : UnitEntity
         _isInvi = true;
         _blink.Start(FillTimeline.InviBlink, loop: true);
         // Each call has its own end; the first to end stops the blink and the invulnerability.
-        GameTimers.After(time, this, null, s_inviEnd);
+        Tweens.DelayedCall(time, this, s_inviEnd).SetTarget(this);
     }
 
     private void StepBlink()
@@ -247,7 +247,7 @@ public sealed class UnitHero : UnitEntity
 
     // --- dash ---------------------------------------------------------------------------------------
 
-    private static readonly Action<object?, object?> s_fxJumpOff = static (o, _) => ((GameObject)o!).SetActive(false);
+    private static readonly Action<object> s_fxJumpOff = static o => ((GameObject)o).SetActive(false);
 
     public override void OnDash()
     {
@@ -256,8 +256,8 @@ public sealed class UnitHero : UnitEntity
         {
             _goFxJump.SetActive(false);
             _goFxJump.SetActive(true);
-            GameTimers.Cancel(_fxJumpTimer);
-            _fxJumpTimer = GameTimers.After(0.3f, _goFxJump, null, s_fxJumpOff);
+            _fxJumpTimer.Kill();
+            _fxJumpTimer = Tweens.DelayedCall(0.3f, _goFxJump, s_fxJumpOff).SetTarget(_goFxJump).Handle;
         }
         SetSpineColor(new Color(1, 1, 1, 0.5f));
     }
@@ -267,20 +267,21 @@ public sealed class UnitHero : UnitEntity
     private float[] _bladeTime = Array.Empty<float>();
     private bool[] _bladeRunning = Array.Empty<bool>();
 
-    private static readonly Action<object?, object?> s_startBlade = static (o, i) =>
-    {
-        var hero = (UnitHero)o!;
-        if (hero.IsAlive) hero.StartBlade((int)i!);
-    };
+    private BladeStart[] _bladeStarts = Array.Empty<BladeStart>();
 
-    private static readonly object[] s_boxedIndex = MakeBoxedIndices(32);
-
-    private static object[] MakeBoxedIndices(int n)
+    /// <summary>The state of one blade's delayed start, made once per blade so that starting allocates nothing.</summary>
+    private sealed class BladeStart
     {
-        var a = new object[n];
-        for (int i = 0; i < n; i++) a[i] = i;
-        return a;
+        public readonly UnitHero hero;
+        public readonly int index;
+        public BladeStart(UnitHero hero, int index) { this.hero = hero; this.index = index; }
     }
+
+    private static readonly Action<object> s_startBlade = static o =>
+    {
+        var s = (BladeStart)o;
+        if (s.hero.IsAlive) s.hero.StartBlade(s.index);
+    };
 
     /// <summary>Starts the blades one after another, 0.333 s apart, or stops them when the skill went off.</summary>
     public void SetLoopProjectile()
@@ -296,8 +297,8 @@ public sealed class UnitHero : UnitEntity
             }
             return;
         }
-        for (int i = 1; i <= _loopProjectile.Length && i <= s_boxedIndex.Length; i++)
-            GameTimers.After(i * 0.333f, this, s_boxedIndex[i - 1], s_startBlade);
+        for (int i = 1; i <= _loopProjectile.Length; i++)
+            Tweens.DelayedCall(i * 0.333f, _bladeStarts[i - 1], s_startBlade).SetTarget(this);
     }
 
     private void EnsureBladeState()
@@ -305,6 +306,8 @@ public sealed class UnitHero : UnitEntity
         if (_bladeTime.Length == _loopProjectile.Length) return;
         _bladeTime = new float[_loopProjectile.Length];
         _bladeRunning = new bool[_loopProjectile.Length];
+        _bladeStarts = new BladeStart[_loopProjectile.Length];
+        for (int i = 0; i < _bladeStarts.Length; i++) _bladeStarts[i] = new BladeStart(this, i);
     }
 
     private void StartBlade(int index)

@@ -71,10 +71,36 @@ public static partial class Util
 
     private static string MissingEntryMessage(string name) => "The battle pool has no entry named '" + name + "'.";
 
-    private static readonly Action<object?, object?> s_forgetLoopHit = static (list, unit) =>
+    /// <summary>
+    /// A blade's pending "forget this target" (the list and the unit), recycled so that hits allocate nothing.
+    /// The free records are shared by every game running in the process, hence the lock.
+    /// </summary>
+    private sealed class LoopHitRelease
     {
-        if (list is List<UnitEntity> hitList && unit is UnitEntity u && u.IsAlive) hitList.Remove(u);
-    };
+        private static readonly Stack<LoopHitRelease> s_free = new(16);
+
+        private List<UnitEntity>? _list;
+        private UnitEntity? _unit;
+
+        public static LoopHitRelease Rent(List<UnitEntity> list, UnitEntity unit)
+        {
+            LoopHitRelease? r;
+            lock (s_free) s_free.TryPop(out r);
+            r ??= new LoopHitRelease();
+            r._list = list;
+            r._unit = unit;
+            return r;
+        }
+
+        public static readonly Action<object> Run = static o =>
+        {
+            var r = (LoopHitRelease)o;
+            if (r._list != null && r._unit is { IsAlive: true } u) r._list.Remove(u);
+            r._list = null;
+            r._unit = null;
+            lock (s_free) s_free.Push(r);
+        };
+    }
 
     /// <summary>
     /// Hit resolution of a shot's attack area: every valid target inside it now is hit, then the remove
@@ -94,7 +120,7 @@ public static partial class Util
             if (hitList != null)
             {
                 if (hitInfo._projectileType == eProjectileType.Loop)
-                    GameTimers.After(LOOP_REHIT_DELAY, hitList, target, s_forgetLoopHit);
+                    Tweens.DelayedCall(LOOP_REHIT_DELAY, LoopHitRelease.Rent(hitList, target), LoopHitRelease.Run).SetTarget(target);
                 hitList.Add(target);
             }
             var remove = onRemoveObj;

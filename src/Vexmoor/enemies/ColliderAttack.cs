@@ -14,7 +14,7 @@ public sealed class ColliderAttack : Component
 
     private readonly HitInfo _hit = new();
 
-    private static readonly Action<object?, object?> s_strike = static (o, _) => ((ColliderAttack)o!).Strike();
+    private static readonly Action<object> s_strike = static o => ((ColliderAttack)o).Strike();
 
     protected override void Awake()
     {
@@ -28,7 +28,7 @@ public sealed class ColliderAttack : Component
         _entity = entity;
         _attackRangeColl?.Init(entity);
         transform.localScale = new Vec3(collSize.X, collSize.Y, 0f);
-        GameTimers.After(HIT_DELAY, this, null, s_strike);
+        Tweens.DelayedCall(HIT_DELAY, this, s_strike).SetTarget(this);
     }
 
     private void Strike()

@@ -19,9 +19,9 @@ public class DeathHunterProjectile : Projectile
     private float _arrowElapsed;
     private Vec3 _arrowFrom;
 
-    private static readonly Action<object?, object?> s_backToPool = static (o, _) =>
+    private static readonly Action<object> s_backToPool = static o =>
     {
-        var p = (DeathHunterProjectile)o!;
+        var p = (DeathHunterProjectile)o;
         if (p.IsAlive) p.ReturnToPool();
     };
 
@@ -155,6 +155,6 @@ public class DeathHunterProjectile : Projectile
             return;
         }
         _spineDamage.Play("Damgae", false);
-        GameTimers.After(DAMAGE_CLIP_TIME, this, null, s_backToPool);
+        Tweens.DelayedCall(DAMAGE_CLIP_TIME, this, s_backToPool).SetTarget(this);
     }
 }

@@ -17,7 +17,7 @@ public sealed class Teleport : Component
     private string _fxName = "";
     private Action? _onCallBack;
 
-    private static readonly Action<object?, object?> s_arrive = static (o, _) => ((Teleport)o!).Arrive();
+    private static readonly Action<object> s_arrive = static o => ((Teleport)o).Arrive();
 
     protected override void OnEnable() => _isTeleport = false;
 
@@ -32,7 +32,7 @@ public sealed class Teleport : Component
         _endPos = endPos;
         _fxName = fxName ?? "";
         _onCallBack = onCallBack;
-        GameTimers.After(duration, this, null, s_arrive);
+        Tweens.DelayedCall(duration, this, s_arrive).SetTarget(this);
         return true;
     }
 

@@ -50,9 +50,9 @@ public class TrollArcher : UnitEnemy
         base.UpdateEnemy();
     }
 
-    private static readonly Action<object?, object?> s_boostEnd = static (o, _) =>
+    private static readonly Action<object> s_boostEnd = static o =>
     {
-        var t = (TrollArcher)o!;
+        var t = (TrollArcher)o;
         if (!t.IsAlive) return;
         t._attackSpeedCool = 0f;
         t._isAttackSpeed = false;
@@ -66,6 +66,6 @@ public class TrollArcher : UnitEnemy
         _isAttackSpeed = true;
         _attackSpeed = 2f;
         SetSpineColor(new Color(1f, 0.75f, 0.55f, 1f)); // the glow of the boost
-        GameTimers.After(2f, this, null, s_boostEnd);
+        Tweens.DelayedCall(2f, this, s_boostEnd).SetTarget(this);
     }
 }

@@ -103,9 +103,9 @@ public class UnitEnemy : UnitEntity
         return false;
     }
 
-    private static readonly Action<object?, object?> s_rearmJump = static (o, _) =>
+    private static readonly Action<object> s_rearmJump = static o =>
     {
-        var e = (UnitEnemy)o!;
+        var e = (UnitEnemy)o;
         if (e.IsAlive) e._jumpAttackCheck = true;
     };
 
@@ -160,7 +160,7 @@ public class UnitEnemy : UnitEntity
         Util.StartFX(new Vec3(p.X, Util.GROUND_POS_Y + 0.2f, 0f), "FX_OrcDefenderGround", 1f, GetDirection());
         if (_spine != null) _spine.timeScale = 1f;
         _jumpAttackIng = false;
-        GameTimers.After(2f, this, null, s_rearmJump);
+        Tweens.DelayedCall(2f, this, s_rearmJump).SetTarget(this);
     }
 
     public override bool BeHit(HitInfo hitInfo)
@@ -182,9 +182,9 @@ public class UnitEnemy : UnitEntity
         return true;
     }
 
-    private static readonly Action<object?, object?> s_poisonBurst = static (o, _) =>
+    private static readonly Action<object> s_poisonBurst = static o =>
     {
-        var e = (UnitEnemy)o!;
+        var e = (UnitEnemy)o;
         var p = e._poisonPos;
         ScreenLink.PlaySingleEff("SkulBoom", 0.8f, false);
         Util.StartFX(new Vec3(p.X, -1.533f, 0f), "FX_Poison", 1.3f, 1);
@@ -198,6 +198,7 @@ public class UnitEnemy : UnitEntity
         var p = GetPosition();
         _poisonPos = p;
         Util.FxEndPos(new Vec2(p.X, -1.533f), delay, 2f);
-        GameTimers.After(delay, this, null, s_poisonBurst);
+        // Tied to the battle: the burst comes after the dead enemy is gone.
+        Tweens.DelayedCall(delay, this, s_poisonBurst).SetTarget(MNBattle.instance);
     }
 }

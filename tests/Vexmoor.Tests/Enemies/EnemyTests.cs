@@ -281,7 +281,8 @@ public class EnemyTests
         b.Seconds(0.25f);
         Assert.Equal(1, calls);
         Assert.Equal(2, CountActive(b, "FX_Reaper"));
-        Assert.Equal(0f, tp._coolTime, 1);
+        // Restarted on arrival at 0.2 s: only the 0.05 s since then have passed.
+        Assert.InRange(tp._coolTime, 0f, 0.051f);
     }
 
     [Fact]
@@ -335,6 +336,25 @@ public class EnemyTests
         Assert.IsType<DeathHunter>(kinds["DeathHunter"]);
         Assert.True(kinds.Values.Count(k => k._attackType == eAttackType.Melee) >= 3);
         foreach (var (name, e) in kinds) Assert.Equal(e._attackType, b.Battle._enemyAttackTypes[name]);
+    }
+
+    /// <summary>A delay of the battle outlives its dead owner, but never reaches the next battle.</summary>
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_poison_burst_still_due_is_dropped_by_a_scene_reload(bool reload, int bursts)
+    {
+        using var b = Field();
+        var e = b.Spawn("Skeletone", 6f);
+        Plain(e);
+        e.PoisonDeath(0.4f);
+        if (reload)
+        {
+            b.Host.LoadScene(Util.SCENE_BATTLE);
+            b.Step(1);
+        }
+        b.Seconds(0.5f);
+        Assert.Equal(bursts, CountActive(b, "FX_Poison"));
     }
 
     internal static int CountActive(BattleHost b, string name)

@@ -33,9 +33,9 @@ public class BossDeathHunter : UnitBoss
 
     private static readonly float[] s_offsets = { 0f, -3f, 3f };
 
-    private static readonly Action<object?, object?> s_endSpeedAttack = static (o, _) =>
+    private static readonly Action<object> s_endSpeedAttack = static o =>
     {
-        var b = (BossDeathHunter)o!;
+        var b = (BossDeathHunter)o;
         if (b.IsAlive) b.EndSpeedAttack();
     };
 
@@ -150,7 +150,7 @@ public class BossDeathHunter : UnitBoss
         _attackSpeed = 3f;
         _rememberedWidth = _attackRangeColl?.GetColliderSizeX() ?? 0f;
         _attackRangeColl?.SetColliderSizeX(SPEED_RANGE_WIDTH);
-        GameTimers.After(SPEED_ATTACK_TIME, this, null, s_endSpeedAttack);
+        Tweens.DelayedCall(SPEED_ATTACK_TIME, this, s_endSpeedAttack).SetTarget(this);
     }
 
     private void EndSpeedAttack()

@@ -30,8 +30,8 @@ public class BossDragon : UnitBoss
     private Projectile? _blackHole;
     private readonly HitInfo _holeHit = new();
 
-    private static readonly Action<object?, object?> s_batArrive = static (o, _) => ((BossDragon)o!).BatArrive();
-    private static readonly Action<object?, object?> s_closeHole = static (o, _) => ((BossDragon)o!).CloseBlackHole();
+    private static readonly Action<object> s_batArrive = static o => ((BossDragon)o).BatArrive();
+    private static readonly Action<object> s_closeHole = static o => ((BossDragon)o).CloseBlackHole();
 
     protected override void Awake()
     {
@@ -87,7 +87,7 @@ public class BossDragon : UnitBoss
         go?.GetComponent<vexmoor.MoveBat>()?.StartMove(new Vec2(pos.X, pos.Y), new Vec2(x, y), BAT_MOVE_TIME, facing);
         SetPosition(Teleport.HiddenPos);
         _moveBatCnt++;
-        GameTimers.After(BAT_HIDDEN_TIME, this, null, s_batArrive);
+        Tweens.DelayedCall(BAT_HIDDEN_TIME, this, s_batArrive).SetTarget(this);
     }
 
     private void BatArrive()
@@ -122,7 +122,8 @@ public class BossDragon : UnitBoss
             _blackHole?.Init(this, h, null);
             _tsBlackHole = go.transform;
         }
-        GameTimers.After(BLACK_HOLE_TIME, this, null, s_closeHole);
+        // Tied to the battle, not the Dragon: the hole closes even after the Dragon is gone.
+        Tweens.DelayedCall(BLACK_HOLE_TIME, this, s_closeHole).SetTarget(MNBattle.instance);
     }
 
     private void CloseBlackHole()

@@ -31,9 +31,11 @@ public class BossGriffin : UnitBoss
 
     private Action? _onThunderArrive;
 
-    private static readonly Action<object?, object?> s_strike = static (o, i) => ((BossGriffin)o!).Strike((int)i!);
-    // Boxed once, so that scheduling a strike allocates nothing.
-    private static readonly object[] s_strikeIndex = { 0, 1, 2 };
+    // One callback per strike, so that scheduling them allocates nothing.
+    private static readonly Action<object>[] s_strike =
+    {
+        static o => ((BossGriffin)o).Strike(0), static o => ((BossGriffin)o).Strike(1), static o => ((BossGriffin)o).Strike(2),
+    };
 
     protected override void Awake()
     {
@@ -85,7 +87,7 @@ public class BossGriffin : UnitBoss
     {
         var p = GetPosition();
         Util.FxEndPos(new Vec2(p.X, Util.GROUND_POS_Y), 0.9f, 4f);
-        for (int i = 0; i < Strikes.Length; i++) GameTimers.After(Strikes[i].at, this, s_strikeIndex[i], s_strike);
+        for (int i = 0; i < Strikes.Length && i < s_strike.Length; i++) Tweens.DelayedCall(Strikes[i].at, this, s_strike[i]).SetTarget(this);
     }
 
     private void Strike(int i)

@@ -31,15 +31,15 @@ public class BossTauren : UnitBoss
     public bool _isRunAttack;
     public Transform? _fxPos;
 
-    private int _runTimer;
-    private int _windupTimer;
+    private TweenHandle _runTimer;
+    private TweenHandle _windupTimer;
     private readonly Leap _jump = new();
 
-    private static readonly Action<object?, object?> s_startRun = static (o, _) => ((BossTauren)o!).BeginRun();
-    private static readonly Action<object?, object?> s_stopRun = static (o, _) =>
+    private static readonly Action<object> s_startRun = static o => ((BossTauren)o).BeginRun();
+    private static readonly Action<object> s_stopRun = static o =>
     {
-        var t = (BossTauren)o!;
-        t._runTimer = 0;
+        var t = (BossTauren)o;
+        t._runTimer = TweenHandle.None;
         if (t.IsAlive) t.StopRun();
     };
 
@@ -53,9 +53,9 @@ public class BossTauren : UnitBoss
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        GameTimers.Cancel(_runTimer);
-        GameTimers.Cancel(_windupTimer);
-        _runTimer = _windupTimer = 0;
+        _runTimer.Kill();
+        _windupTimer.Kill();
+        _runTimer = _windupTimer = TweenHandle.None;
     }
 
     protected override void StepSkills(float dt)
@@ -126,27 +126,27 @@ public class BossTauren : UnitBoss
         _runAttackCool = 0f;
         TargetLookDirection();
         SetAnimation(eState.MoveStart, false);
-        GameTimers.Cancel(_windupTimer);
-        _windupTimer = GameTimers.After(RUN_WINDUP, this, null, s_startRun);
+        _windupTimer.Kill();
+        _windupTimer = Tweens.DelayedCall(RUN_WINDUP, this, s_startRun).SetTarget(this).Handle;
         return true;
     }
 
     private void BeginRun()
     {
-        _windupTimer = 0;
+        _windupTimer = TweenHandle.None;
         if (!IsAlive || _hp <= 0) return;
         SetAnimation(eState.Run, true);
         TargetLookDirection();
         _isRunAttack = true;
         _moveSpeed = RUN_SPEED;
         KillRunTimer();
-        _runTimer = GameTimers.After(RUN_TIME, this, null, s_stopRun);
+        _runTimer = Tweens.DelayedCall(RUN_TIME, this, s_stopRun).SetTarget(this).Handle;
     }
 
     private void KillRunTimer()
     {
-        GameTimers.Cancel(_runTimer);
-        _runTimer = 0;
+        _runTimer.Kill();
+        _runTimer = TweenHandle.None;
     }
 
     public override void AttackStart()

@@ -29,7 +29,7 @@ public class UnitBoss : UnitEnemy
     /// <summary>The record the boss's shots are started with; each shot copies it.</summary>
     protected readonly HitInfo _shotHit = new();
 
-    private static readonly Action<object?, object?> s_goLobby = static (_, _) => BossLink.GoLobby();
+    private static readonly Action<object> s_goLobby = static _ => BossLink.GoLobby();
 
     protected override void Awake()
     {
@@ -72,7 +72,8 @@ public class UnitBoss : UnitEnemy
     public override void Death()
     {
         DropGems();
-        if (BossLink.BossMode() != -1) GameTimers.After(LOBBY_DELAY, null, null, s_goLobby);
+        // Tied to the battle: the boss itself is gone once its death clip ends.
+        if (BossLink.BossMode() != -1) Tweens.DelayedCall(LOBBY_DELAY, this, s_goLobby).SetTarget(MNBattle.instance);
         _goFxGround?.SetActive(false);
         SetAnimation(eState.Death, false);
     }

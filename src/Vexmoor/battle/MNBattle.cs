@@ -62,8 +62,11 @@ public sealed class MNBattle : Component
 
     /// <summary>Delayed calls made ready when a battle starts, above the peak of a busy fight with bosses (about 100).</summary>
     public const int TWEEN_RESERVE = 192;
+    /// <summary>Path tweens made ready likewise (homing swings, bats).</summary>
+    public const int PATH_TWEEN_RESERVE = 64;
 
     private static readonly Action<object> s_noop = static _ => { };
+    private static readonly Vec3[] s_reservePath = new Vec3[3];
 
     protected override void Awake()
     {
@@ -94,8 +97,9 @@ public sealed class MNBattle : Component
     /// </summary>
     private void ReserveTweens()
     {
-        var tweens = EngineContext.Current.GetSystem<TweenManager>();
-        for (int i = tweens.PooledCount; i < TWEEN_RESERVE; i++) Tweens.DelayedCall(0f, this, s_noop).Kill();
+        // Taken from the pool where it has them already (a reload), so the pool does not grow.
+        for (int i = 0; i < TWEEN_RESERVE; i++) Tweens.DelayedCall(0f, this, s_noop).Kill();
+        for (int i = 0; i < PATH_TWEEN_RESERVE; i++) transform.TweenPath(s_reservePath, 0f).Kill();
     }
 
     public bool IsStarted => _started;

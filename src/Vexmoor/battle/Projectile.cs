@@ -35,11 +35,11 @@ public class Projectile : Component
     private Action? _removeAction;
     private Action? _hitEffectAction;
 
-    // The opening swing of a homing shot.
-    private bool _swinging;
-    private float _swingElapsed;
-    private Vec3 _swingStart;
+    // The opening swing of a homing shot: a path tween through two points behind the shot.
+    private TweenHandle _swing;
     private readonly Vec3[] _swingPts = new Vec3[2];
+
+    private static readonly Action<object> s_swingDone = static o => ((Projectile)o)._isGuideDistance = 0f;
 
     protected override void Awake()
     {
@@ -61,7 +61,7 @@ public class Projectile : Component
         _unitEntity = unitEntity;
         _direction = unitEntity.GetDirection();
         _attackRangeColl?.Init(unitEntity);
-        _swinging = false;
+        _swing.Kill();
         if (_projectileType == eProjectileType.Guide) BeginSwing();
         _curTime = 0f;
         _rotateY = _hitInfo._startPos.X > _hitInfo._endPos.X ? 180f : 0f;
@@ -82,27 +82,11 @@ public class Projectile : Component
             _swingPts[0] = new Vec3(p.X + a, p.Y + b, 0f);
             _swingPts[1] = new Vec3(p.X + (a + 0.5f), p.Y + b + 0.5f, 0f);
         }
-        _swingStart = p;
-        _swingElapsed = 0f;
-        _swinging = true;
+        // Homing starts when the swing ends (_isGuideDistance stays -1 until then).
+        _swing = _transform.TweenPath(_swingPts, SWING_TIME).SetEase(Ease.Linear).OnComplete(this, s_swingDone).Handle;
     }
 
-    private void StepSwing()
-    {
-        if (!_swinging) return;
-        _swingElapsed += Time.deltaTime;
-        float k = Math.Min(_swingElapsed / SWING_TIME, 1f);
-        _transform.position = CatmullRom.Open(_swingStart, _swingPts, k);
-        if (k < 1f) return;
-        _swinging = false;
-        _isGuideDistance = 0f;
-    }
-
-    protected override void Update()
-    {
-        StepSwing();
-        UpdateProjectile();
-    }
+    protected override void Update() => UpdateProjectile();
 
     /// <summary>The per-frame step.</summary>
     protected virtual void UpdateProjectile()
@@ -186,7 +170,7 @@ public class Projectile : Component
     protected void ReturnToPool()
     {
         // The target list stays: a shot removed by its first hit still strikes all it overlaps in this call.
-        _swinging = false;
+        _swing.Kill();
         var pool = MNObjectPool.instance;
         if (pool is null || !pool.PushToPool(_name, gameObject)) gameObject.SetActive(false);
     }

@@ -29,10 +29,14 @@ public sealed class UnitHero : UnitEntity
     private string? _inviId;
     private TweenHandle _fxJumpTimer;
 
-    private static readonly Vec3[] s_bladePath =
+    // The blades' flat loop around the hero (local space): from the start point through the rest and back.
+    private static readonly Vec3 s_bladeStart = new(-3f, -0.45f, 0f);
+    private static readonly Vec3[] s_bladeLoop =
     {
-        new(-3f, -0.45f, 0f), new(0f, -1.06f, 0f), new(3f, -0.45f, 0f), new(0f, 0.16f, 0f), new(-3f, -0.45f, 0f),
+        new(0f, -1.06f, 0f), new(3f, -0.45f, 0f), new(0f, 0.16f, 0f), s_bladeStart,
     };
+    private const int BLADE_PATH_RESOLUTION = 7;
+    private const float BLADE_TURN_TIME = 1f;
 
     public HitInfo BaseHitRecord => _baseHit;
 
@@ -264,8 +268,7 @@ public sealed class UnitHero : UnitEntity
 
     // --- blades --------------------------------------------------------------------------------------
 
-    private float[] _bladeTime = Array.Empty<float>();
-    private bool[] _bladeRunning = Array.Empty<bool>();
+    private TweenHandle[] _bladeTurn = Array.Empty<TweenHandle>();
 
     private BladeStart[] _bladeStarts = Array.Empty<BladeStart>();
 
@@ -292,7 +295,7 @@ public sealed class UnitHero : UnitEntity
         {
             for (int i = 0; i < _loopProjectile.Length; i++)
             {
-                _bladeRunning[i] = false;
+                _bladeTurn[i].Kill();
                 _loopProjectile[i]?.gameObject.SetActive(false);
             }
             return;
@@ -303,9 +306,8 @@ public sealed class UnitHero : UnitEntity
 
     private void EnsureBladeState()
     {
-        if (_bladeTime.Length == _loopProjectile.Length) return;
-        _bladeTime = new float[_loopProjectile.Length];
-        _bladeRunning = new bool[_loopProjectile.Length];
+        if (_bladeTurn.Length == _loopProjectile.Length) return;
+        _bladeTurn = new TweenHandle[_loopProjectile.Length];
         _bladeStarts = new BladeStart[_loopProjectile.Length];
         for (int i = 0; i < _bladeStarts.Length; i++) _bladeStarts[i] = new BladeStart(this, i);
     }
@@ -319,24 +321,24 @@ public sealed class UnitHero : UnitEntity
         var hit = GetBaseHitInfo();
         hit._projectileType = eProjectileType.Loop;
         blade.Init(this, hit, null);
-        blade.transform.localPosition = s_bladePath[0];
-        _bladeTime[index] = 0f;
-        _bladeRunning[index] = true;
+        _bladeTurn[index].Kill();
+        blade.transform.localPosition = s_bladeStart;
+        // One turn per second, at an even speed, without end.
+        _bladeTurn[index] = blade.transform.TweenLocalPath(s_bladeLoop, BLADE_TURN_TIME, BLADE_PATH_RESOLUTION)
+            .SetEase(Ease.Linear).SetLoops(-1).Handle;
     }
 
-    /// <summary>One turn per second along the flat loop around the hero, in the hero's local space.</summary>
+    /// <summary>A blade switched off by anything else stops circling.</summary>
     private void StepBlades()
     {
-        for (int i = 0; i < _bladeRunning.Length; i++)
+        for (int i = 0; i < _bladeTurn.Length; i++)
         {
-            if (!_bladeRunning[i]) continue;
+            if (!_bladeTurn[i].IsActive) continue;
             var blade = _loopProjectile[i];
-            if (blade is null || !blade.gameObject.activeSelf) { _bladeRunning[i] = false; continue; }
-            _bladeTime[i] = (_bladeTime[i] + Time.deltaTime) % 1f;
-            blade.transform.localPosition = CatmullRom.Closed(s_bladePath, _bladeTime[i]);
+            if (blade is null || !blade.gameObject.activeSelf) _bladeTurn[i].Kill();
         }
     }
 
     /// <summary>Whether blade <paramref name="index"/> is circling.</summary>
-    public bool IsBladeRunning(int index) => index < _bladeRunning.Length && _bladeRunning[index];
+    public bool IsBladeRunning(int index) => index < _bladeTurn.Length && _bladeTurn[index].IsActive;
 }

@@ -20,14 +20,15 @@ public sealed class MoveBat : Component
 
     private struct Flight
     {
-        public bool waiting, flying;
-        public float delay, elapsed, duration;
+        public bool waiting;
+        public float delay;
         public int direction;
+        public TweenHandle path;
     }
 
     private Flight[] _flights = Array.Empty<Flight>();
-    private Vec3[] _paths = Array.Empty<Vec3>();
-    private Vec3[] _starts = Array.Empty<Vec3>();
+    // The three points of the bat being sent off; the path tween copies them.
+    private readonly Vec3[] _path = new Vec3[3];
     private float _life, _lifeMax;
     private bool _running;
     private float _duration;
@@ -37,7 +38,7 @@ public sealed class MoveBat : Component
         get
         {
             int n = 0;
-            for (int i = 0; i < _flights.Length; i++) if (_flights[i].flying || _flights[i].waiting) n++;
+            for (int i = 0; i < _flights.Length; i++) if (_flights[i].path.IsActive || _flights[i].waiting) n++;
             return n;
         }
     }
@@ -50,8 +51,6 @@ public sealed class MoveBat : Component
         int n = _spineList.Count;
         if (_flights.Length == n) return;
         _flights = new Flight[n];
-        _paths = new Vec3[n * 3];
-        _starts = new Vec3[n];
     }
 
     public void StartMove(Vec2 startPos, Vec2 endPos, float duration, int direction)
@@ -65,6 +64,7 @@ public sealed class MoveBat : Component
         _duration = duration;
         for (int k = 0; k < _flights.Length; k++)
         {
+            _flights[k].path.Kill();
             _flights[k] = new Flight { waiting = true, delay = k * BAT_STAGGER, direction = direction };
             _spineList[k].gameObject.SetActive(false);
         }
@@ -86,17 +86,23 @@ public sealed class MoveBat : Component
         float rx = Random.Range(0f, 2f);
         float ry = Random.Range(-2f, 2f);
         float sign = _endPos.X > start.X ? -1f : 1f;
-        _paths[k * 3] = new Vec3(start.X + sign * rx, start.Y + ry, 0f);
-        _paths[k * 3 + 1] = new Vec3(start.X + sign * (rx + 0.5f), start.Y + ry + 0.5f, 0f);
-        _paths[k * 3 + 2] = new Vec3(_endPos.X + Random.Range(-1f, 1f), _endPos.Y + 1.5f + Random.Range(-1f, 1f), 0f);
-        _starts[k] = start;
+        _path[0] = new Vec3(start.X + sign * rx, start.Y + ry, 0f);
+        _path[1] = new Vec3(start.X + sign * (rx + 0.5f), start.Y + ry + 0.5f, 0f);
+        _path[2] = new Vec3(_endPos.X + Random.Range(-1f, 1f), _endPos.Y + 1.5f + Random.Range(-1f, 1f), 0f);
         ref var f = ref _flights[k];
         f.waiting = false;
-        f.flying = true;
-        f.elapsed = 0f;
-        f.duration = Math.Max(duration + Random.Range(-0.3f, 0.3f), 0.05f);
         f.direction = direction;
+        float time = Math.Max(duration + Random.Range(-0.3f, 0.3f), 0.05f);
+        f.path.Kill();
+        f.path = tsBat.TweenPath(_path, time).SetEase(Ease.Linear).OnComplete(tsBat, s_burst).Handle;
     }
+
+    private static readonly Action<object> s_burst = static o =>
+    {
+        var bat = (Transform)o;
+        Util.StartFX(bat.position, "FX_BatBoom", 1f, 1);
+        bat.gameObject.SetActive(false);
+    };
 
     protected override void Update()
     {
@@ -110,17 +116,7 @@ public sealed class MoveBat : Component
             {
                 f.delay -= dt;
                 if (f.delay <= 0f) RandMove(_spineList[k], f.direction, _duration);
-                continue;
             }
-            if (!f.flying) continue;
-            f.elapsed += dt;
-            float t = Math.Min(f.elapsed / f.duration, 1f);
-            var bat = _spineList[k];
-            bat.position = CatmullRom.Open(_starts[k], new ReadOnlySpan<Vec3>(_paths, k * 3, 3), t);
-            if (t < 1f) continue;
-            f.flying = false;
-            Util.StartFX(bat.position, "FX_BatBoom", 1f, 1);
-            bat.gameObject.SetActive(false);
         }
         if (_life < _lifeMax) return;
         _running = false;

@@ -18,6 +18,7 @@ internal sealed unsafe class WindowSession
     private int _appliedFps = int.MinValue;
     private bool _active = true, _everFocused, _lastFrame, _screenshotKey;
     private int _frame;
+    private readonly FrameSplit? _split = FrameSplit.FromEnvironment();
 
     public WindowSession(EngineContext context, HostArguments args)
     {
@@ -107,27 +108,50 @@ internal sealed unsafe class WindowSession
         int? frameLimit = _args.Frames;
         while (!_lastFrame)
         {
+            _split?.Start();
             bool closing = Raylib.WindowShouldClose();
             HandleHostKeys();
             TrackFocus();
             ApplyTargetFrameRate();
             UpdateScreen();
+            _split?.Lap(FrameSplit.Host);
             _input.Sample(_context.Input);
+            _split?.Lap(FrameSplit.Input);
             _frame++;
             _lastFrame = closing || (frameLimit.HasValue && _frame >= frameLimit.Value);
             _context.RunFrame(Raylib.GetFrameTime(), _drawFrame);
             _audio?.Pump();
             if (_context.QuitRequested) _lastFrame = true;
+            if (_split != null)
+            {
+                _split.Lap(FrameSplit.EndOfFrame);
+                _split.EndFrame();
+            }
         }
+        _split?.Write(_context.Log);
     }
 
     private void DrawFrame()
     {
+        if (_split != null)
+        {
+            _split.Lap(FrameSplit.Update);
+            _split.Move(FrameSplit.Update, FrameSplit.Build, _render.LastBuildTicks);
+        }
         Raylib.BeginDrawing();
         try
         {
             Raylib.ClearBackground(DrawListExecutor.ToRaylib(_render.ClearColor));
             _executor!.Execute(_render.DrawList);
+            if (_split != null)
+            {
+                _split.Lap(FrameSplit.Execute);
+                _split.Move(FrameSplit.Execute, FrameSplit.Text, _executor.TextTicks);
+                _split.Sizes(_render.DrawList.VertexCount, _executor.TextChars);
+                Rlgl.DrawRenderBatchActive();
+                FrameSplit.Finish();
+                _split.Lap(FrameSplit.Raster);
+            }
             // Quit asked during this frame's update makes this the last frame too.
             if (_args.ScreenshotPath != null && (_lastFrame || _context.QuitRequested)) SaveScreen(_args.ScreenshotPath);
             if (_screenshotKey)
@@ -140,6 +164,7 @@ internal sealed unsafe class WindowSession
         finally
         {
             Raylib.EndDrawing();
+            _split?.Lap(FrameSplit.Present);
         }
     }
 
@@ -217,6 +242,7 @@ internal sealed unsafe class WindowSession
         _settings.Save(_context.DataDir, _context.Log);
         _context.Dispose(); // systems save (preferences) while the window still exists
         _audio?.Dispose();
+        _executor?.Dispose();
         _bold?.Dispose();
         _regular?.Dispose();
         Raylib.CloseWindow();

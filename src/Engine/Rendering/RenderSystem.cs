@@ -127,6 +127,16 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Rebuilds the draw list from the current scene: world renderers, then overlays.</summary>
     public void BuildFrame()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { BuildFrameNow(); }
+        finally { LastBuildTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started; }
+    }
+
+    /// <summary>Stopwatch ticks the last <see cref="BuildFrame"/> took (for the host's frame-time split).</summary>
+    public long LastBuildTicks { get; private set; }
+
+    private void BuildFrameNow()
+    {
         DrawList.Clear();
         _drawOrder.Clear();
         var cam = mainCamera;

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// Where a window frame's time goes, switched on by the environment variable VEXMOOR_FRAME_SPLIT=FILE:
+/// each phase's mean and 99th percentile over the frames after the first second, written at shutdown.
+/// With it on, the GL queue is drained (glFinish) before the swap so that rasterising and presenting
+/// show apart; off, it costs one branch per phase.
+/// </summary>
+internal sealed class FrameSplit
+{
+    public const int Host = 0, Input = 1, Update = 2, Build = 3, Execute = 4, Text = 5, Raster = 6, Present = 7, EndOfFrame = 8, Count = 9;
+
+    private static readonly string[] s_names = { "host", "input", "update", "build", "execute_triangles", "execute_text", "raster", "present", "end_of_frame" };
+    private const int Skip = 60, Capacity = 20_000;
+
+    private readonly string _path;
+    private readonly long[][] _ticks = new long[Count][];
+    private readonly long[] _frameTotal = new long[Capacity];
+    private int _frames;
+    private long _mark;
+
+    private FrameSplit(string path)
+    {
+        _path = path;
+        for (int i = 0; i < Count; i++) _ticks[i] = new long[Capacity];
+    }
+
+    public static FrameSplit? FromEnvironment()
+    {
+        string? path = Environment.GetEnvironmentVariable("VEXMOOR_FRAME_SPLIT");
+        return string.IsNullOrEmpty(path) ? null : new FrameSplit(path);
+    }
+
+    public void Start() => _mark = Stopwatch.GetTimestamp();
+
+    /// <summary>Books the time since the last mark to <paramref name="phase"/>.</summary>
+    public void Lap(int phase)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_frames < Capacity) _ticks[phase][_frames] += now - _mark;
+        _mark = now;
+    }
+
+    /// <summary>Books a span measured elsewhere to <paramref name="phase"/>, taking it off <paramref name="from"/>.</summary>
+    public void Move(int from, int phase, long ticks)
+    {
+        if (_frames >= Capacity) return;
+        _ticks[from][_frames] -= ticks;
+        _ticks[phase][_frames] += ticks;
+    }
+
+    private long _vertexSum, _charSum, _vertexMax;
+
+    public void Sizes(int vertices, int chars)
+    {
+        if (_frames < Skip) return;
+        _vertexSum += vertices;
+        _charSum += chars;
+        _vertexMax = Math.Max(_vertexMax, vertices);
+    }
+
+    public void EndFrame()
+    {
+        if (_frames >= Capacity) return;
+        long sum = 0;
+        for (int i = 0; i < Count; i++) sum += _ticks[i][_frames];
+        _frameTotal[_frames] = sum;
+        _frames++;
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
+    public static void Finish()
+    {
+        try { GlFinish(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    public void Write(Logger log)
+    {
+        int n = _frames - Skip;
+        if (n < 10) return;
+        var lines = new List<string>();
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        for (int p = 0; p <= Count; p++)
+        {
+            long[] src = p == Count ? _frameTotal : _ticks[p];
+            var v = new double[n];
+            double sum = 0;
+            for (int i = 0; i < n; i++)
+            {
+                v[i] = src[Skip + i] * toMs;
+                sum += v[i];
+            }
+            Array.Sort(v);
+            string name = p == Count ? "total" : s_names[p];
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{name} mean {sum / n:0.000} median {v[n / 2]:0.000} p99 {v[(int)(n * 0.99)]:0.000}"));
+        }
+        lines.Add(string.Create(CultureInfo.InvariantCulture, $"vertices mean {_vertexSum / (double)n:0} max {_vertexMax}, text characters mean {_charSum / (double)n:0}"));
+        try { File.WriteAllLines(_path, lines); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Could not write the frame split {_path}: {e.Message}"); }
+    }
+}

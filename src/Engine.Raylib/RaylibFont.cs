@@ -10,13 +10,15 @@ namespace Engine.RaylibHost;
 
 /// <summary>
 /// A Raylib font with a managed glyph table: measuring and drawing look glyphs up in O(1) and allocate
-/// nothing, and measuring uses exactly the advances that drawing uses.
+/// nothing, and measuring uses exactly the advances that drawing uses. A system face starts with Latin,
+/// punctuation and jamo only; a Hangul syllable is rasterised into the atlas the first time a text
+/// measures or draws it, so start-up does not pay for eleven thousand glyphs the game never shows.
 /// </summary>
 internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 {
     public const int LoadSize = 48;
 
-    // Bold glyphs are wider: at 48 px their atlas would double to 8192 × 8192 (128 MB); at 45 it stays half that.
+    // Bold glyphs are wider; 45 px keeps bold text the size it has always had.
     public const int BoldLoadSize = 45;
 
     private static readonly string[] s_regularPaths =
@@ -33,125 +35,264 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         "/usr/share/fonts/truetype/nanum/NanumBarunGothicBold.ttf",
     };
 
-    private readonly RlFont _font;
-    private readonly bool _owned;
-    private readonly short[] _index = new short[0x10000];
-    private readonly int _fallback;
+    private const int GlyphPadding = 4;
+    private const int AtlasWidth = 2048, InitialAtlasHeight = 1024, MaxAtlasHeight = 8192;
 
-    private RaylibFont(RlFont font, bool owned, string source)
+    // Per code unit: not in the face's set (drawn as the fallback), in the set but not rasterised yet, or loaded.
+    private const byte Absent = 0, Wanted = 1, Queued = 2, Loaded = 3;
+
+    private readonly RlFont _builtin; // Raylib's default font only
+    private readonly bool _owned;
+    private readonly byte[] _fileData = Array.Empty<byte>();
+    private readonly int _baseSize;
+    private readonly byte[] _state = new byte[0x10000];
+    private readonly short[] _index = new short[0x10000];
+    private int _fallback;
+
+    // Glyph table, filled as glyphs load.
+    private float[] _advance = new float[512];
+    private float[] _offsetX = new float[512], _offsetY = new float[512];
+    private RlRectangle[] _rect = new RlRectangle[512];
+    private int _glyphs;
+
+    // The atlas: grey 255 with the glyph coverage as alpha (what Raylib's own atlas holds), kept here so
+    // that new glyphs upload as a band of rows and a taller atlas can be made from it.
+    private byte[] _pixels = Array.Empty<byte>();
+    private int _atlasHeight, _penX, _penY, _rowHeight;
+    private int _dirtyFrom = int.MaxValue, _dirtyTo = -1;
+    private Texture2D _texture;
+    private readonly int[] _queue = new int[1024];
+    private int _queued;
+
+    private RaylibFont(RlFont builtin)
     {
-        _font = font;
-        _owned = owned;
-        Source = source;
+        _builtin = builtin;
+        _owned = false;
+        Source = "raylib default";
+        _baseSize = builtin.BaseSize;
+        _texture = builtin.Texture;
         Array.Fill(_index, (short)-1);
-        int count = Math.Min(font.GlyphCount, short.MaxValue);
+        int count = Math.Min(builtin.GlyphCount, short.MaxValue);
         for (int i = 0; i < count; i++)
         {
-            int cp = font.Glyphs[i].Value;
-            if ((uint)cp < 0x10000 && _index[cp] < 0) _index[cp] = (short)i;
+            int cp = builtin.Glyphs[i].Value;
+            if ((uint)cp >= 0x10000 || _state[cp] == Loaded) continue;
+            var g = builtin.Glyphs[i];
+            var r = builtin.Recs[i];
+            int slot = AddSlot(g.AdvanceX != 0 ? g.AdvanceX : r.Width, g.OffsetX, g.OffsetY, r);
+            _index[cp] = (short)slot;
+            _state[cp] = Loaded;
         }
         _fallback = _index['?'] >= 0 ? _index['?'] : 0;
     }
 
+    private RaylibFont(string path, byte[] fileData, int size)
+    {
+        _owned = true;
+        Source = path;
+        _fileData = fileData;
+        _baseSize = size;
+        Array.Fill(_index, (short)-1);
+        foreach (int cp in GameCodepoints())
+            if (cp < 0x10000) _state[cp] = Wanted;
+    }
+
     public string Source { get; }
     public bool IsDefaultFont => !_owned;
-    public Texture2D Texture => _font.Texture;
-
-    private const int GlyphPadding = 4;
+    public Texture2D Texture => _texture;
+    public int GlyphCount => _glyphs;
 
     /// <summary>
-    /// Loads the regular and bold Hangul + Latin system faces. Rasterising eleven thousand glyphs is the slow
-    /// part, so both faces rasterise on worker threads at once; only the texture upload runs here.
-    /// Either result is null when no such face is found or it fails to load.
+    /// Loads the regular and bold Hangul + Latin system faces with their Latin glyphs; syllables follow on
+    /// first use. Either result is null when no such face is found or it fails to load.
     /// </summary>
     public static (RaylibFont? regular, RaylibFont? bold) LoadSystemFaces(Logger log)
     {
-        var codepoints = GameCodepoints();
         string? regularPath = FindFontFile(bold: false, log);
         string? boldPath = FindFontFile(bold: true, log);
         if (boldPath == regularPath) boldPath = null;
         var sw = Stopwatch.StartNew();
-        var regularJob = regularPath == null ? null : Task.Run(() => Rasterize(regularPath, LoadSize, codepoints));
-        var boldJob = boldPath == null ? null : Task.Run(() => Rasterize(boldPath, BoldLoadSize, codepoints));
-        var regular = regularJob == null ? null : Upload(regularJob.GetAwaiter().GetResult(), log, sw);
-        var bold = boldJob == null ? null : Upload(boldJob.GetAwaiter().GetResult(), log, sw);
+        var regular = regularPath == null ? null : Open(regularPath, LoadSize, log, sw);
+        var bold = boldPath == null ? null : Open(boldPath, BoldLoadSize, log, sw);
         return (regular, bold);
     }
 
-    /// <summary>Glyph bitmaps packed into an atlas image, made off the main thread.</summary>
-    private sealed class Rasterized
+    private static RaylibFont? Open(string path, int size, Logger log, Stopwatch sw)
     {
-        public string path = "";
-        public int size, count;
-        public GlyphInfo* glyphs;
-        public RlRectangle* recs;
-        public RlImage atlas;
-        public string? error;
-    }
-
-    private static Rasterized Rasterize(string path, int size, int[] codepoints)
-    {
-        var r = new Rasterized { path = path, size = size };
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            r.error = e.Message;
-            return r;
+            log.Warning($"Could not load the font '{path}': {e.Message}.");
+            return null;
         }
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
-            r.glyphs = Raylib.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
-        if (r.glyphs == null)
+        var font = new RaylibFont(path, bytes, size);
+        if (!font.CreateAtlas(InitialAtlasHeight))
         {
-            r.error = "not a font the rasteriser can read";
-            return r;
+            log.Warning($"Could not upload the glyph atlas of '{path}'.");
+            return null;
         }
-        r.count = codepoints.Length;
-        RlRectangle* recs = null;
-        r.atlas = Raylib.GenImageFontAtlas(r.glyphs, &recs, r.count, size, GlyphPadding, 0);
-        r.recs = recs;
-        // The atlas holds every glyph now; the separate bitmaps would only take memory.
-        for (int i = 0; i < r.count; i++)
+        // Everything but the syllables: small, and needed by nearly every screen.
+        for (int c = 0; c < 0x10000; c++)
+            if (font._state[c] == Wanted && !IsSyllable(c)) font.Queue(c);
+        if (!font.LoadQueued())
         {
-            Raylib.UnloadImage(r.glyphs[i].Image);
-            r.glyphs[i].Image = default;
+            log.Warning($"Could not load the font '{path}': not a font the rasteriser can read.");
+            font.Dispose();
+            return null;
         }
-        return r;
+        font._fallback = font._index['?'] >= 0 ? font._index['?'] : 0;
+        font.Upload();
+        log.Info($"Font '{path}': {font._glyphs} glyphs at start, syllables on first use, atlas {font._texture.Width}x{font._texture.Height}, ready after {sw.ElapsedMilliseconds} ms.");
+        return font;
     }
 
-    private static RaylibFont? Upload(Rasterized r, Logger log, Stopwatch sw)
+    private static bool IsSyllable(int c) => c >= 0xAC00 && c <= 0xD7A3;
+
+    private int AddSlot(float advance, float offsetX, float offsetY, RlRectangle rect)
     {
-        if (r.error != null || r.atlas.Data == null)
+        if (_glyphs == _advance.Length)
         {
-            log.Warning($"Could not load the font '{r.path}': {r.error ?? "no atlas"}.");
-            if (r.glyphs != null) Raylib.UnloadFontData(r.glyphs, r.count);
-            return null;
+            int n = _glyphs * 2;
+            Array.Resize(ref _advance, n);
+            Array.Resize(ref _offsetX, n);
+            Array.Resize(ref _offsetY, n);
+            Array.Resize(ref _rect, n);
         }
-        var font = new RlFont
+        _advance[_glyphs] = advance;
+        _offsetX[_glyphs] = offsetX;
+        _offsetY[_glyphs] = offsetY;
+        _rect[_glyphs] = rect;
+        return _glyphs++;
+    }
+
+    private bool CreateAtlas(int height)
+    {
+        var pixels = new byte[AtlasWidth * height * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        if (_pixels.Length > 0) Buffer.BlockCopy(_pixels, 0, pixels, 0, _pixels.Length);
+        Texture2D texture;
+        fixed (byte* data = pixels)
         {
-            BaseSize = r.size,
-            GlyphCount = r.count,
-            GlyphPadding = GlyphPadding,
-            Glyphs = r.glyphs,
-            Recs = r.recs,
-            Texture = Raylib.LoadTextureFromImage(r.atlas),
-        };
-        Raylib.UnloadImage(r.atlas);
-        if (!Raylib.IsTextureValid(font.Texture))
-        {
-            log.Warning($"Could not upload the glyph atlas of '{r.path}'.");
-            Raylib.UnloadFont(font);
-            return null;
+            var image = new RlImage { Data = data, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(&font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        log.Info($"Font '{r.path}': {font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height}, ready after {sw.ElapsedMilliseconds} ms.");
-        return new RaylibFont(font, owned: true, r.path);
+        if (!Raylib.IsTextureValid(texture)) return false;
+        Raylib.GenTextureMipmaps(&texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (_texture.Id != 0)
+        {
+            Rlgl.DrawRenderBatchActive(); // queued text still samples the old atlas
+            Raylib.UnloadTexture(_texture);
+        }
+        _texture = texture;
+        _pixels = pixels;
+        _atlasHeight = height;
+        _dirtyFrom = int.MaxValue;
+        _dirtyTo = -1;
+        return true;
+    }
+
+    private void Queue(int c)
+    {
+        if (_queued == _queue.Length) LoadQueued();
+        _state[c] = Queued;
+        _queue[_queued++] = c;
+    }
+
+    /// <summary>Rasterises the queued code points in one call and packs them into the atlas.</summary>
+    private bool LoadQueued()
+    {
+        int n = _queued;
+        if (n == 0) return true;
+        _queued = 0;
+        GlyphInfo* glyphs;
+        fixed (byte* data = _fileData)
+        fixed (int* cps = _queue)
+            glyphs = Raylib.LoadFontData(data, _fileData.Length, _baseSize, cps, n, FontType.Default);
+        if (glyphs == null)
+        {
+            for (int i = 0; i < n; i++) _state[_queue[i]] = Absent;
+            return false;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int cp = _queue[i];
+            var g = glyphs[i];
+            var image = g.Image;
+            int w = image.Data == null ? 0 : image.Width, h = image.Data == null ? 0 : image.Height;
+            if (!Place(w, h, out int x, out int y))
+            {
+                _state[cp] = Absent; // the atlas is full: this one draws as the fallback
+                continue;
+            }
+            byte* src = (byte*)image.Data;
+            for (int row = 0; row < h; row++)
+            {
+                int o = ((y + row) * AtlasWidth + x) * 2 + 1;
+                for (int col = 0; col < w; col++) _pixels[o + col * 2] = src[row * w + col];
+            }
+            var rect = new RlRectangle(x, y, w, h);
+            int slot = AddSlot(g.AdvanceX != 0 ? g.AdvanceX : w, g.OffsetX, g.OffsetY, rect);
+            _index[cp] = (short)slot;
+            _state[cp] = Loaded;
+        }
+        Raylib.UnloadFontData(glyphs, n);
+        return true;
+    }
+
+    /// <summary>Shelf packing with the padding Raylib's atlas keeps around each glyph; grows the atlas downwards.</summary>
+    private bool Place(int w, int h, out int x, out int y)
+    {
+        int cellW = w + 2 * GlyphPadding, cellH = h + 2 * GlyphPadding;
+        if (_penX + cellW > AtlasWidth)
+        {
+            _penX = 0;
+            _penY += _rowHeight;
+            _rowHeight = 0;
+        }
+        while (_penY + cellH > _atlasHeight)
+        {
+            if (_atlasHeight >= MaxAtlasHeight || !CreateAtlas(_atlasHeight * 2))
+            {
+                x = y = 0;
+                return false;
+            }
+        }
+        x = _penX + GlyphPadding;
+        y = _penY + GlyphPadding;
+        _penX += cellW;
+        _rowHeight = Math.Max(_rowHeight, cellH);
+        _dirtyFrom = Math.Min(_dirtyFrom, _penY);
+        _dirtyTo = Math.Max(_dirtyTo, _penY + cellH);
+        return true;
+    }
+
+    /// <summary>Sends the rows that gained glyphs to the texture and rebuilds its mipmaps.</summary>
+    public void Upload()
+    {
+        if (_dirtyTo <= _dirtyFrom) return;
+        int from = _dirtyFrom, to = Math.Min(_dirtyTo, _atlasHeight);
+        _dirtyFrom = int.MaxValue;
+        _dirtyTo = -1;
+        fixed (byte* data = _pixels)
+            Raylib.UpdateTextureRec(_texture, new RlRectangle(0, from, AtlasWidth, to - from), data + from * AtlasWidth * 2);
+        var texture = _texture;
+        Raylib.GenTextureMipmaps(&texture);
+        _texture = texture;
+    }
+
+    /// <summary>Rasterises whatever glyphs of <paramref name="text"/> are not in the atlas yet.</summary>
+    private void Ensure(ReadOnlySpan<char> text)
+    {
+        if (!_owned) return;
+        foreach (char c in text)
+            if (_state[c] == Wanted) Queue(c);
+        if (_queued > 0) LoadQueued();
     }
 
     /// <summary>Raylib's built-in font: Latin only, used when no system font is available.</summary>
-    public static RaylibFont Default() => new(Raylib.GetFontDefault(), owned: false, "raylib default");
+    public static RaylibFont Default() => new(Raylib.GetFontDefault());
 
     private static string? FindFontFile(bool bold, Logger log)
     {
@@ -208,21 +349,17 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         return i >= 0 ? i : _fallback;
     }
 
-    private float Spacing(float fontSize) => _owned ? 0f : fontSize / _font.BaseSize;
+    private float Spacing(float fontSize) => _owned ? 0f : fontSize / _baseSize;
 
-    private float Advance(int glyph, float scale, float spacing)
-    {
-        var g = _font.Glyphs[glyph];
-        float adv = g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[glyph].Width;
-        return adv * scale + spacing;
-    }
+    private float Advance(int glyph, float scale, float spacing) => _advance[glyph] * scale + spacing;
 
     public float LineHeight(float fontSize) => fontSize * ApproximateFontMetrics.LineSpacing;
 
     public Vec2 Measure(ReadOnlySpan<char> text, float fontSize)
     {
         if (text.IsEmpty) return Vec2.Zero;
-        float scale = fontSize / _font.BaseSize, spacing = Spacing(fontSize);
+        Ensure(text);
+        float scale = fontSize / _baseSize, spacing = Spacing(fontSize);
         float width = 0f, line = 0f;
         int lines = 1;
         bool any = false;
@@ -246,8 +383,10 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, RlColor tint)
     {
-        float scale = fontSize / _font.BaseSize, spacing = Spacing(fontSize);
-        float pad = _font.GlyphPadding;
+        Ensure(text);
+        Upload();
+        float scale = fontSize / _baseSize, spacing = Spacing(fontSize);
+        float pad = _owned ? GlyphPadding : _builtin.GlyphPadding;
         float x = topLeft.X, y = topLeft.Y;
         foreach (char c in text)
         {
@@ -259,13 +398,12 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             }
             if (c == '\r') continue;
             int gi = GlyphIndex(c);
-            var g = _font.Glyphs[gi];
-            var r = _font.Recs[gi];
+            var r = _rect[gi];
             if (c != ' ' && c != '\t' && r.Width > 0)
             {
                 var src = new RlRectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-                var dst = new RlRectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, (r.Width + 2 * pad) * scale, (r.Height + 2 * pad) * scale);
-                Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);
+                var dst = new RlRectangle(x + (_offsetX[gi] - pad) * scale, y + (_offsetY[gi] - pad) * scale, (r.Width + 2 * pad) * scale, (r.Height + 2 * pad) * scale);
+                Raylib.DrawTexturePro(_texture, src, dst, Vector2.Zero, 0f, tint);
             }
             x += Advance(gi, scale, spacing);
         }
@@ -273,6 +411,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
     public void Dispose()
     {
-        if (_owned) Raylib.UnloadFont(_font);
+        if (_owned && _texture.Id != 0) Raylib.UnloadTexture(_texture);
+        _texture = default;
     }
 }

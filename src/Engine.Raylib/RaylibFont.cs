@@ -112,37 +112,45 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         string? boldPath = FindFontFile(bold: true, log);
         if (boldPath == regularPath) boldPath = null;
         var sw = Stopwatch.StartNew();
-        var regular = regularPath == null ? null : Open(regularPath, LoadSize, log, sw);
-        var bold = boldPath == null ? null : Open(boldPath, BoldLoadSize, log, sw);
+        // Rasterising runs on worker threads, both faces at once; the textures are made here.
+        var regularJob = regularPath == null ? null : Task.Run(() => Rasterize(regularPath, LoadSize));
+        var boldJob = boldPath == null ? null : Task.Run(() => Rasterize(boldPath, BoldLoadSize));
+        var regular = regularJob == null ? null : Finish(regularPath!, regularJob.GetAwaiter().GetResult(), log, sw);
+        var bold = boldJob == null ? null : Finish(boldPath!, boldJob.GetAwaiter().GetResult(), log, sw);
         return (regular, bold);
     }
 
-    private static RaylibFont? Open(string path, int size, Logger log, Stopwatch sw)
+    private static (RaylibFont? font, string? error) Rasterize(string path, int size)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Could not load the font '{path}': {e.Message}.");
-            return null;
+            return (null, e.Message);
         }
         var font = new RaylibFont(path, bytes, size);
-        if (!font.CreateAtlas(InitialAtlasHeight))
+        font.AllocateAtlas(InitialAtlasHeight);
+        // Everything but the syllables: small, and needed by nearly every screen.
+        for (int c = 0; c < 0x10000; c++)
+            if (font._state[c] == Wanted && !IsSyllable(c)) font.Queue(c);
+        if (!font.LoadQueued()) return (null, "not a font the rasteriser can read");
+        font._fallback = font._index['?'] >= 0 ? font._index['?'] : 0;
+        return (font, null);
+    }
+
+    private static RaylibFont? Finish(string path, (RaylibFont? font, string? error) job, Logger log, Stopwatch sw)
+    {
+        var font = job.font;
+        if (font == null)
+        {
+            log.Warning($"Could not load the font '{path}': {job.error}.");
+            return null;
+        }
+        if (!font.MakeTexture())
         {
             log.Warning($"Could not upload the glyph atlas of '{path}'.");
             return null;
         }
-        // Everything but the syllables: small, and needed by nearly every screen.
-        for (int c = 0; c < 0x10000; c++)
-            if (font._state[c] == Wanted && !IsSyllable(c)) font.Queue(c);
-        if (!font.LoadQueued())
-        {
-            log.Warning($"Could not load the font '{path}': not a font the rasteriser can read.");
-            font.Dispose();
-            return null;
-        }
-        font._fallback = font._index['?'] >= 0 ? font._index['?'] : 0;
-        font.Upload();
         log.Info($"Font '{path}': {font._glyphs} glyphs at start, syllables on first use, atlas {font._texture.Width}x{font._texture.Height}, ready after {sw.ElapsedMilliseconds} ms.");
         return font;
     }
@@ -166,19 +174,72 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         return _glyphs++;
     }
 
-    private bool CreateAtlas(int height)
+    private void AllocateAtlas(int height)
     {
-        var pixels = new byte[AtlasWidth * height * 2];
+        var pixels = new byte[ChainBytes(height)];
         for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
-        if (_pixels.Length > 0) Buffer.BlockCopy(_pixels, 0, pixels, 0, _pixels.Length);
-        Texture2D texture;
-        fixed (byte* data = pixels)
+        if (_pixels.Length > 0) Buffer.BlockCopy(_pixels, 0, pixels, 0, AtlasWidth * _atlasHeight * 2); // level 0 only
+        _pixels = pixels;
+        _atlasHeight = height;
+        _dirtyFrom = 0;
+        _dirtyTo = height;
+    }
+
+    // The atlas and its mipmaps live in one array, level after level, as the texture upload takes them.
+    // They are averaged here rather than by the GL: a software GL compiles its mipmap blit on first use
+    // (over 100 ms at start) and redoes the whole chain for every new glyph.
+    private int Levels => 1 + (int)Math.Log2(Math.Max(AtlasWidth, _atlasHeight));
+
+    private static int ChainBytes(int height)
+    {
+        int bytes = 0;
+        for (int w = AtlasWidth, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
-            var image = new RlImage { Data = data, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            bytes += w * h * 2;
+            if (w == 1 && h == 1) return bytes;
+        }
+    }
+
+    /// <summary>Averages rows <paramref name="from"/>..<paramref name="to"/> of level 0 down the chain (2 × 2 boxes).</summary>
+    private void BuildMipmaps(int from, int to)
+    {
+        int srcOffset = 0, sw = AtlasWidth, sh = _atlasHeight;
+        for (int level = 1; level < Levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            int dstOffset = srcOffset + sw * sh * 2;
+            from /= 2;
+            to = Math.Min(dh, (to + 1) / 2);
+            for (int y = from; y < to; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                int r0 = srcOffset + y0 * sw * 2, r1 = srcOffset + y1 * sw * 2, d = dstOffset + y * dw * 2;
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1) * 2 + 1, x1 = Math.Min(2 * x + 1, sw - 1) * 2 + 1;
+                    int sum = _pixels[r0 + x0] + _pixels[r0 + x1] + _pixels[r1 + x0] + _pixels[r1 + x1];
+                    _pixels[d + x * 2 + 1] = (byte)((sum + 2) >> 2);
+                }
+            }
+            srcOffset = dstOffset;
+            sw = dw;
+            sh = dh;
+        }
+    }
+
+    /// <summary>(Re)creates the texture from the atlas and its mipmaps; main thread only.</summary>
+    private bool MakeTexture()
+    {
+        if (_dirtyTo > _dirtyFrom) BuildMipmaps(_dirtyFrom, _dirtyTo);
+        _dirtyFrom = int.MaxValue;
+        _dirtyTo = -1;
+        Texture2D texture;
+        fixed (byte* data = _pixels)
+        {
+            var image = new RlImage { Data = data, Width = AtlasWidth, Height = _atlasHeight, Mipmaps = Levels, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(image);
         }
         if (!Raylib.IsTextureValid(texture)) return false;
-        Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         if (_texture.Id != 0)
         {
@@ -186,10 +247,6 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             Raylib.UnloadTexture(_texture);
         }
         _texture = texture;
-        _pixels = pixels;
-        _atlasHeight = height;
-        _dirtyFrom = int.MaxValue;
-        _dirtyTo = -1;
         return true;
     }
 
@@ -253,7 +310,10 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         }
         while (_penY + cellH > _atlasHeight)
         {
-            if (_atlasHeight >= MaxAtlasHeight || !CreateAtlas(_atlasHeight * 2))
+            // Before the first texture (start-up, off the main thread) only the pixels grow.
+            bool hadTexture = _texture.Id != 0;
+            if (_atlasHeight < MaxAtlasHeight) AllocateAtlas(_atlasHeight * 2);
+            if (_penY + cellH > _atlasHeight || (hadTexture && !MakeTexture()))
             {
                 x = y = 0;
                 return false;
@@ -268,18 +328,11 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         return true;
     }
 
-    /// <summary>Sends the rows that gained glyphs to the texture and rebuilds its mipmaps.</summary>
+    /// <summary>Makes the texture again when glyphs were added since it was made.</summary>
     public void Upload()
     {
-        if (_dirtyTo <= _dirtyFrom) return;
-        int from = _dirtyFrom, to = Math.Min(_dirtyTo, _atlasHeight);
-        _dirtyFrom = int.MaxValue;
-        _dirtyTo = -1;
-        fixed (byte* data = _pixels)
-            Raylib.UpdateTextureRec(_texture, new RlRectangle(0, from, AtlasWidth, to - from), data + from * AtlasWidth * 2);
-        var texture = _texture;
-        Raylib.GenTextureMipmaps(&texture);
-        _texture = texture;
+        if (_dirtyTo <= _dirtyFrom || _texture.Id == 0) return;
+        MakeTexture();
     }
 
     /// <summary>Rasterises whatever glyphs of <paramref name="text"/> are not in the atlas yet.</summary>

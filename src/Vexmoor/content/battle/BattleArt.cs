@@ -97,13 +97,13 @@ public static class BattleArt
     }
 
     /// <summary>A puff of smoke or dust: overlapping soft balls.</summary>
-    public static VectorPicture Puff(Color color, float radius)
+    public static VectorPicture Puff(Color color, float radius, float alpha = 0.55f)
     {
         var p = new VectorPicture("Puff");
-        p.Add(VectorShape.Circle(new Vec2(-radius * 0.4f, radius * 0.2f), radius * 0.5f, color.WithAlpha(0.55f)));
-        p.Add(VectorShape.Circle(new Vec2(radius * 0.45f, radius * 0.25f), radius * 0.45f, color.WithAlpha(0.55f)));
-        p.Add(VectorShape.Circle(new Vec2(0f, radius * 0.5f), radius * 0.6f, color.WithAlpha(0.6f)));
-        p.Add(VectorShape.Circle(new Vec2(radius * 0.1f, radius * 0.62f), radius * 0.3f, Color.Lerp(color, Color.white, 0.25f).WithAlpha(0.5f)));
+        p.Add(VectorShape.Circle(new Vec2(-radius * 0.4f, radius * 0.2f), radius * 0.5f, color.WithAlpha(alpha)));
+        p.Add(VectorShape.Circle(new Vec2(radius * 0.45f, radius * 0.25f), radius * 0.45f, color.WithAlpha(alpha)));
+        p.Add(VectorShape.Circle(new Vec2(0f, radius * 0.5f), radius * 0.6f, color.WithAlpha(alpha * 1.1f)));
+        p.Add(VectorShape.Circle(new Vec2(radius * 0.1f, radius * 0.62f), radius * 0.3f, Color.Lerp(color, Color.white, 0.25f).WithAlpha(alpha * 0.9f)));
         return p;
     }
 

@@ -570,8 +570,9 @@ public static class BattleContent
                 burst.startColor = color.WithAlpha(0.85f);
                 break;
             case FxLook.Dust:
-                r.picture = BattleArt.Puff(color, radius * 0.8f);
-                anim.lifetime = Math.Min(delay, 0.4f);
+                // Low and thin: the dust of a landing must not swallow the hero standing in it.
+                r.picture = BattleArt.Puff(color, radius * 0.55f, 0.35f);
+                anim.lifetime = Math.Min(delay, 0.3f);
                 anim.startScale = 0.6f;
                 anim.endScale = 1.4f;
                 burst.count = 12;

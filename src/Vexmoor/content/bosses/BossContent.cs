@@ -314,6 +314,18 @@ public static class BossContent
         dust.startColor = Color.Hex("#C8A070");
         dust.sortingLayerName = "Fx";
         wave._tsFlip = flip.transform;
+        // A low streak of dust behind the crest shows where it came from and how fast it runs.
+        var streak = new GameObject("Streak");
+        streak.transform.SetParent(go.transform, false);
+        streak.transform.localPosition = new Vec3(0f, 0.3f, 0f);
+        var trail = streak.AddComponent<TrailRenderer>();
+        trail.time = 0.25f;
+        trail.startWidth = 0.6f;
+        trail.endWidth = 0.1f;
+        trail.startColor = Color.Hex("#C8A070").WithAlpha(0.5f);
+        trail.endColor = Color.Hex("#8A5A3A").WithAlpha(0f);
+        trail.sortingLayerName = "Fx";
+        trail.sortingOrder = 1;
         wave._attackRangeColl = AddArea(go, new Vec2(1.2f, 1.2f), new Vec2(0f, 0.6f));
     }
 

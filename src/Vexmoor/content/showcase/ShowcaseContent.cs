@@ -24,7 +24,10 @@ public static class ShowcaseContent
             return;
         }
         // The screens' own demo starts the fight and takes the cards; the showcase dresses it.
-        if (!ctx.Options.Args.ContainsKey("demo")) ctx.Options.Args["demo"] = "fight";
+        var args = ctx.Options.Args;
+        if (!args.ContainsKey("demo")) args["demo"] = "fight";
+        // A boss comes through the bosses' own demo, which calls it in place of the first wave.
+        if (plan.isBoss && !args.ContainsKey("boss-demo")) args["boss-demo"] = plan.boss;
         var state = ctx.GetSystem<State>();
         ctx.Scenes.sceneLoaded += scene =>
         {

@@ -28,6 +28,54 @@ public readonly struct ShowcasePlan
         _ => BattleBackdrops.Forest,
     };
 
+    /// <summary>Makes the boss's signature skill due now; it starts as soon as the boss is free to use it.</summary>
+    public static void MakeSignatureDue(UnitBoss boss)
+    {
+        switch (boss)
+        {
+            // The stamp's ground wave: the charge ends in a blink when the hero stands close, the wave always reads.
+            case BossTauren t:
+                if (t._waveAttackCool >= 0f) t._waveAttackCool = Math.Max(t._waveAttackCool, t._waveAttackCoolMax); // -1: a stamp is on its way
+                break;
+            case BossOrcChampion o: o._stoneCool = o._stoneCoolMax; break;
+            case BossDeathHunter h: h._arrowShotCool = h._arrowShotCoolMax; break;
+            case BossDragon d: d._blackHoleCool = d._blackHoleCoolMax; break;
+            case BossGriffin g: g._thunderCool = g._thunderCoolMax; break;
+        }
+    }
+
+    /// <summary>Whether the boss is in the middle of its signature skill.</summary>
+    public static bool InSignature(UnitBoss boss) => boss switch
+    {
+        BossTauren t => t._isRunAttack || WaveRunning(),
+        BossOrcChampion o => o._isFireStone || StonesFalling(),
+        BossDeathHunter h => h._arrowShotCnt >= 2,
+        BossDragon d => d._isBlackHole && !d._isMoveBat,
+        BossGriffin g => g._isThunder,
+        _ => false,
+    };
+
+    /// <summary>Keeps the boss where the camera sees it while its skill plays (the Dragon would fly off as bats).</summary>
+    public static void KeepInSight(UnitBoss boss)
+    {
+        if (boss is BossDragon d) d._moveBatCool = 0f;
+    }
+
+    private static bool StonesFalling() => Engine.EngineObject.FindObjectOfType<FireStoneShower>() is { _isEnd: false };
+
+    private static bool WaveRunning() => Engine.EngineObject.FindObjectOfType<WaveAttack>() is { IsRunning: true };
+
+    /// <summary>Seconds into the skill at which it reads best in a still picture.</summary>
+    public static float SignatureDelay(string boss) => boss switch
+    {
+        "Boss_Tauren" => 0.12f,
+        "Boss_OrcChampion" => 1.4f,
+        "Boss_DeathHunter" => 0.25f,
+        "Boss_Dragon" => 1.2f,
+        "Boss_Griffin" => 1.7f,
+        _ => 0f,
+    };
+
     /// <summary>Reads a showcase name; a name it does not know gives the list of known ones.</summary>
     public static bool TryParse(string? name, out ShowcasePlan plan, out string error)
     {

@@ -34,6 +34,8 @@ public sealed class AmbientMotes : Renderer
 
     public int moteCount => _populated ? _motes.Length : Math.Max(0, count);
 
+    public Vec2 MotePosition(int i) => _motes[i].position;
+
     /// <summary>The horizontal band the motes wrap in, for tests.</summary>
     public (float left, float width) band => (_left, _width);
 

@@ -53,7 +53,7 @@ public static class BattleArt
     public static VectorPicture Impact(Color color, float radius, int points = 8)
     {
         var p = new VectorPicture("Impact");
-        p.Add(VectorShape.Circle(Vec2.Zero, radius * 0.95f, color.WithAlpha(0.16f)));
+        p.Add(VectorShape.Circle(Vec2.Zero, radius * 0.8f, color.WithAlpha(0.1f)));
         var star = new Vec2[points * 2];
         for (int i = 0; i < star.Length; i++)
         {
@@ -69,7 +69,7 @@ public static class BattleArt
             float a = i * MathF.Tau / ring.Length;
             ring[i] = new Vec2(MathF.Cos(a), MathF.Sin(a)) * radius * 1.05f;
         }
-        p.Add(VectorShape.Line(ring, radius * 0.06f, Color.Lerp(color, Color.white, 0.4f).WithAlpha(0.8f), closed: true));
+        p.Add(VectorShape.Line(ring, radius * 0.05f, Color.Lerp(color, Color.white, 0.4f).WithAlpha(0.55f), closed: true));
         return p;
     }
 

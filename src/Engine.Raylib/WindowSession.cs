@@ -41,7 +41,9 @@ internal sealed unsafe class WindowSession
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No MSAA: the draw list feathers every edge by a pixel itself, and under a software GL the 4x
+        // samples cost two thirds of a frame for no visible gain.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_settings.width, _settings.height, "Vexmoor");
         if (!Raylib.IsWindowReady())
         {

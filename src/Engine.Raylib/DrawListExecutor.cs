@@ -53,13 +53,18 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     public long TextTicks { get; private set; }
     public int TextChars { get; private set; }
 
+    /// <summary>Ticks the last <see cref="Execute"/> spent packing and writing the vertex buffer.</summary>
+    public long UploadTicks { get; private set; }
+
     public void Execute(DrawList list)
     {
         TextTicks = 0;
         TextChars = 0;
         Rlgl.DisableBackfaceCulling(); // mirrored pictures flip their winding
         var vertices = list.Vertices;
+        long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         bool buffered = Upload(vertices);
+        UploadTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uploadStart;
         bool clipping = false;
         foreach (ref readonly var cmd in list.Commands)
         {

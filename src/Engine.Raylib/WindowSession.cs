@@ -149,6 +149,7 @@ internal sealed unsafe class WindowSession
             {
                 _split.Lap(FrameSplit.Execute);
                 _split.Move(FrameSplit.Execute, FrameSplit.Text, _executor.TextTicks);
+                _split.Move(FrameSplit.Execute, FrameSplit.Upload, _executor.UploadTicks);
                 _split.Sizes(_render.DrawList.VertexCount, _executor.TextChars);
                 Rlgl.DrawRenderBatchActive();
                 FrameSplit.Finish();

@@ -58,8 +58,10 @@ public class UnitEntity : Component
     public const int GROUND_LAYER = 9;
 
     private readonly HitInfo _closeHit = new();
-    private readonly FillTimeline _flash = new();
     private string? _flashId;
+
+    // The fill of the body: white with the given alpha (hit flash, invulnerability blink).
+    private protected static readonly Action<object, float> s_setFill = static (o, a) => ((UnitEntity)o).SetSpineColorShader(new Color(1f, 1f, 1f, a));
 
     // The running dash (a linear move), advanced before the per-frame step.
     private bool _dashMoving;
@@ -114,7 +116,6 @@ public class UnitEntity : Component
     protected override void Update()
     {
         StepDash();
-        StepFlash();
         UpdateUnit();
     }
 
@@ -480,18 +481,23 @@ public class UnitEntity : Component
     protected void PlayHitFlash()
     {
         if (_spine is null) return;
-        _flashId ??= "SPINE_COLOR" + GetInstanceID();
-        _flash.Start(FillTimeline.HitFlash);
+        // A new hit starts the flash again.
+        Tweens.Kill(HitFlashId);
+        Tweens.Float(0f, 1f, 2f * FLASH_STEP, this, s_setFill).SetEase(s_flashCurve).SetId(HitFlashId).SetTarget(this);
     }
+
+    private const float FLASH_STEP = 0.1f;
+
+    // The flash's two steps as one curve (progress in, fill alpha out): 1 → 0.7 in the first half, 1 → 0 in the
+    // second. One tween and not a sequence: the engine recycles a sequence killed in the frame it was made
+    // (two hits in one frame, a hit and a kill-all) twice, so two later tweens share one object.
+    private static readonly Func<float, float> s_flashCurve = static t => t < 0.5f ? 1f - 0.6f * t : 2f - 2f * t;
+
+    /// <summary>Stops the hit flash where it is (the fill keeps its current value).</summary>
+    protected void StopHitFlash() => Tweens.Kill(HitFlashId);
 
     /// <summary>Id of the hit-flash sequence, "SPINE_COLOR" followed by the instance number.</summary>
     public string HitFlashId => _flashId ??= "SPINE_COLOR" + GetInstanceID();
-
-    private void StepFlash()
-    {
-        if (!_flash.running) return;
-        SetSpineColorShader(_flash.Step(Time.deltaTime));
-    }
 
     protected void BeHitDamageText(HitInfo hitInfo)
     {

@@ -25,7 +25,6 @@ public sealed class UnitHero : UnitEntity
 
     private readonly HitInfo _baseHit = new();
     private readonly HitInfo _shotHit = new();
-    private readonly FillTimeline _blink = new();
     private string? _inviId;
     private TweenHandle _fxJumpTimer;
 
@@ -94,7 +93,6 @@ public sealed class UnitHero : UnitEntity
     protected override void UpdateUnit()
     {
         StepFall();
-        StepBlink();
         StepBlades();
         var battle = MNBattle.instance;
         if (battle is { _stop: true }) return;
@@ -231,23 +229,24 @@ public sealed class UnitHero : UnitEntity
     {
         var hero = (UnitHero)o;
         if (!hero.IsAlive) return;
-        hero._blink.Stop();
+        Tweens.Kill(hero.InviId);
         hero.SetSpineColorShader(new Color(1, 1, 1, 0));
         hero._isInvi = false;
     };
 
+    private static readonly Func<float, float> s_blinkCurve = static t => t < 0.5f ? 2f * t : 0f;
+
     public void SetInvi(float time)
     {
         _isInvi = true;
-        _blink.Start(FillTimeline.InviBlink, loop: true);
+        // The blink: a white fill rising to 0.7 in 0.15 s, then 0.15 s without, again and again (one tween, for
+        // the reason given at the hit flash).
+        Tweens.Kill(InviId);
+        Tweens.Float(0f, 0.7f, 0.3f, this, s_setFill).SetEase(s_blinkCurve).SetLoops(-1).SetId(InviId).SetTarget(this);
         // Each call has its own end; the first to end stops the blink and the invulnerability.
         Tweens.DelayedCall(time, this, s_inviEnd).SetTarget(this);
     }
 
-    private void StepBlink()
-    {
-        if (_blink.running) SetSpineColorShader(_blink.Step(Time.deltaTime));
-    }
 
     // --- dash ---------------------------------------------------------------------------------------
 

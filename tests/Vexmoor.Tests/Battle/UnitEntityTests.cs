@@ -124,6 +124,33 @@ public class UnitEntityTests
     }
 
     [Fact]
+    public void The_flash_and_the_blink_carry_their_ids_and_a_kill_by_id_stops_them()
+    {
+        using var b = new BattleHost();
+        var e = Still(b, 8f);
+        b.Step(1);
+        e.BeHit(new HitInfo { _damage = 1 });
+        b.Step(1);
+        Assert.Equal("SPINE_COLOR" + e.GetInstanceID(), e.HitFlashId);
+        Assert.True(Tweens.IsTweening(e.HitFlashId));
+        float held = e._block!.GetFloat("_FillAlpha");
+        Tweens.Kill(e.HitFlashId);
+        b.Step(3);
+        Assert.Equal(held, e._block.GetFloat("_FillAlpha"));
+
+        var hero = b.Hero;
+        hero.SetInvi(1f);
+        b.Seconds(0.1f);
+        Assert.Equal("INVI" + hero.GetInstanceID(), hero.InviId);
+        Assert.True(Tweens.IsTweening(hero.InviId));
+        Assert.True(hero._block!.GetFloat("_FillAlpha") > 0.3f, "rising white fill");
+        b.Seconds(1f);
+        Assert.False(Tweens.IsTweening(hero.InviId));
+        Assert.False(hero._isInvi);
+        Assert.Equal(0f, hero._block.GetFloat("_FillAlpha"));
+    }
+
+    [Fact]
     public void A_hit_flashes_the_body_white_and_shows_its_number()
     {
         using var b = new BattleHost();

@@ -49,6 +49,23 @@ public class DeathHunterBossTests
         Assert.Equal(hp - 100, h.GetHp());
     }
 
+    [Fact]
+    public void The_hide_move_stops_a_running_hit_flash()
+    {
+        using var a = new BossArena();
+        var h = Ready(a, 6f, 0f);
+        h.BeHit(new HitInfo { _damage = 1 });
+        a.Step();
+        Assert.True(Tweens.IsTweening(h.HitFlashId));
+        h._hideCoolTime = h._hideCoolTimeMax;
+        h._dashCoolTime = 1.5f;
+        a.Step();
+        Assert.True(h._isHideMove);
+        Assert.False(Tweens.IsTweening(h.HitFlashId));
+        a.Step(3);
+        Assert.Equal(0f, h._block!.GetFloat("_FillAlpha"));
+    }
+
     [Theory]
     // hide cool, dash cool: either too low refuses
     [InlineData(6.9f, 1.5f)]

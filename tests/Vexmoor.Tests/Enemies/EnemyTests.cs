@@ -191,6 +191,27 @@ public class EnemyTests
         Assert.Equal(offsets.Length, CountActive(b, "EndPos"));
     }
 
+    [Theory]
+    // kind, arrow, archer x (the hero stands at 0)
+    [InlineData("TrollArcher", "TrollArrow", 5f)]
+    [InlineData("TrollArcher", "TrollArrow", -5f)]
+    [InlineData("DeathHunter", "DeathHunterArrow", 5f)]
+    [InlineData("DeathHunter", "DeathHunterArrow", -5f)]
+    public void A_wave_arrow_points_the_way_it_flies(string kind, string arrowName, float x)
+    {
+        using var b = Field();
+        var e = b.Spawn(kind, x);
+        b.Step(1);
+        e.SetDirection(x > 0f ? -1 : 1);
+        e._tempTargetPos = b.Hero.GetPosition();
+        e.Attack();
+        b.Step(2);
+        var arrows = Active<DeathHunterProjectile>(b, arrowName);
+        Assert.NotEmpty(arrows);
+        foreach (var arrow in arrows)
+            Assert.Equal(x > 0f, arrow.transform.GetChild(0).localScale.X < 0f);
+    }
+
     [Fact]
     public void An_archer_aims_where_the_target_stood_when_it_crossed_over_during_the_attack()
     {

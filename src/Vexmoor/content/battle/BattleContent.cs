@@ -447,6 +447,10 @@ public static class BattleContent
         var shot = BuildShotBody<DeathHunterProjectile>(go, s, name, BattleArt.Arrow(Color.Hex(shaft)), s.width, s.height);
         shot._tsScale = go.transform.GetChild(0);
         shot._trail = ShortTrail(go, Color.Hex("#E8D8B0"), 0.06f, 0.1f);
+        // Flying left, the arrow points left (as the bosses' arrows do).
+        var facing = go.AddComponent<ShotFacing>();
+        facing.shot = shot;
+        facing.picture = shot._tsScale;
     }
 
     private static void BuildBone(GameObject go, ShotData s)

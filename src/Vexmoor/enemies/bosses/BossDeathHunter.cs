@@ -128,6 +128,8 @@ public class BossDeathHunter : UnitBoss
         gameObject.layer = LAYER_HIDDEN;
         _hideCoolTime = 0f;
         Util.StartFX(GetPosition(), "FX_DethHunterSkill", 1f, 1);
+        // A running hit flash would paint the hidden boss white again.
+        StopHitFlash();
         SetSpineColorShader(new Color(1f, 1f, 1f, 0f));
         SetSpineColor(new Color(1f, 1f, 1f, 0.5f));
         SetAnimation(eState.Move, true);

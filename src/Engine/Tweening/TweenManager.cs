@@ -114,7 +114,9 @@ public sealed class TweenManager : EngineSystem
         for (int read = 0; read < n; read++)
         {
             var t = _active[read];
-            if (t._parent != null) continue;
+            // A child its sequence already recycled earlier in this pass (a sequence killed in the frame it
+            // was built still has its children listed here): it is in the pool once already.
+            if (t._parent != null || t._state == TweenState.Pooled) continue;
             if (t.IsEndedOrPooled)
             {
                 Return(t);

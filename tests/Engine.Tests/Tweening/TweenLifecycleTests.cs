@@ -12,6 +12,32 @@ public sealed class Tinted : Component, IColorTarget, IAlphaTarget, IFillTarget
 public class TweenLifecycleTests
 {
     [Fact]
+    public void A_sequence_killed_in_the_frame_it_was_built_returns_each_child_to_the_pool_once()
+    {
+        using var host = HeadlessHost.Start();
+        var go = new GameObject("t");
+        for (int frame = 0; frame < 3; frame++)
+        {
+            // Two hits in one frame: the second kills the first's flash before the manager ever ran it.
+            for (int hit = 0; hit < 2; hit++)
+            {
+                Tweens.Kill("flash");
+                Tweens.Sequence()
+                    .Append(go.transform.TweenMoveX(1f, 0.1f))
+                    .Append(go.transform.TweenMoveX(0f, 0.1f))
+                    .SetId("flash");
+            }
+            host.Step();
+        }
+        host.Step(30);
+        var seen = new HashSet<Tween>(ReferenceEqualityComparer.Instance);
+        var made = new List<Tween>();
+        for (int i = 0; i < 12; i++) made.Add(go.transform.TweenMoveX(2f, 1f));
+        foreach (var t in made) Assert.True(seen.Add(t), "one pooled object was handed out twice");
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
     public void Kill_by_id_stops_every_later_callback()
     {
         using var host = HeadlessHost.Start();

@@ -48,12 +48,13 @@ public static class GameBench
                 b._targetEntity = battle._myUnit;
                 b._hp = b._maxHp = 1_000_000_000;
                 battle.PushEnemy(b);
+                BossBusyStage.FillPool();
             }
             Action? each = b is null || keepBusy is null ? null : () => keepBusy(b);
             var result = Measure(host, each, Warmup, Frames);
             var shots = new List<AssassinProjectile>();
             EngineObject.FindObjectsOfType(shots, includeInactive: true);
-            Console.Error.WriteLine($"  {boss ?? "busy"}: {shots.Count} hero shots exist at the end (pool entry starts with 40)");
+            Console.Error.WriteLine($"  {boss ?? "busy"}: {shots.Count} hero shots exist at the end");
             return result;
         }
         finally

@@ -20,8 +20,15 @@ internal static class BossBusyStage
         var battle = MNBattle.instance ?? throw new InvalidOperationException("The battle scene has no battle manager.");
         if (orcChampion) Spawn(ctx, battle, "Boss_OrcChampion", -4f, keepSkillsComing);
         if (dragon) Spawn(ctx, battle, "Boss_Dragon", 4f, keepSkillsComing);
-        // Fire-stone mode without pause keeps three showers' stones falling at once, and seven targets keep
-        // more shots and numbers in flight than a real fight: the pool is filled for that up front.
+        FillPool();
+    }
+
+    /// <summary>
+    /// Fire-stone mode without pause keeps three showers' stones falling at once, and seven targets keep
+    /// more shots and numbers in flight than a real fight: the pool is filled for that up front.
+    /// </summary>
+    public static void FillPool()
+    {
         var pool = MNObjectPool.instance;
         if (pool is null) return;
         foreach (var entry in pool.ObjectPool)

@@ -65,6 +65,11 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         bool buffered = Upload(vertices);
         UploadTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uploadStart;
+        // Glyphs new this frame go into the atlases before any text draws, so each atlas is remade once.
+        foreach (ref readonly var cmd in list.Commands)
+            if (cmd.kind == DrawCommandKind.Text) (cmd.bold ? _bold : _regular).Ensure(list.GetText(cmd));
+        _regular.Upload();
+        _bold.Upload();
         bool clipping = false;
         foreach (ref readonly var cmd in list.Commands)
         {

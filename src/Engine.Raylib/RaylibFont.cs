@@ -336,7 +336,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     }
 
     /// <summary>Rasterises whatever glyphs of <paramref name="text"/> are not in the atlas yet.</summary>
-    private void Ensure(ReadOnlySpan<char> text)
+    public void Ensure(ReadOnlySpan<char> text)
     {
         if (!_owned) return;
         foreach (char c in text)

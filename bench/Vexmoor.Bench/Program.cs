@@ -9,7 +9,7 @@ public static class Program
     {
         // "autoplay ..." plays headless battles; "window ..." is the game in a window (spawned by the window benchmark).
         if (args.Length > 0 && args[0] == "autoplay") return vexmoor.AutoPlayRunner.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "window") return WindowBench.RunGame(args[1..]);
+        if (args.Length > 0 && args[0] == WindowBench.GameSwitch) return WindowBench.RunGame(args[1..]);
         string filter = args.Length > 0 ? args[0] : "";
         var suites = new List<(string name, Func<IEnumerable<BenchResult>> run)>
         {

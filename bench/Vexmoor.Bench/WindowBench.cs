@@ -8,10 +8,13 @@ namespace Vexmoor.Bench;
 
 /// <summary>
 /// The game in a real window under a virtual display (xvfb-run, 1280 × 720): this program spawns itself with
-/// "window", autoplay and the frame-time recorder, then reads the recorded times back.
+/// <see cref="GameSwitch"/>, autoplay and the frame-time recorder, then reads the recorded times back.
 /// </summary>
 public static class WindowBench
 {
+    /// <summary>The first argument that makes the bench binary run the game in a window (not a suite filter).</summary>
+    public const string GameSwitch = "--run-window-game";
+
     private const int TimeoutMs = 180_000;
 
     public static int RunGame(string[] args) => WindowHost.Run(args, Setup, VexmoorGame.FirstScene);
@@ -124,7 +127,7 @@ public static class WindowBench
         string exe = Environment.ProcessPath ?? "dotnet";
         psi.ArgumentList.Add(exe);
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
-        psi.ArgumentList.Add("window");
+        psi.ArgumentList.Add(GameSwitch);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(data);

@@ -349,12 +349,12 @@ public static class BattleContent
     }
 
     /// <summary>Whether a skeleton file ships for <paramref name="name"/> (a missing one is not an error: the stand-in is drawn).</summary>
-    private static bool HasSkeletonFile(string name) =>
+    internal static bool HasSkeletonFile(string name) =>
         File.Exists(Path.Combine(SkeletonDataLibrary.Instance.Folder, name + ".json"));
 
-    private static HpBar BuildHpBar(Transform parent, float y, bool mine)
+    /// <summary>A unit's hit-point bar: the hero's green, an enemy's red; bosses pass a larger size.</summary>
+    internal static HpBar BuildHpBar(Transform parent, float y, bool mine, float w = 1.0f, float h = 0.12f, float textSize = 0.18f)
     {
-        const float w = 1.0f, h = 0.12f;
         var go = new GameObject("HpBar");
         go.transform.SetParent(parent, false);
         go.transform.localPosition = new Vec3(0f, y, 0f);
@@ -374,9 +374,9 @@ public static class BattleContent
 
         var txtGo = new GameObject("HpText");
         txtGo.transform.SetParent(go.transform, false);
-        txtGo.transform.localPosition = new Vec3(0f, 0.2f, 0f);
+        txtGo.transform.localPosition = new Vec3(0f, h / 2f + 0.14f, 0f);
         var txt = txtGo.AddComponent<WorldText>();
-        txt.size = 0.18f;
+        txt.size = textSize;
         txt.sortingLayerName = "Top";
         txt.sortingOrder = 2;
 

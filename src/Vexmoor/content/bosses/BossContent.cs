@@ -152,7 +152,7 @@ public static class BossContent
 
         boss._tsAttackPos = Child(pivot.transform, "AttackPos", new Vec3(s.width * 0.5f, s.height * 0.6f, 0f)).transform;
         var fxPos = Child(pivot.transform, "FxPos", new Vec3(s.width * 0.8f, 0.05f, 0f)).transform;
-        boss._hpBar = BuildHpBar(go.transform, s.height + 0.35f);
+        boss._hpBar = BattleContent.BuildHpBar(go.transform, s.height + 0.35f, mine: false, w: 1.6f, h: 0.14f, textSize: 0.2f);
 
         switch (boss)
         {
@@ -205,7 +205,7 @@ public static class BossContent
     private static UnitBody AddBody(GameObject go, string name, BossStats s, float alpha)
     {
         SkeletonAnimation? sa = null;
-        if (HasSkeletonFile(name))
+        if (BattleContent.HasSkeletonFile(name))
         {
             sa = go.AddComponent<SkeletonAnimation>();
             // A skeleton drawn in one look only keeps its default skin.
@@ -244,35 +244,6 @@ public static class BossContent
         boss._spineDashList = ghosts;
     }
 
-    private static bool HasSkeletonFile(string name) =>
-        File.Exists(Path.Combine(SkeletonDataLibrary.Instance.Folder, name + ".json"));
-
-    private static HpBar BuildHpBar(Transform parent, float y)
-    {
-        const float w = 1.6f, h = 0.14f;
-        var go = Child(parent, "HpBar", new Vec3(0f, y, 0f));
-        var bg = go.AddComponent<ShapeRenderer>();
-        bg.picture = new VectorPicture().Add(VectorShape.RoundedRect(new Engine.Rect(-w / 2 - 0.03f, -h / 2 - 0.03f, w + 0.06f, h + 0.06f), 0.04f, BossArt.Outline));
-        bg.sortingLayerName = "Top";
-        var fillRoot = Child(go.transform, "Fill", new Vec3(-w / 2, 0f, 0f));
-        var fill = fillRoot.AddComponent<ShapeRenderer>();
-        var red = new VectorPicture().Add(VectorShape.RoundedRect(new Engine.Rect(0f, -h / 2, w, h), 0.03f, Color.Hex("#E0463A")));
-        fill.picture = red;
-        fill.sortingLayerName = "Top";
-        fill.sortingOrder = 1;
-        var txtGo = Child(go.transform, "HpText", new Vec3(0f, 0.22f, 0f));
-        var txt = txtGo.AddComponent<WorldText>();
-        txt.size = 0.2f;
-        txt.sortingLayerName = "Top";
-        txt.sortingOrder = 2;
-        var bar = go.AddComponent<HpBar>();
-        bar._tsHpBar = fillRoot.transform;
-        bar._txtHp = txt;
-        bar._sprRender = fill;
-        bar._sprHpBarList[0] = red;
-        bar._sprHpBarList[1] = red;
-        return bar;
-    }
 
     // --- attack objects -------------------------------------------------------------------------------
 

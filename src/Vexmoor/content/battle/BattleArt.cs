@@ -5,6 +5,19 @@ namespace vexmoor;
 /// <summary>Flat outlined vector pictures of the battle: stand-in bodies, effects, markers, bars, backgrounds.</summary>
 public static class BattleArt
 {
+    /// <summary>A ribbon that fades from <paramref name="start"/> to <paramref name="end"/> behind a moving object.</summary>
+    public static TrailRenderer Trail(GameObject go, float time, float startWidth, float endWidth, Color start, Color end, string layer = "Fx")
+    {
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = time;
+        trail.startWidth = startWidth;
+        trail.endWidth = endWidth;
+        trail.startColor = start;
+        trail.endColor = end;
+        trail.sortingLayerName = layer;
+        return trail;
+    }
+
     public static readonly Color Outline = Color.Hex("#15121C");
     public const float OutlineWidth = 0.04f;
 

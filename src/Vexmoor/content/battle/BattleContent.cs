@@ -419,28 +419,13 @@ public static class BattleContent
     private static void BuildHeroShot(GameObject go, ShotData s, string name)
     {
         var shot = BuildShotBody<AssassinProjectile>(go, s, name, BattleArt.Dagger(Color.Hex("#8FF2E6")), s.width, s.height);
-        var trail = go.AddComponent<TrailRenderer>();
-        trail.time = 0.12f;
-        trail.startWidth = 0.12f;
-        trail.endWidth = 0f;
-        trail.startColor = Color.Hex("#8FF2E6").WithAlpha(0.7f);
-        trail.endColor = Color.Hex("#8FF2E6").WithAlpha(0f);
-        trail.sortingLayerName = "Fx";
-        shot._trail = trail;
+        var glow = Color.Hex("#8FF2E6");
+        shot._trail = BattleArt.Trail(go, 0.12f, 0.12f, 0f, glow.WithAlpha(0.7f), glow.WithAlpha(0f));
     }
 
     /// <summary>A short fading streak behind a shot: long enough to show its path, gone in a tenth of a second.</summary>
-    private static TrailRenderer ShortTrail(GameObject go, Color c, float width, float time)
-    {
-        var trail = go.AddComponent<TrailRenderer>();
-        trail.time = time;
-        trail.startWidth = width;
-        trail.endWidth = 0f;
-        trail.startColor = c.WithAlpha(0.55f);
-        trail.endColor = c.WithAlpha(0f);
-        trail.sortingLayerName = "Fx";
-        return trail;
-    }
+    private static TrailRenderer ShortTrail(GameObject go, Color c, float width, float time) =>
+        BattleArt.Trail(go, time, width, 0f, c.WithAlpha(0.55f), c.WithAlpha(0f));
 
     private static void BuildArrow(GameObject go, ShotData s, string name, string shaft)
     {

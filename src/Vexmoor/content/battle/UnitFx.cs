@@ -58,14 +58,9 @@ public sealed class UnitFx : Component
             hit.sortingLayerName = "Fx";
             fx.hitBurst = hit;
 
-            var trail = Child(go, "DashTrail", height * 0.5f).AddComponent<TrailRenderer>();
-            trail.time = 0.14f;
-            trail.startWidth = height * 0.45f;
-            trail.endWidth = 0f;
-            trail.startColor = Color.Hex("#8FF2E6").WithAlpha(0.45f);
-            trail.endColor = Color.Hex("#2A8C8C").WithAlpha(0f);
+            var trail = BattleArt.Trail(Child(go, "DashTrail", height * 0.5f), 0.14f, height * 0.45f, 0f,
+                Color.Hex("#8FF2E6").WithAlpha(0.45f), Color.Hex("#2A8C8C").WithAlpha(0f), layer: "Default");
             trail.emitting = false;
-            trail.sortingLayerName = "Default";
             fx.dashTrail = trail;
         }
         var death = Child(go, "DeathBurst", height * 0.5f).AddComponent<ParticleBurst>();

@@ -289,13 +289,7 @@ public static class BossContent
         var streak = new GameObject("Streak");
         streak.transform.SetParent(go.transform, false);
         streak.transform.localPosition = new Vec3(0f, 0.3f, 0f);
-        var trail = streak.AddComponent<TrailRenderer>();
-        trail.time = 0.25f;
-        trail.startWidth = 0.6f;
-        trail.endWidth = 0.1f;
-        trail.startColor = Color.Hex("#C8A070").WithAlpha(0.5f);
-        trail.endColor = Color.Hex("#8A5A3A").WithAlpha(0f);
-        trail.sortingLayerName = "Fx";
+        var trail = BattleArt.Trail(streak, 0.25f, 0.6f, 0.1f, Color.Hex("#C8A070").WithAlpha(0.5f), Color.Hex("#8A5A3A").WithAlpha(0f));
         trail.sortingOrder = 1;
         wave._attackRangeColl = AddArea(go, new Vec2(1.2f, 1.2f), new Vec2(0f, 0.6f));
     }
@@ -318,13 +312,9 @@ public static class BossContent
             var r = b.AddComponent<ShapeRenderer>();
             r.picture = bat;
             r.sortingLayerName = "Fx";
-            var trail = b.AddComponent<TrailRenderer>();
-            trail.time = 0.2f;
+            var wing = Color.Hex("#5B4B7A");
+            var trail = BattleArt.Trail(b, 0.2f, 0.12f, 0f, wing.WithAlpha(0.6f), wing.WithAlpha(0f));
             trail.minVertexDistance = 0.1f; // a short tail keeps within the trail's first store
-            trail.startWidth = 0.12f;
-            trail.startColor = Color.Hex("#5B4B7A").WithAlpha(0.6f);
-            trail.endColor = Color.Hex("#5B4B7A").WithAlpha(0f);
-            trail.sortingLayerName = "Fx";
             b.SetActive(false);
             swarm._spineList.Add(b.transform);
             swarm._trailList.Add(trail);

@@ -163,28 +163,78 @@ public sealed class MNBattle : Component
         {
             var name = PickEnemyName();
             if (name is null) continue;
-            if (!EngineContext.Current.Prefabs.TryGet(name, out var prefab))
-            {
-                Debug.LogError("No enemy template named '" + name + "' is registered.");
-                continue;
-            }
-            var go = prefab.Instantiate();
-            go.SetActive(true);
-            var enemy = go.GetComponent<UnitEnemy>();
-            if (enemy is null)
-            {
-                Debug.LogError("The enemy template '" + name + "' has no enemy unit.");
-                Destroy(go);
-                continue;
-            }
+            var enemy = TakeWaveEnemy(name);
+            if (enemy is null) continue;
             float x = Random.Range(0, 2) == 0 ? _spawnX : -_spawnX;
-            go.transform.position = new Vec3(x, Util.GROUND_POS_Y, 0f);
+            enemy.transform.position = new Vec3(x, Util.GROUND_POS_Y, 0f);
             enemy._targetEntity = _myUnit;
             ScaleWaveEnemy(enemy, n);
             enemy.RefreshHp();
             PushEnemy(enemy);
         }
     }
+
+    // --- wave pool ------------------------------------------------------------------------------
+
+    /// <summary>Dead wave enemies waiting, inactive, for a later wave, per template name; they go with the scene.</summary>
+    private readonly Dictionary<string, List<UnitEnemy>> _wavePool = new(StringComparer.Ordinal);
+
+    /// <summary>A copy of the wave template <paramref name="name"/>, active and fresh: a waiting one when there is one, else a new one.</summary>
+    private UnitEnemy? TakeWaveEnemy(string name)
+    {
+        if (_wavePool.TryGetValue(name, out var free))
+        {
+            while (free.Count > 0)
+            {
+                var waiting = free[free.Count - 1];
+                free.RemoveAt(free.Count - 1);
+                if (!waiting.IsAlive) continue; // destroyed by something else meanwhile
+                waiting.gameObject.SetActive(true);
+                waiting.ResetForReuse();
+                return waiting;
+            }
+        }
+        if (!EngineContext.Current.Prefabs.TryGet(name, out var prefab))
+        {
+            Debug.LogError("No enemy template named '" + name + "' is registered.");
+            return null;
+        }
+        var go = prefab.Instantiate();
+        go.SetActive(true);
+        var enemy = go.GetComponent<UnitEnemy>();
+        if (enemy is null)
+        {
+            Debug.LogError("The enemy template '" + name + "' has no enemy unit.");
+            Destroy(go);
+            return null;
+        }
+        enemy._wavePoolName = name;
+        return enemy;
+    }
+
+    /// <summary>
+    /// Takes a dead wave enemy back: it is switched off and kept for the next copy of its template. False for a
+    /// unit the pool does not keep (a boss, a unit no wave made), which the caller destroys.
+    /// </summary>
+    public bool ReturnWaveEnemy(UnitEntity unit)
+    {
+        if (unit is not UnitEnemy enemy || enemy._wavePoolName.Length == 0 || enemy._unitType == eUnitType.Boss || !enemy.IsAlive) return false;
+        enemy.StopTweens();
+        enemy.gameObject.SetActive(false);
+        if (!_wavePool.TryGetValue(enemy._wavePoolName, out var free))
+        {
+            free = new List<UnitEnemy>(WAVE_POOL_CAPACITY);
+            _wavePool.Add(enemy._wavePoolName, free);
+        }
+        if (!free.Contains(enemy)) free.Add(enemy);
+        return true;
+    }
+
+    /// <summary>Room per template: the largest wave.</summary>
+    private const int WAVE_POOL_CAPACITY = 5;
+
+    /// <summary>Copies of the wave template <paramref name="name"/> waiting for reuse.</summary>
+    public int WaitingWaveEnemies(string name) => _wavePool.TryGetValue(name, out var free) ? free.Count : 0;
 
     /// <summary>Raises a wave enemy's template stats for stage <paramref name="n"/>.</summary>
     public static void ScaleWaveEnemy(UnitEntity enemy, int n)

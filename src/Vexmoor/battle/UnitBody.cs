@@ -101,6 +101,30 @@ public sealed class UnitBody : Component
 
     private static bool IsAttackClip(string clip) => clip is "Attack" or "MoveEnd" or "Attack4" or "AttackAdd";
 
+    /// <summary>
+    /// Back to a fresh copy's state for a unit taken from the wave pool: no clip (the setup pose), speed 1 and
+    /// white tint. The unit sets the skin.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        currentAnimationName = "";
+        currentLoop = false;
+        _time = 0f;
+        _nextEvent = 0;
+        _done = false;
+        _playId++;
+        _useSkeleton = false;
+        timeScale = 1f;
+        SetColor(Color.white);
+        if (skeletonAnimation is null) return;
+        skeletonAnimation.state.ClearTrack();
+        if (skeletonAnimation.skeleton is { } sk)
+        {
+            sk.SetToSetupPose();
+            sk.UpdateWorldTransform();
+        }
+    }
+
     public void SetSkin(string name)
     {
         skinName = name;

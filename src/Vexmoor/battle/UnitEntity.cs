@@ -88,7 +88,10 @@ public class UnitEntity : Component
         _baseHp = _hp;
         _baseAtkSpd = _attackSpeed;
         _baseMoveSpd = _moveSpeed;
+        _baseLayer = gameObject.layer;
     }
+
+    private int _baseLayer;
 
     /// <summary>First-frame step.</summary>
     protected override void Start()
@@ -343,7 +346,45 @@ public class UnitEntity : Component
         var battle = MNBattle.instance;
         if (_unitType == eUnitType.Boss) battle?.FullHp(0.8f);
         battle?.RemoveEnemy(this);
-        Destroy(gameObject);
+        // A wave enemy waits in the battle's pool for a later wave; anything else goes.
+        if (battle is null || !battle.ReturnWaveEnemy(this)) Destroy(gameObject);
+    }
+
+    // --- reuse ----------------------------------------------------------------------------------
+
+    /// <summary>Ends the timed calls and blends of this unit's life (stun end, hit flash and the kinds' own).</summary>
+    public virtual void StopTweens() => Tweens.KillTweensOf(this);
+
+    /// <summary>
+    /// Puts a unit taken back from the wave pool, already active again, into the state a fresh copy of its
+    /// template has after its first frame: template stats, idle and facing right, no dash, body in its setup pose
+    /// with the stage's skin, no fill, an empty reach. The battle scales the stats for the stage afterwards.
+    /// Allocates nothing.
+    /// </summary>
+    public virtual void ResetForReuse()
+    {
+        StopTweens();
+        _damage = _baseDamage;
+        _hp = _maxHp = _baseHp;
+        _attackSpeed = _tempAttackSpeed = _baseAtkSpd;
+        _moveSpeed = _moveSpeedtemp = _baseMoveSpd;
+        _dashCoolTime = 0f;
+        _myState = eState.Idle;
+        _isAttackIng = false;
+        _isDash = false;
+        _isFreeze = false;
+        _isGround = false;
+        _tempTargetPos = Vec3.Zero;
+        _dashMoving = false;
+        for (int i = 0; i < _ghosts.Length; i++) _ghosts[i].active = false;
+        for (int i = 0; i < _spineDashList.Length; i++) _spineDashList[i]?.gameObject.SetActive(false);
+        gameObject.layer = _baseLayer;
+        SetDirection(1);
+        _spine?.ResetForReuse();
+        _block?.Clear();
+        _meshRenderer?.SetPropertyBlock(null);
+        _attackRangeColl?.Init(this);
+        if (_spine != null) ApplyEnemySkin();
     }
 
     public virtual void AttackEnd() { }

@@ -19,7 +19,21 @@ public sealed class Teleport : Component
 
     private static readonly Action<object> s_arrive = static o => ((Teleport)o).Arrive();
 
+    private float _baseCoolTime;
+
+    protected override void Awake() => _baseCoolTime = _coolTime;
+
     protected override void OnEnable() => _isTeleport = false;
+
+    /// <summary>A fresh copy's state for a unit taken from the wave pool (the unit has stopped the arrival).</summary>
+    public void ResetForReuse()
+    {
+        _coolTime = _baseCoolTime;
+        _isTeleport = false;
+        _endPos = Vec3.Zero;
+        _fxName = "";
+        _onCallBack = null;
+    }
 
     public bool StartTeleport(float duration, Vec3 endPos, string fxName, Action? onCallBack)
     {

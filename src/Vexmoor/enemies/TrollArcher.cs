@@ -20,6 +20,14 @@ public class TrollArcher : UnitEnemy
         _attackSpeedCoolMax = 4f;
     }
 
+    public override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _attackSpeedCool = 3f;
+        _attackSpeedCoolMax = 4f;
+        _isAttackSpeed = false;
+    }
+
     public override void Attack()
     {
         var h = _hit;

@@ -26,6 +26,11 @@ public class UnitEnemy : UnitEntity
     private float _jumpHeight, _jumpTime, _jumpElapsed;
     private bool _jumpSoundDone;
 
+    /// <summary>Template name of the wave this copy belongs to ("" when it was not made by a wave): a dead one is kept for reuse.</summary>
+    public string _wavePoolName = "";
+
+    private bool _baseJumpAttackCheck;
+
     protected override void Awake()
     {
         base.Awake();
@@ -33,6 +38,22 @@ public class UnitEnemy : UnitEntity
         _attackState = GetBaseAttackState();
         _moveState = eState.Move;
         _dashCoolTime = 0f;
+        _baseJumpAttackCheck = _jumpAttackCheck;
+    }
+
+    public override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _targetEntity = null;
+        _showEndPosTime = -1f;
+        _attackState = GetBaseAttackState();
+        _moveState = eState.Move;
+        _jumpAttackCheck = _baseJumpAttackCheck;
+        _jumpAttackIng = false;
+        _jumpFrom = _jumpTo = Vec3.Zero;
+        _jumpHeight = _jumpTime = _jumpElapsed = 0f;
+        _jumpSoundDone = false;
+        _poisonPos = Vec3.Zero;
     }
 
     protected override void UpdateUnit()

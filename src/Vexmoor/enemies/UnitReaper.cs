@@ -7,6 +7,18 @@ public class UnitReaper : UnitEnemy
 {
     public Teleport? _teleport;
 
+    public override void StopTweens()
+    {
+        base.StopTweens();
+        if (_teleport != null) Tweens.KillTweensOf(_teleport);
+    }
+
+    public override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _teleport?.ResetForReuse();
+    }
+
     protected override void UpdateEnemy()
     {
         if (_teleport is null)

@@ -22,6 +22,9 @@ public sealed class UnitFx : Component
         _lastHp = unit?._hp ?? 0;
         _dead = unit?.IsDeath() ?? false;
         dashTrail?.Clear();
+        // A copy back from the wave pool brings no sparks of its last life.
+        hitBurst?.Clear();
+        deathBurst?.Clear();
     }
 
     protected override void LateUpdate()

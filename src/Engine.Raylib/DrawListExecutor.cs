@@ -7,29 +7,21 @@ namespace Engine.RaylibHost;
 /// <summary>Turns a <see cref="DrawList"/> into Raylib calls: triangle runs through rlgl, text through the loaded fonts.</summary>
 internal sealed unsafe class DrawListExecutor : IDisposable
 {
-    // The frame's vertices go up in one buffer write and each triangle run is one glDrawArrays: feeding
-    // rlgl a call per vertex cost more than drawing them. Three buffers in turn, so the GL never has to
-    // finish a frame still using a buffer before the next frame can write it.
-    private const int Buffers = 3;
-    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-
-    private struct PackedVertex
-    {
-        public float x, y;
-        public uint rgba;
-    }
-
-    private readonly uint[] _vao = new uint[Buffers];
-    private readonly uint[] _vbo = new uint[Buffers];
-    private int _capacity, _slot;
-    private PackedVertex[] _packed = new PackedVertex[4096];
-    private bool _buffersTried, _buffersUsable;
+    private readonly VertexStream _frameVertices = new(3, 65536);
+    private readonly VertexStream _imageVertices = new(2, 16384);
+    private readonly BitmapImages _images = new();
+    private readonly Action<DrawList, Vector2> _drawImageContent;
 
     // Flat colour needs no texture: Raylib's default shader would sample its white texel for every pixel,
     // which a software rasteriser pays for in full. Same colours, less work per pixel.
     private const string FlatVertexShader = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexColor;\nuniform mat4 mvp;\nout vec4 fragColor;\nvoid main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
     private const string FlatFragmentShader = "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
-    private Shader _flat;
+    // Cached images: the quad's corners come from the frame's buffer; the texture coordinate follows from the
+    // position, so no second buffer is written (rewriting a buffer the GL still reads stalls a software GL).
+    private const string ImageVertexShader = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexColor;\nuniform mat4 mvp;\nuniform vec4 imageRect;\nuniform vec4 atlasRect;\nout vec2 uv;\nvoid main() { vec2 t = (vertexPosition.xy - imageRect.xy) / imageRect.zw; uv = atlasRect.xy + t * atlasRect.zw; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
+    private const string ImageFragmentShader = "#version 330\nin vec2 uv;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, uv); }\n";
+    private Shader _flat, _image;
+    private int _imageRectLoc = -1, _atlasRectLoc = -1;
     private bool _flatLoaded;
 
     // rlgl flushes its batch on its own when full; chunks of this size keep each Begin/End within one batch.
@@ -43,6 +35,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     {
         _regular = regular;
         _bold = bold ?? regular;
+        _drawImageContent = DrawImageContent;
     }
 
     public static RlColor ToRaylib(Engine.Color c) => new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
@@ -56,14 +49,22 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     /// <summary>Ticks the last <see cref="Execute"/> spent packing and writing the vertex buffer.</summary>
     public long UploadTicks { get; private set; }
 
+    /// <summary>Ticks the last <see cref="Execute"/> spent redrawing cached images, and how many it redrew.</summary>
+    public long ImageTicks { get; private set; }
+    public int ImageRedraws => _images.Redraws;
+
     public void Execute(DrawList list)
     {
         TextTicks = 0;
         TextChars = 0;
         Rlgl.DisableBackfaceCulling(); // mirrored pictures flip their winding
         var vertices = list.Vertices;
+        EnsureShader();
+        long imageStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _images.Prepare(list, _drawImageContent);
         long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool buffered = Upload(vertices);
+        ImageTicks = uploadStart - imageStart;
+        bool buffered = _frameVertices.Upload(vertices, _flat);
         UploadTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uploadStart;
         // Glyphs new this frame go into the atlases before any text draws, so each atlas is remade once.
         foreach (ref readonly var cmd in list.Commands)
@@ -76,8 +77,11 @@ internal sealed unsafe class DrawListExecutor : IDisposable
             switch (cmd.kind)
             {
                 case DrawCommandKind.Triangles:
-                    if (buffered) DrawBuffered(cmd.start, cmd.count);
-                    else DrawTriangles(vertices.Slice(cmd.start, cmd.count));
+                    if (buffered) DrawBuffered(_frameVertices, cmd.start, cmd.count, Vector2.Zero);
+                    else DrawTriangles(vertices.Slice(cmd.start, cmd.count), Vector2.Zero);
+                    break;
+                case DrawCommandKind.Bitmap:
+                    if (!buffered || _image.Id == 0 || !DrawImage(list, cmd)) BitmapImages.DrawDirect(list, cmd, _drawImageContent);
                     break;
                 case DrawCommandKind.Text:
                 {
@@ -100,112 +104,99 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         if (clipping) Raylib.EndScissorMode();
     }
 
-    /// <summary>Packs the frame's vertices to 12 bytes each and writes them into the next buffer.</summary>
-    private bool Upload(ReadOnlySpan<DrawVertex> v)
+    private void EnsureShader()
     {
-        if (v.IsEmpty || !EnsureBuffers(v.Length)) return false;
-        if (_packed.Length < v.Length) _packed = new PackedVertex[Math.Max(v.Length, _packed.Length * 2)];
-        for (int i = 0; i < v.Length; i++)
+        if (_flatLoaded) return;
+        _flatLoaded = true;
+        _flat = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
+        // A GL that cannot compile it hands back the default shader: draw with that.
+        if (_flat.Id == Rlgl.GetShaderIdDefault()) _flat = default;
+        if (_flat.Id == 0) return;
+        _image = Raylib.LoadShaderFromMemory(ImageVertexShader, ImageFragmentShader);
+        if (_image.Id == Rlgl.GetShaderIdDefault()) _image = default;
+        else
         {
-            ref readonly var p = ref v[i];
-            ref var q = ref _packed[i];
-            q.x = p.position.X;
-            q.y = p.position.Y;
-            q.rgba = (uint)(To8(p.color.r) | To8(p.color.g) << 8 | To8(p.color.b) << 16 | To8(p.color.a) << 24);
+            _imageRectLoc = Raylib.GetShaderLocation(_image, "imageRect");
+            _atlasRectLoc = Raylib.GetShaderLocation(_image, "atlasRect");
         }
-        _slot = (_slot + 1) % Buffers;
-        fixed (PackedVertex* data = _packed)
-            Rlgl.UpdateVertexBuffer(_vbo[_slot], data, v.Length * sizeof(PackedVertex), 0);
+    }
+
+    /// <summary>A cached image from the frame's buffer; false when it has none (the caller then draws its triangles).</summary>
+    private bool DrawImage(DrawList list, in DrawCommand cmd)
+    {
+        if (!_images.TryGetSlot(list.GetBitmap(cmd), out int x, out int y, out int w, out int h)) return false;
+        var atlas = _images.Atlas;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.EnableShader(_image.Id);
+        Rlgl.SetUniformMatrix(_image.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var rect = new Vector4(cmd.position.X, cmd.position.Y, w, h);
+        Rlgl.SetUniform(_imageRectLoc, &rect, (int)ShaderUniformDataType.Vec4, 1);
+        // Render targets are stored bottom-up: rows run from 1 downwards.
+        float aw = atlas.Width, ah = atlas.Height;
+        var slot = new Vector4(x / aw, 1f - y / ah, w / aw, -h / ah);
+        Rlgl.SetUniform(_atlasRectLoc, &slot, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(atlas.Id);
+        _frameVertices.Draw(cmd.start, cmd.count);
+        Rlgl.DisableTexture();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         return true;
     }
 
-    private bool EnsureBuffers(int vertices)
+    /// <summary>The triangles of a cached picture, into whatever target is bound.</summary>
+    private void DrawImageContent(DrawList content, Vector2 offset)
     {
-        if (_buffersTried && !_buffersUsable) return false;
-        if (_buffersUsable && vertices <= _capacity) return true;
-        _buffersTried = true;
-        ReleaseBuffers();
-        if (!_flatLoaded)
+        var v = content.Vertices;
+        bool buffered = _imageVertices.Upload(v, _flat);
+        foreach (ref readonly var cmd in content.Commands)
         {
-            _flatLoaded = true;
-            _flat = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
-            // A GL that cannot compile it hands back the default shader: draw with that.
-            if (_flat.Id == Rlgl.GetShaderIdDefault()) _flat = default;
+            if (cmd.kind != DrawCommandKind.Triangles) continue;
+            if (buffered) DrawBuffered(_imageVertices, cmd.start, cmd.count, offset);
+            else DrawTriangles(v.Slice(cmd.start, cmd.count), offset);
         }
-        int capacity = Math.Max(65536, _capacity);
-        while (capacity < vertices) capacity *= 2;
-        for (int i = 0; i < Buffers; i++)
-        {
-            uint vao = Rlgl.LoadVertexArray();
-            if (vao == 0 || !Rlgl.EnableVertexArray(vao))
-            {
-                // No vertex arrays (old GL): the per-vertex path draws everything.
-                if (vao != 0) Rlgl.UnloadVertexArray(vao);
-                ReleaseBuffers();
-                _buffersUsable = false;
-                return false;
-            }
-            _vao[i] = vao;
-            _vbo[i] = Rlgl.LoadVertexBuffer(null, capacity * sizeof(PackedVertex), true);
-            int* locs = _flat.Id != 0 ? _flat.Locs : Rlgl.GetShaderLocsDefault();
-            uint position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
-            uint colour = (uint)locs[(int)ShaderLocationIndex.VertexColor];
-            Rlgl.SetVertexAttribute(position, 2, GlFloat, false, sizeof(PackedVertex), 0);
-            Rlgl.EnableVertexAttribute(position);
-            Rlgl.SetVertexAttribute(colour, 4, GlUnsignedByte, true, sizeof(PackedVertex), 8);
-            Rlgl.EnableVertexAttribute(colour);
-            Rlgl.DisableVertexArray();
-        }
-        _capacity = capacity;
-        _buffersUsable = true;
-        return true;
     }
 
-    private void DrawBuffered(int start, int count)
+    /// <summary>World-to-clip transform of the bound target, moved by <paramref name="offset"/> pixels.</summary>
+    private static Matrix4x4 Mvp(Vector2 offset)
+    {
+        var modelview = Rlgl.GetMatrixModelview();
+        if (offset != Vector2.Zero) modelview = Raymath.MatrixMultiply(Raymath.MatrixTranslate(offset.X, offset.Y, 0f), modelview);
+        return Raymath.MatrixMultiply(modelview, Rlgl.GetMatrixProjection());
+    }
+
+    private void DrawBuffered(VertexStream stream, int start, int count, Vector2 offset)
     {
         Rlgl.DrawRenderBatchActive(); // text queued before this run draws first
         if (_flat.Id != 0)
         {
             Rlgl.EnableShader(_flat.Id);
-            Rlgl.SetUniformMatrix(_flat.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-            Rlgl.EnableVertexArray(_vao[_slot]);
-            Rlgl.DrawVertexArray(start, count);
-            Rlgl.DisableVertexArray();
+            Rlgl.SetUniformMatrix(_flat.Locs[(int)ShaderLocationIndex.MatrixMvp], Mvp(offset));
+            stream.Draw(start, count);
             return;
         }
         int* locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
-        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Mvp(offset));
         var white = new Vector4(1f, 1f, 1f, 1f);
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.EnableVertexArray(_vao[_slot]);
-        Rlgl.DrawVertexArray(start, count);
-        Rlgl.DisableVertexArray();
+        stream.Draw(start, count);
         Rlgl.DisableTexture();
-    }
-
-    private void ReleaseBuffers()
-    {
-        for (int i = 0; i < Buffers; i++)
-        {
-            if (_vbo[i] != 0) Rlgl.UnloadVertexBuffer(_vbo[i]);
-            if (_vao[i] != 0) Rlgl.UnloadVertexArray(_vao[i]);
-            _vbo[i] = _vao[i] = 0;
-        }
-        _capacity = 0;
     }
 
     public void Dispose()
     {
-        ReleaseBuffers();
+        _frameVertices.Dispose();
+        _imageVertices.Dispose();
+        _images.Dispose();
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
-        _flat = default;
+        if (_image.Id != 0) Raylib.UnloadShader(_image);
+        _flat = _image = default;
     }
 
-    private static void DrawTriangles(ReadOnlySpan<DrawVertex> v)
+    private static void DrawTriangles(ReadOnlySpan<DrawVertex> v, Vector2 offset)
     {
         int done = 0;
         while (done < v.Length)
@@ -228,7 +219,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                     current = packed;
                     any = true;
                 }
-                Rlgl.Vertex2f(p.position.X, p.position.Y);
+                Rlgl.Vertex2f(p.position.X + offset.X, p.position.Y + offset.Y);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

@@ -12,9 +12,9 @@ namespace Engine.RaylibHost;
 /// </summary>
 internal sealed class FrameSplit
 {
-    public const int Host = 0, Input = 1, Update = 2, Build = 3, Execute = 4, Upload = 5, Text = 6, Raster = 7, Present = 8, EndOfFrame = 9, Count = 10;
+    public const int Host = 0, Input = 1, Update = 2, Build = 3, Execute = 4, Upload = 5, Text = 6, Raster = 7, Present = 8, EndOfFrame = 9, Images = 10, Count = 11;
 
-    private static readonly string[] s_names = { "host", "input", "update", "build", "execute_triangles", "execute_upload", "execute_text", "raster", "present", "end_of_frame" };
+    private static readonly string[] s_names = { "host", "input", "update", "build", "execute_triangles", "execute_upload", "execute_text", "raster", "present", "end_of_frame", "execute_images" };
     private const int Skip = 60, Capacity = 20_000;
 
     private readonly string _path;

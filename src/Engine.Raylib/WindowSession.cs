@@ -60,6 +60,7 @@ internal sealed unsafe class WindowSession
             LoadFonts();
             _render.DrawingEnabled = true;
             _render.DrawList.antiAlias = true;
+            _render.DrawList.bitmapCaching = true;
             _audio = RaylibAudioOutput.TryOpen(_context);
             UpdateScreen();
 
@@ -150,6 +151,7 @@ internal sealed unsafe class WindowSession
                 _split.Lap(FrameSplit.Execute);
                 _split.Move(FrameSplit.Execute, FrameSplit.Text, _executor.TextTicks);
                 _split.Move(FrameSplit.Execute, FrameSplit.Upload, _executor.UploadTicks);
+                _split.Move(FrameSplit.Execute, FrameSplit.Images, _executor.ImageTicks);
                 _split.Sizes(_render.DrawList.VertexCount, _executor.TextChars);
                 Rlgl.DrawRenderBatchActive();
                 FrameSplit.Finish();

@@ -11,6 +11,8 @@ public struct DrawCommand
     public float fontSize;
     public Color color;
     public bool bold;
+    // bitmap: which cached picture (start/count index its quad's six vertices)
+    public int bitmap;
     // scissor
     public RectI scissor;
     public bool clip;

@@ -8,4 +8,9 @@ public enum DrawCommandKind
     Text,
     /// <summary>Clip what follows to <see cref="DrawCommand.scissor"/>, or stop clipping when <see cref="DrawCommand.clip"/> is false.</summary>
     Scissor,
+    /// <summary>
+    /// A cached picture's image (<see cref="DrawList.GetBitmap"/>) with its top-left at <see cref="DrawCommand.position"/>;
+    /// start/count index the six vertices of its quad (white), so a host can draw it from the frame's vertex buffer.
+    /// </summary>
+    Bitmap,
 }

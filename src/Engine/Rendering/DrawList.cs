@@ -15,6 +15,7 @@ public sealed class DrawList
     private DrawVertex[] _vertices = new DrawVertex[4096];
     private DrawCommand[] _commands = new DrawCommand[256];
     private char[] _chars = new char[1024];
+    private BitmapCache?[] _bitmaps = new BitmapCache?[8];
     private RectI[] _scissorStack = new RectI[8];
     private Vec2[] _pts = new Vec2[256];
     private Vec2[] _local = new Vec2[256];
@@ -23,7 +24,7 @@ public sealed class DrawList
     private int[] _work = new int[256];
     private Vec2[] _inner = new Vec2[256];
     private Vec2[] _outer = new Vec2[256];
-    private int _vertexCount, _commandCount, _charCount, _scissorDepth, _drawCalls;
+    private int _vertexCount, _commandCount, _charCount, _scissorDepth, _drawCalls, _bitmapCount;
     private bool _clip, _clipBefore;
     private RectI _clipRect, _clipRectBefore;
 
@@ -51,9 +52,21 @@ public sealed class DrawList
     public ReadOnlySpan<char> GetText(in DrawCommand command) =>
         command.kind == DrawCommandKind.Text ? _chars.AsSpan(command.start, command.count) : ReadOnlySpan<char>.Empty;
 
+    /// <summary>
+    /// Renderers that ask for it (<see cref="ShapeRenderer.cacheAsBitmap"/>) put still pictures in as cached
+    /// images instead of triangles. Off by default, so headless frames hold the geometry itself; the window
+    /// host, which can keep images, turns it on.
+    /// </summary>
+    public bool bitmapCaching { get; set; }
+
+    /// <summary>The cached picture of a bitmap command.</summary>
+    public BitmapCache GetBitmap(in DrawCommand command) =>
+        command.kind == DrawCommandKind.Bitmap ? _bitmaps[command.bitmap]! : throw new ArgumentException("Not a bitmap command.", nameof(command));
+
     public void Clear()
     {
-        _vertexCount = _commandCount = _charCount = _scissorDepth = _drawCalls = 0;
+        Array.Clear(_bitmaps, 0, _bitmapCount);
+        _vertexCount = _commandCount = _charCount = _scissorDepth = _drawCalls = _bitmapCount = 0;
         _clip = _clipBefore = false;
     }
 
@@ -363,6 +376,29 @@ public sealed class DrawList
         c.color = color;
         c.bold = bold;
         _charCount += text.Length;
+        _drawCalls++;
+    }
+
+    // --- cached images ----------------------------------------------------------------------------
+    /// <summary>Draws a cached picture's image with its top-left at <paramref name="topLeft"/> (whole pixels).</summary>
+    public void AddBitmap(BitmapCache cache, Vec2 topLeft)
+    {
+        ArgumentNullException.ThrowIfNull(cache);
+        Grow(ref _bitmaps, _bitmapCount + 1);
+        _bitmaps[_bitmapCount] = cache;
+        // The quad's vertices live outside any triangle run: the command alone says how to draw them.
+        Grow(ref _vertices, _vertexCount + 6);
+        var white = Color.white;
+        Vec2 a = topLeft, b = topLeft + new Vec2(cache.width, 0f), c2 = topLeft + new Vec2(cache.width, cache.height), d = topLeft + new Vec2(0f, cache.height);
+        var v = _vertices.AsSpan(_vertexCount, 6);
+        v[0] = new DrawVertex(a, white); v[1] = new DrawVertex(b, white); v[2] = new DrawVertex(c2, white);
+        v[3] = new DrawVertex(a, white); v[4] = new DrawVertex(c2, white); v[5] = new DrawVertex(d, white);
+        ref var c = ref NewCommand(DrawCommandKind.Bitmap);
+        c.bitmap = _bitmapCount++;
+        c.start = _vertexCount;
+        c.count = 6;
+        c.position = topLeft;
+        _vertexCount += 6;
         _drawCalls++;
     }
 

@@ -57,6 +57,7 @@ public static class BattleBackdrops
         go.transform.SetParent(bg.transform, false);
         var r = go.AddComponent<ShapeRenderer>();
         r.picture = picture;
+        r.cacheAsBitmap = true; // still scenery: drawn once, then only moved with the camera
         r.sortingLayerName = "Bg";
         r.sortingOrder = order;
         return go;

@@ -1,0 +1,113 @@
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// Vertices written to the GL in one call and drawn as triangle runs, each run one glDrawArrays: feeding rlgl a
+/// call per vertex cost more than drawing them. Several buffers in turn, so the GL never has to finish work
+/// still reading a buffer before the next write into the stream.
+/// </summary>
+internal sealed unsafe class VertexStream : IDisposable
+{
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    private struct PackedVertex
+    {
+        public float x, y;
+        public uint rgba;
+    }
+
+    private readonly uint[] _vao;
+    private readonly uint[] _vbo;
+    private readonly int _minCapacity;
+    private int _capacity, _slot;
+    private PackedVertex[] _packed = new PackedVertex[4096];
+    private bool _tried, _usable;
+
+    public VertexStream(int buffers, int minCapacity)
+    {
+        _vao = new uint[buffers];
+        _vbo = new uint[buffers];
+        _minCapacity = minCapacity;
+    }
+
+    /// <summary>False once the GL has shown it has no vertex arrays: callers draw vertex by vertex instead.</summary>
+    public bool Usable => !_tried || _usable;
+
+    /// <summary>Packs the vertices to 12 bytes each and writes them into the next buffer; false when that is impossible.</summary>
+    public bool Upload(ReadOnlySpan<DrawVertex> v, in Shader shader)
+    {
+        if (v.IsEmpty || !Ensure(v.Length, shader)) return false;
+        if (_packed.Length < v.Length) _packed = new PackedVertex[Math.Max(v.Length, _packed.Length * 2)];
+        for (int i = 0; i < v.Length; i++)
+        {
+            ref readonly var p = ref v[i];
+            ref var q = ref _packed[i];
+            q.x = p.position.X;
+            q.y = p.position.Y;
+            q.rgba = (uint)(To8(p.color.r) | To8(p.color.g) << 8 | To8(p.color.b) << 16 | To8(p.color.a) << 24);
+        }
+        _slot = (_slot + 1) % _vbo.Length;
+        fixed (PackedVertex* data = _packed)
+            Rlgl.UpdateVertexBuffer(_vbo[_slot], data, v.Length * sizeof(PackedVertex), 0);
+        return true;
+    }
+
+    /// <summary>Draws a run of the last upload with whatever shader is enabled.</summary>
+    public void Draw(int start, int count)
+    {
+        Rlgl.EnableVertexArray(_vao[_slot]);
+        Rlgl.DrawVertexArray(start, count);
+        Rlgl.DisableVertexArray();
+    }
+
+    private static byte To8(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    private bool Ensure(int vertices, in Shader shader)
+    {
+        if (_tried && !_usable) return false;
+        if (_usable && vertices <= _capacity) return true;
+        _tried = true;
+        Release();
+        int capacity = Math.Max(_minCapacity, _capacity);
+        while (capacity < vertices) capacity *= 2;
+        for (int i = 0; i < _vbo.Length; i++)
+        {
+            uint vao = Rlgl.LoadVertexArray();
+            if (vao == 0 || !Rlgl.EnableVertexArray(vao))
+            {
+                // No vertex arrays (old GL).
+                if (vao != 0) Rlgl.UnloadVertexArray(vao);
+                Release();
+                _usable = false;
+                return false;
+            }
+            _vao[i] = vao;
+            _vbo[i] = Rlgl.LoadVertexBuffer(null, capacity * sizeof(PackedVertex), true);
+            int* locs = shader.Id != 0 ? shader.Locs : Rlgl.GetShaderLocsDefault();
+            uint position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
+            uint colour = (uint)locs[(int)ShaderLocationIndex.VertexColor];
+            Rlgl.SetVertexAttribute(position, 2, GlFloat, false, sizeof(PackedVertex), 0);
+            Rlgl.EnableVertexAttribute(position);
+            Rlgl.SetVertexAttribute(colour, 4, GlUnsignedByte, true, sizeof(PackedVertex), 8);
+            Rlgl.EnableVertexAttribute(colour);
+            Rlgl.DisableVertexArray();
+        }
+        _capacity = capacity;
+        _usable = true;
+        return true;
+    }
+
+    private void Release()
+    {
+        for (int i = 0; i < _vbo.Length; i++)
+        {
+            if (_vbo[i] != 0) Rlgl.UnloadVertexBuffer(_vbo[i]);
+            if (_vao[i] != 0) Rlgl.UnloadVertexArray(_vao[i]);
+            _vbo[i] = _vao[i] = 0;
+        }
+        _capacity = 0;
+    }
+
+    public void Dispose() => Release();
+}

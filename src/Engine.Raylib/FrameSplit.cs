@@ -55,9 +55,13 @@ internal sealed class FrameSplit
 
     private long _vertexSum, _charSum, _vertexMax;
 
-    public void Sizes(int vertices, int chars)
+    private long _imageFrames, _imageRedraws;
+
+    public void Sizes(int vertices, int chars, int imageRedraws)
     {
         if (_frames < Skip) return;
+        if (imageRedraws > 0) _imageFrames++;
+        _imageRedraws += imageRedraws;
         _vertexSum += vertices;
         _charSum += chars;
         _vertexMax = Math.Max(_vertexMax, vertices);
@@ -101,7 +105,7 @@ internal sealed class FrameSplit
             string name = p == Count ? "total" : s_names[p];
             lines.Add(string.Create(CultureInfo.InvariantCulture, $"{name} mean {sum / n:0.000} median {v[n / 2]:0.000} p99 {v[(int)(n * 0.99)]:0.000}"));
         }
-        lines.Add(string.Create(CultureInfo.InvariantCulture, $"vertices mean {_vertexSum / (double)n:0} max {_vertexMax}, text characters mean {_charSum / (double)n:0}"));
+        lines.Add(string.Create(CultureInfo.InvariantCulture, $"vertices mean {_vertexSum / (double)n:0} max {_vertexMax}, text characters mean {_charSum / (double)n:0}, cached images redrawn {_imageRedraws} times in {_imageFrames} of {n} frames"));
         try { File.WriteAllLines(_path, lines); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Could not write the frame split {_path}: {e.Message}"); }
     }

@@ -152,7 +152,7 @@ internal sealed unsafe class WindowSession
                 _split.Move(FrameSplit.Execute, FrameSplit.Text, _executor.TextTicks);
                 _split.Move(FrameSplit.Execute, FrameSplit.Upload, _executor.UploadTicks);
                 _split.Move(FrameSplit.Execute, FrameSplit.Images, _executor.ImageTicks);
-                _split.Sizes(_render.DrawList.VertexCount, _executor.TextChars);
+                _split.Sizes(_render.DrawList.VertexCount, _executor.TextChars, _executor.ImageRedraws);
                 Rlgl.DrawRenderBatchActive();
                 FrameSplit.Finish();
                 _split.Lap(FrameSplit.Raster);

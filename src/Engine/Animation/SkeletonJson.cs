@@ -189,6 +189,7 @@ public static class SkeletonJson
         int i = 0;
         foreach (var s in shapesEl.EnumerateArray()) picture.Add(ReadShape(r, s, $"{sp}[{i++}]"));
         if (i == 0) throw r.Fail(sp, "an attachment needs at least one shape");
+        picture.FindCoveredEdges();
         return new VectorAttachment(name, picture);
     }
 

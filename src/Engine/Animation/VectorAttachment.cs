@@ -36,6 +36,7 @@ public sealed class VectorAttachment
             };
             pic.Add(c);
         }
+        pic.FindCoveredEdges(); // a new colour may make an outline translucent
         return new VectorAttachment(Name, pic);
     }
 

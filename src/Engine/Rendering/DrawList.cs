@@ -151,18 +151,25 @@ public sealed class DrawList
     }
 
     /// <summary>A polygon fill from precomputed triangle indices, feathered when <see cref="antiAlias"/> is on.</summary>
-    private void FillIndexed(ReadOnlySpan<Vec2> points, ReadOnlySpan<int> indices, Color color, bool feather)
+    private void FillIndexed(ReadOnlySpan<Vec2> points, ReadOnlySpan<int> indices, Color color, bool feather, bool[]? covered = null)
     {
         if (color.a <= 0f) return;
-        if (feather) FillFeathered(points, indices, color);
+        if (feather && !AllTrue(covered, points.Length)) FillFeathered(points, indices, color, covered);
         else AddIndexed(points, indices, color);
+    }
+
+    private static bool AllTrue(bool[]? flags, int n)
+    {
+        if (flags == null || flags.Length < n) return false;
+        for (int i = 0; i < n; i++) if (!flags[i]) return false;
+        return true;
     }
 
     /// <summary>
     /// Fills the polygon shrunk by half a fringe and surrounds it with a fringe fading out to half a fringe beyond
     /// the edge, so the visible edge stays where it was. Empty <paramref name="indices"/> means a convex fan.
     /// </summary>
-    private void FillFeathered(ReadOnlySpan<Vec2> p, ReadOnlySpan<int> indices, Color color)
+    private void FillFeathered(ReadOnlySpan<Vec2> p, ReadOnlySpan<int> indices, Color color, bool[]? covered = null)
     {
         int n = p.Length;
         float area = Triangulator.SignedArea(p);
@@ -191,10 +198,14 @@ public sealed class DrawList
         else AddIndexed(inner, indices, color);
 
         var clear = color.WithAlpha(0f);
-        var v = Reserve(n * 6);
+        int fringes = n;
+        if (covered != null && covered.Length >= n)
+            for (int i = 0; i < n; i++) if (covered[i]) fringes--;
+        var v = Reserve(fringes * 6);
         int w = 0;
         for (int i = 0; i < n; i++)
         {
+            if (fringes < n && covered![i]) continue; // under an opaque outline: no fringe needed
             int j = (i + 1) % n;
             v[w++] = new DrawVertex(_inner[i], color); v[w++] = new DrawVertex(_outer[i], clear); v[w++] = new DrawVertex(_outer[j], clear);
             v[w++] = new DrawVertex(_inner[i], color); v[w++] = new DrawVertex(_outer[j], clear); v[w++] = new DrawVertex(_inner[j], color);
@@ -271,6 +282,24 @@ public sealed class DrawList
         }
         FillConvex(p, fill, FeatherFill(outline, outlineWidth));
         if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
+    }
+
+    /// <summary>
+    /// A faint halo or glow: an ellipse without the anti-aliasing fringe, since an edge that faint shows no steps.
+    /// A third of the triangles of <see cref="AddEllipse"/>.
+    /// </summary>
+    public void AddGlow(Vec2 center, Vec2 radii, Color color)
+    {
+        if (radii.X <= 0f || radii.Y <= 0f || color.a <= 0f) return;
+        int n = SegmentsFor(MathF.Max(radii.X, radii.Y));
+        Grow(ref _pts, n);
+        var p = _pts.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * (MathF.Tau / n);
+            p[i] = new Vec2(center.X + MathF.Cos(a) * radii.X, center.Y + MathF.Sin(a) * radii.Y);
+        }
+        AddFan(p, color);
     }
 
     public void AddRoundedRect(Rect rect, float radius, Color fill, Color outline = default, float outlineWidth = 0f)
@@ -472,7 +501,9 @@ public sealed class DrawList
                 var src = shape.points;
                 if (src.Length < 3) return;
                 var p = TransformInto(src, toScreen);
-                FillIndexed(p, shape.Triangles, fill, feather);
+                // Edges under a later opaque outline stay hard when that outline is still a pixel wide and opaque.
+                var covered = shape.coveredEdges != null && shape.coverWidth * scale >= Fringe && style.tint.a >= 1f ? shape.coveredEdges : null;
+                FillIndexed(p, shape.Triangles, fill, feather, covered);
                 if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
                 break;
             }
@@ -569,7 +600,8 @@ public sealed class DrawList
     }
 
     /// <summary>Segments for a round shape of the given radius in pixels: smooth when large, cheap when small.</summary>
-    internal static int SegmentsFor(float radiusPixels) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radiusPixels, 0f)) * 5f), 10, 128);
+    // 4·√r keeps the chord within a third of a pixel of the true curve at any size.
+    internal static int SegmentsFor(float radiusPixels) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radiusPixels, 0f)) * 4f), 8, 128);
 
     // --- storage --------------------------------------------------------------------------------
     private Span<DrawVertex> Reserve(int count)

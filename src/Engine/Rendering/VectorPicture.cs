@@ -16,6 +16,57 @@ public sealed class VectorPicture
         return this;
     }
 
+    /// <summary>
+    /// Finds the polygon edges that a later opaque outline of this picture lies on, so they are drawn without a
+    /// fringe (the outline hides them anyway). Art often outlines a body with a separate shape on the same
+    /// points, and its shading shapes share parts of that edge. Call once the shapes are complete.
+    /// </summary>
+    public void FindCoveredEdges()
+    {
+        const float Eps = 1e-4f;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            s.coveredEdges = null;
+            if (s.kind != VectorShapeKind.Polygon || s.points.Length < 3) continue;
+            var p = s.points;
+            bool[]? covered = null;
+            float width = float.MaxValue;
+            for (int j = i; j < shapes.Count; j++)
+            {
+                var o = shapes[j];
+                if (o.kind != VectorShapeKind.Polygon || o.outlineColor.a < 1f || o.outlineWidth <= 0f || o.points.Length < 2) continue;
+                var q = o.points;
+                bool any = false;
+                for (int e = 0; e < p.Length; e++)
+                {
+                    if (covered != null && covered[e]) continue;
+                    Vec2 a = p[e], b = p[(e + 1) % p.Length];
+                    for (int k = 0; k < q.Length; k++)
+                    {
+                        Vec2 c = q[k], d = q[(k + 1) % q.Length];
+                        if (DistanceToSegment(a, c, d) > Eps || DistanceToSegment(b, c, d) > Eps) continue;
+                        (covered ??= new bool[p.Length])[e] = true;
+                        any = true;
+                        break;
+                    }
+                }
+                if (any) width = MathF.Min(width, o.outlineWidth);
+            }
+            if (covered == null) continue;
+            s.coveredEdges = covered;
+            s.coverWidth = width;
+        }
+    }
+
+    private static float DistanceToSegment(Vec2 p, Vec2 a, Vec2 b)
+    {
+        Vec2 ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 <= 0f ? 0f : Math.Clamp(Vec2.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vec2.Distance(p, a + ab * t);
+    }
+
     /// <summary>The union of the shapes' bounds; an empty rectangle at the origin for an empty picture.</summary>
     public Rect bounds
     {

@@ -43,7 +43,19 @@ public sealed class VectorShape
     }
 
     /// <summary>Call after editing <see cref="points"/> in place.</summary>
-    public void MarkDirty() => _triangles = null;
+    public void MarkDirty()
+    {
+        _triangles = null;
+        coveredEdges = null;
+    }
+
+    /// <summary>
+    /// Polygon edges (edge i runs from point i to the next) that an opaque outline drawn later in the same picture
+    /// lies on (<see cref="VectorPicture.FindCoveredEdges"/>): they need no anti-aliasing fringe while that outline
+    /// is at least a pixel wide, which is <see cref="coverWidth"/> or more in picture units. Null: none.
+    /// </summary>
+    internal bool[]? coveredEdges;
+    internal float coverWidth;
 
     /// <summary>Polygon triangle indices, computed once (mirroring and rotation keep them valid).</summary>
     internal int[] Triangles => _triangles ??= Triangulator.Triangulate(_points);

@@ -143,8 +143,8 @@ public sealed class AmbientMotes : Renderer
                     float blink = 0.5f + 0.5f * MathF.Sin(_time * m.rate * 2.2f + m.phase);
                     blink *= blink;
                     var c = m.alt ? altColor : mainColor;
-                    dl.AddCircle(s, r * 2.6f, rc.Apply(c.WithAlpha(0.12f * blink)));
-                    dl.AddCircle(s, r * 1.4f, rc.Apply(c.WithAlpha(0.3f * blink)));
+                    dl.AddGlow(s, new Vec2(r * 2.6f), rc.Apply(c.WithAlpha(0.12f * blink)));
+                    dl.AddGlow(s, new Vec2(r * 1.4f), rc.Apply(c.WithAlpha(0.3f * blink)));
                     dl.AddCircle(s, r * 0.6f, rc.Apply(Color.Lerp(c, Color.white, 0.3f).WithAlpha(0.2f + 0.8f * blink)));
                     break;
                 }
@@ -160,9 +160,9 @@ public sealed class AmbientMotes : Renderer
                     var c = mainColor;
                     float breathe = 0.8f + 0.2f * MathF.Sin(_time * 0.4f * m.rate + m.phase);
                     var radii = new Vec2(r, r * 0.16f);
-                    dl.AddEllipse(s, radii, rc.Apply(c.WithAlpha(0.05f * breathe)));
-                    dl.AddEllipse(s, radii * 0.72f, rc.Apply(c.WithAlpha(0.06f * breathe)));
-                    dl.AddEllipse(s, radii * 0.45f, rc.Apply(c.WithAlpha(0.07f * breathe)));
+                    dl.AddGlow(s, radii, rc.Apply(c.WithAlpha(0.05f * breathe)));
+                    dl.AddGlow(s, radii * 0.72f, rc.Apply(c.WithAlpha(0.06f * breathe)));
+                    dl.AddGlow(s, radii * 0.45f, rc.Apply(c.WithAlpha(0.07f * breathe)));
                     break;
                 }
                 default:
@@ -170,7 +170,7 @@ public sealed class AmbientMotes : Renderer
                     if (m.alt)
                     {
                         float glow = 0.6f + 0.4f * MathF.Sin(_time * m.rate * 5f + m.phase);
-                        dl.AddCircle(s, r * 1.8f, rc.Apply(altColor.WithAlpha(0.12f * glow)));
+                        dl.AddGlow(s, new Vec2(r * 1.8f), rc.Apply(altColor.WithAlpha(0.12f * glow)));
                         dl.AddCircle(s, r * 0.8f, rc.Apply(Color.Lerp(altColor, Color.white, 0.35f).WithAlpha(0.9f * glow)));
                     }
                     else dl.AddCircle(s, r, rc.Apply(mainColor.WithAlpha(0.55f)));

@@ -83,6 +83,7 @@ public sealed class MNBattle : Component
     {
         if (ScreenLink.CvsBattleLoaded() && !ScreenLink.Detached) _goCvsBattle?.SetActive(true);
         _myUnit?.SetItemData();
+        PrewarmWavePool();
         _started = true;
     }
 
@@ -194,6 +195,11 @@ public sealed class MNBattle : Component
                 return waiting;
             }
         }
+        return MakeWaveEnemy(name);
+    }
+
+    private UnitEnemy? MakeWaveEnemy(string name)
+    {
         if (!EngineContext.Current.Prefabs.TryGet(name, out var prefab))
         {
             Debug.LogError("No enemy template named '" + name + "' is registered.");
@@ -221,13 +227,37 @@ public sealed class MNBattle : Component
         if (unit is not UnitEnemy enemy || enemy._wavePoolName.Length == 0 || enemy._unitType == eUnitType.Boss || !enemy.IsAlive) return false;
         enemy.StopTweens();
         enemy.gameObject.SetActive(false);
+        AddWaiting(enemy);
+        return true;
+    }
+
+    private void AddWaiting(UnitEnemy enemy)
+    {
         if (!_wavePool.TryGetValue(enemy._wavePoolName, out var free))
         {
             free = new List<UnitEnemy>(WAVE_POOL_CAPACITY);
             _wavePool.Add(enemy._wavePoolName, free);
         }
         if (!free.Contains(enemy)) free.Add(enemy);
-        return true;
+    }
+
+    /// <summary>Copies of each wave template made, switched off, when the battle starts (the waves before stage 10 need at most 3).</summary>
+    public int _wavePrewarm;
+
+    /// <summary>Fills the pool once, after the scene is built, so that the first waves do not build enemies mid-fight.</summary>
+    private void PrewarmWavePool()
+    {
+        for (int k = 0; k < _enemyNameList.Count; k++)
+        {
+            var name = _enemyNameList[k];
+            for (int i = WaitingWaveEnemies(name); i < _wavePrewarm; i++)
+            {
+                var enemy = MakeWaveEnemy(name);
+                if (enemy is null) break;
+                enemy.gameObject.SetActive(false);
+                AddWaiting(enemy);
+            }
+        }
     }
 
     /// <summary>Room per template: the largest wave.</summary>

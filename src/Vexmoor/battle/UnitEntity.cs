@@ -89,6 +89,10 @@ public class UnitEntity : Component
         _baseAtkSpd = _attackSpeed;
         _baseMoveSpd = _moveSpeed;
         _baseLayer = gameObject.layer;
+        // Made here and not in Start, so that a copy made ahead of its first wave allocates nothing when it joins.
+        _block ??= new MaterialPropertyBlock();
+        _bodyEvent ??= OnBodyEvent;
+        _bodyComplete ??= OnBodyComplete;
     }
 
     private int _baseLayer;
@@ -104,10 +108,7 @@ public class UnitEntity : Component
         }
         if (_spine != null)
         {
-            _block ??= new MaterialPropertyBlock();
             _meshRenderer ??= _spine.skeletonAnimation;
-            _bodyEvent ??= OnBodyEvent;
-            _bodyComplete ??= OnBodyComplete;
             _spine.Event -= _bodyEvent;
             _spine.Event += _bodyEvent;
             _spine.Complete -= _bodyComplete;

@@ -31,6 +31,30 @@ public class WavePoolTests
         }
     }
 
+    /// <summary>A copy built from the template at the spawn point, as every wave made them before reuse: its look then and a frame on.</summary>
+    private static (Look atSpawn, Look oneFrameOn) FreshLooks(BattleHost b, string kind)
+    {
+        var go = b.Host.Context.Prefabs.Get(kind).Instantiate();
+        go.transform.position = new Vec3(b.Battle._spawnX, Util.GROUND_POS_Y, 0f);
+        var e = go.GetComponent<UnitEnemy>()!;
+        e._targetEntity = b.Hero;
+        var atSpawn = Look.Of(e, b.Hero, turned: false);
+        b.Step(1);
+        var oneFrameOn = Look.Of(e, b.Hero, turned: true);
+        EngineObject.Destroy(go);
+        b.Step(1);
+        return (atSpawn, oneFrameOn);
+    }
+
+    /// <summary>The wave on the field looks like fresh copies when it appears and a frame on (a fresh copy puts on its stage's skin in its first frame).</summary>
+    private static void AssertLooksFresh(BattleHost b, (Look atSpawn, Look oneFrameOn) fresh)
+    {
+        var wave = b.Battle._enemyList;
+        foreach (var u in wave) Assert.Equal(fresh.atSpawn, Look.Of((UnitEnemy)u, b.Hero, turned: false) with { skin = fresh.atSpawn.skin });
+        b.Step(1);
+        foreach (var u in wave) Assert.Equal(fresh.oneFrameOn, Look.Of((UnitEnemy)u, b.Hero, turned: true));
+    }
+
     private static void KillAll(BattleHost b)
     {
         var list = b.Battle._enemyList;
@@ -57,13 +81,15 @@ public class WavePoolTests
         battle._enemyNameList.Add(kind);
         var data = b.Host.Context.GetSystem<BattleData>().Config.units.enemies[kind];
         battle._stageNo = 6;
+        var fresh = FreshLooks(b, kind);
 
+        // The first wave takes the copies made when the battle started.
+        Assert.Equal(3, battle.WaitingWaveEnemies(kind));
         battle.CreateEnemy2();
         var first = new List<UnitEntity>(battle._enemyList);
         Assert.Equal(3, first.Count);
-        var freshAtSpawn = Look.Of((UnitEnemy)first[0], hero, turned: false);
-        b.Step(1);
-        var fresh = Look.Of((UnitEnemy)first[0], hero, turned: true);
+        Assert.Equal(0, battle.WaitingWaveEnemies(kind));
+        AssertLooksFresh(b, fresh);
 
         // A first life long enough to attack, dash, jump, teleport, and to die inside the archers' second boost.
         b.Seconds(7.4f);
@@ -77,8 +103,6 @@ public class WavePoolTests
 
         // Stage 7 takes the same three copies back.
         Assert.True(b.Host.StepUntil(() => battle._enemyList.Count == 3, 60 * 5), "the second wave never came");
-        // A fresh copy puts on its stage's skin in its first frame: the skin is compared one frame on.
-        foreach (var u in battle._enemyList) Assert.Equal(freshAtSpawn, Look.Of((UnitEnemy)u, hero, turned: false) with { skin = freshAtSpawn.skin });
         Assert.Equal(7, battle._stageNo);
         Assert.Equal(0, battle.WaitingWaveEnemies(kind));
         int damage = data.damage + 7 * data.addDamage, hp = data.hp + 7 * data.addHp;
@@ -93,8 +117,7 @@ public class WavePoolTests
             Assert.Equal(hp, e._hpBar!.ShownHp);
             Assert.Same(hero, e._targetEntity);
         }
-        b.Step(1);
-        foreach (var u in battle._enemyList) Assert.Equal(fresh, Look.Of((UnitEnemy)u, hero, turned: true));
+        AssertLooksFresh(b, fresh);
 
         // The second life hurts the hero again and ends in the pool again.
         int before = hero._hp;
@@ -108,12 +131,16 @@ public class WavePoolTests
     }
 
     [Fact]
-    public void Copies_per_kind_never_exceed_the_most_of_that_kind_on_the_field_at_once_and_bosses_still_go()
+    public void Copies_per_kind_stay_at_the_most_of_that_kind_on_the_field_at_once_and_bosses_still_go()
     {
         using var b = new BattleHost(seed: 5);
         var hero = b.Hero;
         hero._isInvi = true;
         var battle = b.Battle;
+        // Two close fighters only, so the waves of 4 and 5 from stage 14 on need more copies than were made ahead.
+        battle._enemyNameList.Clear();
+        battle._enemyNameList.Add("Guard");
+        battle._enemyNameList.Add("Reaper");
         var peak = new Dictionary<string, int>();
         var onField = new Dictionary<string, int>();
         var bosses = new List<UnitEntity>();
@@ -142,8 +169,11 @@ public class WavePoolTests
         var copies = new Dictionary<string, int>();
         foreach (var e in all)
             if (e._wavePoolName.Length > 0) copies[e._wavePoolName] = copies.GetValueOrDefault(e._wavePoolName) + 1;
-        Assert.Equal(6, peak.Count);
-        foreach (var (kind, most) in peak) Assert.True(copies[kind] == most, $"{kind}: {copies[kind]} copies, at most {most} on the field");
+        Assert.Equal(2, peak.Count);
+        Assert.Contains(peak.Values, n => n > battle._wavePrewarm);
+        // Copies made ahead cover the first waves; beyond them a kind only grows to its most on the field at once.
+        foreach (var (kind, most) in peak)
+            Assert.True(copies[kind] == Math.Max(most, battle._wavePrewarm), $"{kind}: {copies[kind]} copies, at most {most} on the field");
         Assert.Equal(2, bosses.Count);
         foreach (var boss in bosses) Assert.False(boss.IsAlive);
     }

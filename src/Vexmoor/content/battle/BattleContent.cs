@@ -117,6 +117,7 @@ public static class BattleContent
         battle._endPosLeft = cfg.field.endPosLeft;
         battle._endPosRight = cfg.field.endPosRight;
         battle._spawnX = cfg.field.spawnX;
+        battle._wavePrewarm = cfg.PoolSize("WaveEnemy", 3);
         battle._camFollower = follower;
         foreach (var name in BattleConfig.WaveNames) battle._enemyAttackTypes[name] = cfg.units.enemies[name].attackType;
 

@@ -7,7 +7,7 @@ namespace Vexmoor.Bench;
 /// <summary>Headless frames per second and bytes allocated per frame for real fights.</summary>
 public static class GameBench
 {
-    private const int Warmup = 600, Frames = 3000;
+    private const int Warmup = 600, Frames = 3000, OrdinaryFrames = 2400;
 
     public static IEnumerable<BenchResult> Run()
     {
@@ -17,9 +17,13 @@ public static class GameBench
         {
             using (var host = AutoPlayRunner.Start(seed: 4, dir, battles: 0))
             {
-                // Autoplay from the lobby into the third stage: an ordinary wave fight.
-                host.StepUntil(() => MNBattle.instance is { _stageNo: >= 3, _enemyList.Count: > 0 }, 60 * 180);
-                Add(rows, "ordinary stage (autoplay)", Measure(host, null, 120, Frames));
+                // Autoplay from the lobby into the second stage: wave fights and the changes between stages, ending
+                // before the first boss so that the boss's first appearance does not count as an ordinary stage.
+                host.StepUntil(() => MNBattle.instance is { _stageNo: >= 2, _enemyList.Count: > 0 }, 60 * 180);
+                int from = MNBattle.instance?._stageNo ?? 0;
+                var ordinary = Measure(host, null, 120, OrdinaryFrames);
+                Console.Error.WriteLine($"  ordinary stage: measured from stage {from} to stage {MNBattle.instance?._stageNo}");
+                Add(rows, "ordinary stage (autoplay)", ordinary);
             }
             Add(rows, "busy stage (5 enemies, all skills)", Busy(null, null));
             Add(rows, "busy + Orc Champion fire stones", Busy("Boss_OrcChampion", b => { if (b is BossOrcChampion o && !o._isFireStone) o.ShotFireStone(); }));
@@ -63,14 +67,34 @@ public static class GameBench
         }
     }
 
-    /// <summary>Steps one frame at a time, calling <paramref name="each"/> before each frame.</summary>
+    /// <summary>Steps one frame at a time, calling <paramref name="each"/> before each frame; the diagnostics run after the measured frames.</summary>
     private static (double fps, double bytes) Measure(HeadlessHost host, Action? each, int warmup, int frames)
     {
         for (int i = 0; i < warmup; i++) { each?.Invoke(); host.Step(); }
         var phases = host.Context.GetSystem<PhaseAllocations>();
         phases.Reset();
-        for (int i = 0; i < 600; i++) { each?.Invoke(); host.Step(); }
-        Console.Error.WriteLine("  allocations " + phases.Report(600));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        // Which frames allocate: a few large ones (spawns, pool growth) or every frame a little.
+        int allocFrames = 0;
+        long largest = 0;
+        var sw = new Stopwatch(); // made before the first count: the stopwatch is not the scenario's allocation
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        for (int i = 0; i < frames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            each?.Invoke();
+            host.Step();
+            long d = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (d <= 0) continue;
+            allocFrames++;
+            largest = Math.Max(largest, d);
+        }
+        sw.Stop();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Console.Error.WriteLine($"  {allocFrames} of {frames} frames allocated, {after - before} bytes in all, the largest {largest}");
+        Console.Error.WriteLine("  allocations " + phases.Report(frames));
         if (Environment.GetEnvironmentVariable("VEXMOOR_ALLOC_TYPES") == "1")
         {
             using var types = new AllocationTypes();
@@ -79,28 +103,6 @@ public static class GameBench
             types.Recording = false;
             Console.Error.WriteLine("  allocated types (samples of ~100 KB): " + types.Report());
         }
-        // Which frames allocate: a few large ones (spawns, pool growth) or every frame a little.
-        int allocFrames = 0;
-        long allocBytes = 0, largest = 0;
-        for (int i = 0; i < 1200; i++)
-        {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            each?.Invoke();
-            host.Step();
-            long d = GC.GetAllocatedBytesForCurrentThread() - b0;
-            if (d <= 0) continue;
-            allocFrames++;
-            allocBytes += d;
-            largest = Math.Max(largest, d);
-        }
-        Console.Error.WriteLine($"  {allocFrames} of 1200 frames allocated, {allocBytes} bytes in all, the largest {largest}");
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) { each?.Invoke(); host.Step(); }
-        sw.Stop();
-        long after = GC.GetAllocatedBytesForCurrentThread();
         return (frames / sw.Elapsed.TotalSeconds, (after - before) / (double)frames);
     }
 

@@ -12,13 +12,16 @@ internal static class AtomicFile
     /// <summary>Runs after the temporary file is complete and before the rename; tests interrupt writes here.</summary>
     internal static Action<string>? AfterTempWritten;
 
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, TempPathOf(path), bytes);
+
+    /// <summary>As <see cref="Write(string, ReadOnlySpan{byte})"/> with the temporary path given, for callers that keep it.</summary>
+    public static void Write(string path, string temp, ReadOnlySpan<byte> bytes)
     {
-        string temp = TempPathOf(path);
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A bare handle and no stream: nothing buffered to allocate for a file written in one go.
+        using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
         }
         AfterTempWritten?.Invoke(temp);
         File.Move(temp, path, overwrite: true);

@@ -20,7 +20,12 @@ public sealed class PrefsStore : EngineSystem
     private bool _dirty;
     private double _dueAt;
 
-    public string FilePath => Path.Combine(Context.DataDir, FileName);
+    public string FilePath => _filePath ??= Path.Combine(Context.DataDir, FileName);
+    private string? _filePath, _tempPath;
+
+    // Kept between writes: a save after every stage must not leave garbage behind.
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _json;
 
     /// <summary>Whether there are changes not yet on disk.</summary>
     public bool HasUnsavedChanges => _dirty;
@@ -102,20 +107,20 @@ public sealed class PrefsStore : EngineSystem
     // --- file -----------------------------------------------------------------------------------
     private void Write()
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        _buffer.ResetWrittenCount();
+        var json = _json ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        json.Reset(_buffer);
+        json.WriteStartObject();
+        foreach (var (key, e) in _values)
         {
-            json.WriteStartObject();
-            foreach (var (key, e) in _values)
-            {
-                if (e.Text is null) json.WriteNumber(key, e.Number);
-                else json.WriteString(key, e.Text);
-            }
-            json.WriteEndObject();
+            if (e.Text is null) json.WriteNumber(key, e.Number);
+            else json.WriteString(key, e.Text);
         }
+        json.WriteEndObject();
+        json.Flush();
         try
         {
-            AtomicFile.Write(FilePath, buffer.WrittenSpan);
+            AtomicFile.Write(FilePath, _tempPath ??= AtomicFile.TempPathOf(FilePath), _buffer.WrittenSpan);
             _dirty = false;
             WriteCount++;
         }

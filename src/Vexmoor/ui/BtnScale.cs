@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace vexmoor;
@@ -13,7 +12,12 @@ public sealed class BtnScale : Component, IPointerDownHandler, IPointerUpHandler
     public Transform? _scaleObj;
     public bool _aniScale = true;
 
-    private Routine? _scaling;
+    // The running scale steps: each goes from the scale it found to its target in _stepSeconds of real time.
+    // Driven from Update rather than a routine, so that pressing a button allocates nothing.
+    private readonly Vec3[] _targets = new Vec3[3];
+    private int _stepCount, _step, _startFrame;
+    private float _stepSeconds, _elapsed;
+    private Vec3 _from;
     private bool _held;
 
     protected override void Awake()
@@ -26,7 +30,7 @@ public sealed class BtnScale : Component, IPointerDownHandler, IPointerUpHandler
     protected override void OnDisable()
     {
         // A card switched off mid-bounce comes back at its rest size.
-        _scaling = null;
+        _stepCount = 0;
         _held = false;
         if (_tsBtn != null) _tsBtn.localScale = _vecScale;
     }
@@ -35,7 +39,8 @@ public sealed class BtnScale : Component, IPointerDownHandler, IPointerUpHandler
     {
         _held = true;
         if (!_aniScale || _tsBtn is null) return;
-        Restart(Press(_tsBtn, _vecScale - new Vec3(0.1f)));
+        _targets[0] = _vecScale - new Vec3(0.1f);
+        Begin(1, 0.15f);
     }
 
     public void OnPointerUp(PointerEventData eventData) => Release();
@@ -52,37 +57,49 @@ public sealed class BtnScale : Component, IPointerDownHandler, IPointerUpHandler
     private void Release()
     {
         _held = false;
-        if (_aniScale && _tsBtn != null && gameObject.activeInHierarchy) Restart(Bounce(_tsBtn, _vecScale));
+        if (_aniScale && _tsBtn != null && gameObject.activeInHierarchy)
+        {
+            // Over, under, rest.
+            _targets[0] = _vecScale + new Vec3(0.15f);
+            _targets[1] = _vecScale - new Vec3(0.1f);
+            _targets[2] = _vecScale;
+            Begin(3, 0.1f);
+        }
         MGSound.instance?.PlaySingleEff("click", 1f, false);
     }
 
-    private void Restart(IEnumerator body)
+    /// <summary>Whether the press or bounce is still moving.</summary>
+    public bool Scaling => _step < _stepCount;
+
+    private void Begin(int steps, float seconds)
     {
-        if (_scaling != null) StopCoroutine(_scaling);
-        _scaling = gameObject.activeInHierarchy ? StartCoroutine(body) : null;
+        if (!gameObject.activeInHierarchy || _tsBtn is null) { _stepCount = 0; return; }
+        _stepCount = steps;
+        _stepSeconds = seconds;
+        StartStep(0);
     }
 
-    private static IEnumerator Press(Transform t, Vec3 to)
+    // A step takes its first time step on the frame after it starts.
+    private void StartStep(int step)
     {
-        yield return ScaleTo(t, to, 0.15f);
+        _step = step;
+        _elapsed = 0f;
+        _from = _tsBtn!.localScale;
+        _startFrame = Time.frameCount;
     }
 
-    private static IEnumerator Bounce(Transform t, Vec3 rest)
+    protected override void Update()
     {
-        yield return ScaleTo(t, rest + new Vec3(0.15f), 0.1f);
-        yield return ScaleTo(t, rest - new Vec3(0.1f), 0.1f);
-        yield return ScaleTo(t, rest, 0.1f);
-    }
-
-    private static IEnumerator ScaleTo(Transform t, Vec3 to, float seconds)
-    {
-        Vec3 from = t.localScale;
-        for (float e = 0f; e < seconds;)
+        if (_step >= _stepCount || _tsBtn is null || Time.frameCount == _startFrame) return;
+        _elapsed += Time.unscaledDeltaTime;
+        var to = _targets[_step];
+        if (_elapsed < _stepSeconds)
         {
-            yield return null;
-            e += Time.unscaledDeltaTime;
-            t.localScale = Vec3.Lerp(from, to, Math.Clamp(e / seconds, 0f, 1f));
+            _tsBtn.localScale = Vec3.Lerp(_from, to, _elapsed / _stepSeconds);
+            return;
         }
-        t.localScale = to;
+        _tsBtn.localScale = to;
+        if (_step + 1 < _stepCount) StartStep(_step + 1);
+        else _stepCount = 0;
     }
 }

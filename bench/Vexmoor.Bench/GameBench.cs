@@ -17,13 +17,11 @@ public static class GameBench
         {
             using (var host = AutoPlayRunner.Start(seed: 4, dir, battles: 0))
             {
-                // Autoplay from the lobby into the second stage: wave fights and the changes between stages, ending
-                // before the first boss so that the boss's first appearance does not count as an ordinary stage.
-                host.StepUntil(() => MNBattle.instance is { _stageNo: >= 2, _enemyList.Count: > 0 }, 60 * 180);
-                int from = MNBattle.instance?._stageNo ?? 0;
-                var ordinary = Measure(host, null, 120, OrdinaryFrames);
-                Console.Error.WriteLine($"  ordinary stage: measured from stage {from} to stage {MNBattle.instance?._stageNo}");
-                Add(rows, "ordinary stage (autoplay)", ordinary);
+                // Autoplay from the lobby: wave fights and the changes between stages. The first measure is the
+                // early stages, where skills are used for the first time and their pools grow to their most; the
+                // second the stages after the first boss, with everything warmed up. Neither reaches a boss stage.
+                Add(rows, "early stages (autoplay)", Ordinary(host, 2, "early"));
+                Add(rows, "ordinary stage (autoplay)", Ordinary(host, 11, "ordinary"));
             }
             Add(rows, "busy stage (5 enemies, all skills)", Busy(null, null));
             Add(rows, "busy + Orc Champion fire stones", Busy("Boss_OrcChampion", b => { if (b is BossOrcChampion o && !o._isFireStone) o.ShotFireStone(); }));
@@ -34,6 +32,16 @@ public static class GameBench
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return rows;
+    }
+
+    private static (double fps, double bytes) Ordinary(HeadlessHost host, int stage, string name)
+    {
+        if (!host.StepUntil(() => MNBattle.instance is { _enemyList.Count: > 0 } b && b._stageNo >= stage, 60 * 600))
+            throw new InvalidOperationException($"The autoplayer did not reach stage {stage}.");
+        int from = MNBattle.instance!._stageNo;
+        var m = Measure(host, null, 120, OrdinaryFrames);
+        Console.Error.WriteLine($"  {name}: measured from stage {from} to stage {MNBattle.instance?._stageNo}");
+        return m;
     }
 
     private static (double fps, double bytes) Busy(string? boss, Action<UnitBoss>? keepBusy)

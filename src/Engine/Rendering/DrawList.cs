@@ -272,14 +272,7 @@ public sealed class DrawList
     public void AddEllipse(Vec2 center, Vec2 radii, Color fill, Color outline = default, float outlineWidth = 0f)
     {
         if (radii.X <= 0f || radii.Y <= 0f) return;
-        int n = SegmentsFor(MathF.Max(radii.X, radii.Y));
-        Grow(ref _pts, n);
-        var p = _pts.AsSpan(0, n);
-        for (int i = 0; i < n; i++)
-        {
-            float a = i * (MathF.Tau / n);
-            p[i] = new Vec2(center.X + MathF.Cos(a) * radii.X, center.Y + MathF.Sin(a) * radii.Y);
-        }
+        var p = EllipsePoints(center, radii);
         FillConvex(p, fill, FeatherFill(outline, outlineWidth));
         if (outlineWidth > 0f) AddPolyline(p, outlineWidth, outline, closed: true);
     }
@@ -291,6 +284,12 @@ public sealed class DrawList
     public void AddGlow(Vec2 center, Vec2 radii, Color color)
     {
         if (radii.X <= 0f || radii.Y <= 0f || color.a <= 0f) return;
+        AddFan(EllipsePoints(center, radii), color);
+    }
+
+    /// <summary>The ellipse's outline points in the shared scratch buffer, as many as its size needs.</summary>
+    private Span<Vec2> EllipsePoints(Vec2 center, Vec2 radii)
+    {
         int n = SegmentsFor(MathF.Max(radii.X, radii.Y));
         Grow(ref _pts, n);
         var p = _pts.AsSpan(0, n);
@@ -299,7 +298,7 @@ public sealed class DrawList
             float a = i * (MathF.Tau / n);
             p[i] = new Vec2(center.X + MathF.Cos(a) * radii.X, center.Y + MathF.Sin(a) * radii.Y);
         }
-        AddFan(p, color);
+        return p;
     }
 
     public void AddRoundedRect(Rect rect, float radius, Color fill, Color outline = default, float outlineWidth = 0f)

@@ -68,9 +68,6 @@ public sealed class BtnScale : Component, IPointerDownHandler, IPointerUpHandler
         MGSound.instance?.PlaySingleEff("click", 1f, false);
     }
 
-    /// <summary>Whether the press or bounce is still moving.</summary>
-    public bool Scaling => _step < _stepCount;
-
     private void Begin(int steps, float seconds)
     {
         if (!gameObject.activeInHierarchy || _tsBtn is null) { _stepCount = 0; return; }

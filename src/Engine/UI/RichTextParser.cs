@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Engine;
 
@@ -8,13 +7,13 @@ namespace Engine;
 /// <c>&lt;size=N&gt;</c>, <c>&lt;b&gt;</c> and <c>&lt;i&gt;</c> (and their closing tags) plus line breaks into styled runs.
 /// Anything that is not a well-formed known tag — an unknown name, a bad value, a closing tag with nothing
 /// open, a '&lt;' without '&gt;' — stays in the text as written, so a typo shows instead of vanishing.
-/// Tags left open run to the end of the text.
+/// Tags left open run to the end of the text. The runs' characters live in one plain buffer, which a caller
+/// that keeps it (a <see cref="Text"/>) reuses, so parsing again allocates nothing.
 /// </summary>
 public static class RichTextParser
 {
     private const int MaxTagLength = 48;
 
-    [ThreadStatic] private static StringBuilder? t_segment;
     [ThreadStatic] private static List<Color>? t_colors;
     [ThreadStatic] private static List<float>? t_sizes;
 
@@ -40,13 +39,26 @@ public static class RichTextParser
     /// <summary>Fills <paramref name="runs"/> (cleared first). With <paramref name="rich"/> false only line breaks split runs.</summary>
     public static void Parse(string? text, List<TextRun> runs, bool rich = true)
     {
+        var buffer = Array.Empty<char>();
+        Parse(text.AsSpan(), runs, ref buffer, rich);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="runs"/> (cleared first) with slices of <paramref name="buffer"/>, which receives the
+    /// tag-free characters and is replaced by a larger array only when it is shorter than the text.
+    /// </summary>
+    public static void Parse(ReadOnlySpan<char> text, List<TextRun> runs, ref char[] buffer, bool rich = true)
+    {
         runs.Clear();
-        if (string.IsNullOrEmpty(text)) return;
-        var seg = t_segment ??= new StringBuilder(64);
+        if (text.IsEmpty) return;
+        // Tags and '\r' are only dropped, so the plain text is never longer than the input.
+        if (buffer.Length < text.Length) buffer = new char[text.Length];
+        var plain = buffer;
         var colors = t_colors ??= new List<Color>(4);
         var sizes = t_sizes ??= new List<float>(4);
-        seg.Clear(); colors.Clear(); sizes.Clear();
+        colors.Clear(); sizes.Clear();
         int bold = 0;
+        int start = 0, end = 0; // the run being gathered: plain[start..end]
 
         int i = 0;
         while (i < text.Length)
@@ -55,18 +67,18 @@ public static class RichTextParser
             if (c == '\r') { i++; continue; }
             if (c == '\n')
             {
-                Flush(seg, runs, colors, sizes, bold);
-                runs.Add(new TextRun("", default, false, 0, false, isLineBreak: true));
+                Flush(plain, ref start, end, runs, colors, sizes, bold);
+                runs.Add(new TextRun(ReadOnlyMemory<char>.Empty, default, false, 0, false, isLineBreak: true));
                 i++;
                 continue;
             }
             if (c == '<' && rich)
             {
                 int close = FindTagEnd(text, i);
-                if (close > 0 && TryParseTag(text.AsSpan(i + 1, close - i - 1), colors.Count, sizes.Count, bold, out var tag))
+                if (close > 0 && TryParseTag(text.Slice(i + 1, close - i - 1), colors.Count, sizes.Count, bold, out var tag))
                 {
                     // The tag changes the style of what follows: the text so far keeps the old one.
-                    Flush(seg, runs, colors, sizes, bold);
+                    Flush(plain, ref start, end, runs, colors, sizes, bold);
                     switch (tag.Kind)
                     {
                         case TagKind.PushColor: colors.Add(tag.Color); break;
@@ -80,17 +92,17 @@ public static class RichTextParser
                     continue;
                 }
             }
-            seg.Append(c);
+            plain[end++] = c;
             i++;
         }
-        Flush(seg, runs, colors, sizes, bold);
+        Flush(plain, ref start, end, runs, colors, sizes, bold);
     }
 
     private enum TagKind { Ignore, PushColor, PopColor, PushSize, PopSize, BoldOn, BoldOff }
 
     private readonly record struct Tag(TagKind Kind, Color Color = default, float Size = 0f);
 
-    private static int FindTagEnd(string text, int open)
+    private static int FindTagEnd(ReadOnlySpan<char> text, int open)
     {
         int limit = Math.Min(text.Length, open + MaxTagLength);
         for (int j = open + 1; j < limit; j++)
@@ -148,11 +160,12 @@ public static class RichTextParser
         return v;
     }
 
-    private static void Flush(StringBuilder seg, List<TextRun> runs, List<Color> colors, List<float> sizes, int bold)
+    private static void Flush(char[] plain, ref int start, int end, List<TextRun> runs, List<Color> colors, List<float> sizes, int bold)
     {
-        if (seg.Length == 0) return;
+        if (end == start) return;
         bool hasColor = colors.Count > 0;
-        runs.Add(new TextRun(seg.ToString(), hasColor ? colors[^1] : default, hasColor, sizes.Count > 0 ? sizes[^1] : 0f, bold > 0));
-        seg.Clear();
+        runs.Add(new TextRun(plain.AsMemory(start, end - start), hasColor ? colors[^1] : default, hasColor,
+            sizes.Count > 0 ? sizes[^1] : 0f, bold > 0));
+        start = end;
     }
 }

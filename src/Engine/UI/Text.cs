@@ -6,15 +6,21 @@ namespace Engine;
 /// until the text changes and the line layout until the text, the rectangle, the style or the font
 /// changes, so a steady label costs only its draw commands. <see cref="resizeTextForBestFit"/> shrinks the
 /// text (down to <see cref="resizeTextMinSize"/>) until it fits, for labels whose translations differ in length.
+/// The characters, their tag-free copy and the layout live in kept buffers, so a label changed through
+/// <see cref="SetText"/> allocates nothing once it has held a text that long.
 /// </summary>
 public sealed class Text : Graphic, IAlphaTarget
 {
-    private string _text = "";
+    private char[] _chars = Array.Empty<char>();
+    private int _length;
+    private string? _string = ""; // the text as a string, made on demand; null until asked after SetText
+    private char[] _plain = Array.Empty<char>(); // the runs' characters
     private bool _richText = true;
     private int _version = 1;
     private int _parsedVersion;
     private readonly List<TextRun> _runs = new(4);
     private readonly TextLayout _layout = new();
+    private TextLayout? _probe;
     private LayoutKey _laidOut;
 
     private readonly record struct LayoutKey(int Version, float W, float H, float Size, float Spacing, TextAnchor Anchor,
@@ -22,15 +28,50 @@ public sealed class Text : Graphic, IAlphaTarget
 
     public string text
     {
-        get => _text;
+        get => _string ??= new string(_chars, 0, _length);
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
-            _text = value;
-            _version++;
+            if (ReferenceEquals(value, _string)) return;
+            if (value.AsSpan().SequenceEqual(chars))
+            {
+                _string ??= value;
+                return;
+            }
+            Store(value);
+            _string = value;
         }
     }
+
+    /// <summary>The current characters (valid until the text changes).</summary>
+    public ReadOnlySpan<char> chars => _chars.AsSpan(0, _length);
+
+    /// <summary>
+    /// Copies <paramref name="value"/> in; unlike setting <see cref="text"/>, needs no string, so a counter can
+    /// format into a span and change its label without allocating. Equal characters change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(chars)) return;
+        Store(value);
+        _string = null;
+    }
+
+    private void Store(ReadOnlySpan<char> value)
+    {
+        if (value.Length > _chars.Length)
+        {
+            var grown = new char[Math.Max(value.Length, _chars.Length * 2)];
+            value.CopyTo(grown);
+            _chars = grown;
+        }
+        else value.CopyTo(_chars);
+        _length = value.Length;
+        _version++;
+    }
+
+    /// <summary>Moves whenever the characters or <see cref="richText"/> change; the parse and the layout follow it.</summary>
+    internal int version => _version;
 
     public bool richText
     {
@@ -84,7 +125,7 @@ public sealed class Text : Graphic, IAlphaTarget
     private Vec2 Measure(float width)
     {
         EnsureParsed();
-        var probe = new TextLayout();
+        var probe = _probe ??= new TextLayout();
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap && !float.IsInfinity(width);
         probe.Build(_runs, fontSize, 1f, lineSpacing, wrap, width, UIDrawContext.CurrentFonts);
         return new Vec2(probe.width, probe.height);
@@ -95,7 +136,7 @@ public sealed class Text : Graphic, IAlphaTarget
     private void EnsureParsed()
     {
         if (_parsedVersion == _version) return;
-        RichTextParser.Parse(_text, _runs, _richText);
+        RichTextParser.Parse(chars, _runs, ref _plain, _richText);
         _parsedVersion = _version;
     }
 

@@ -9,7 +9,8 @@ internal sealed class TextLayout
 {
     internal struct Piece
     {
-        public string text;
+        /// <summary>A slice of the run's characters (valid until the runs are parsed again).</summary>
+        public ReadOnlyMemory<char> chars;
         public float x, y, width, size;
         public Color color;
         public bool hasColor, bold;
@@ -33,7 +34,7 @@ internal sealed class TextLayout
     private int _lineFirst;
     private float _curX, _lineHeight;
     private bool _wrap;
-    private string? _pendText;
+    private int _pendIndex = -1; // which run the pending piece comes from; -1: none
     private int _pendStart, _pendEnd;
     private float _pendX, _pendSize;
     private TextRun _pendRun;
@@ -49,7 +50,7 @@ internal sealed class TextLayout
         _wrap = wrap && wrapWidth > 0f;
         _wrapWidth = wrapWidth;
         _lineWrapped = false;
-        _pendText = null;
+        _pendIndex = -1;
         StartLine();
 
         for (int r = 0; r < runs.Count; r++)
@@ -57,7 +58,7 @@ internal sealed class TextLayout
             var run = runs[r];
             if (run.isLineBreak) { EndLine(); continue; }
             float size = run.size > 0f ? run.size * _scale : _defaultSize;
-            string text = run.text;
+            var text = run.chars.Span;
             int i = 0;
             while (i < text.Length)
             {
@@ -67,11 +68,11 @@ internal sealed class TextLayout
                 if (space)
                 {
                     // Spaces that a wrap pushed to the start of a line are dropped.
-                    if (!(_curX == 0f && _lineWrapped)) Append(run, text, i, j, size);
+                    if (!(_curX == 0f && _lineWrapped)) Append(r, run, i, j, size);
                     i = j;
                     continue;
                 }
-                float w = Width(text.AsSpan(i, j - i), size);
+                float w = Width(text.Slice(i, j - i), size);
                 if (_wrap && _curX > 0f && _curX + w > _wrapWidth)
                 {
                     EndLine(wrapped: true);
@@ -80,13 +81,13 @@ internal sealed class TextLayout
                 {
                     // A word longer than the whole line is cut where it overflows.
                     int k = i + 1;
-                    while (k < j && _curX + Width(text.AsSpan(i, k + 1 - i), size) <= _wrapWidth) k++;
-                    Append(run, text, i, k, size);
+                    while (k < j && _curX + Width(text.Slice(i, k + 1 - i), size) <= _wrapWidth) k++;
+                    Append(r, run, i, k, size);
                     if (k < j) EndLine(wrapped: true);
                     i = k;
                     continue;
                 }
-                Append(run, text, i, j, size);
+                Append(r, run, i, j, size);
                 i = j;
             }
             FlushPending(trimEnd: false);
@@ -106,41 +107,43 @@ internal sealed class TextLayout
         _lineHeight = 0f;
     }
 
-    private void Append(in TextRun run, string text, int start, int end, float size)
+    private void Append(int runIndex, in TextRun run, int start, int end, float size)
     {
-        if (_pendText != null && ReferenceEquals(_pendText, text) && _pendEnd == start)
+        // Stretches of one run that follow each other (a word and its spaces) make one piece.
+        if (_pendIndex == runIndex && _pendEnd == start)
         {
             _pendEnd = end;
         }
         else
         {
             FlushPending(trimEnd: false);
-            _pendText = text;
+            _pendIndex = runIndex;
             _pendStart = start;
             _pendEnd = end;
             _pendX = _curX;
             _pendSize = size;
             _pendRun = run;
         }
-        _curX = _pendX + Width(text.AsSpan(_pendStart, _pendEnd - _pendStart), size);
+        _curX = _pendX + Width(_pendRun.chars.Span.Slice(_pendStart, _pendEnd - _pendStart), size);
         _lineHeight = MathF.Max(_lineHeight, _m.LineHeight(size));
     }
 
     private void FlushPending(bool trimEnd)
     {
-        if (_pendText == null) return;
+        if (_pendIndex < 0) return;
+        var text = _pendRun.chars.Span;
         int end = _pendEnd;
-        if (trimEnd) while (end > _pendStart && _pendText[end - 1] == ' ') end--;
+        if (trimEnd) while (end > _pendStart && text[end - 1] == ' ') end--;
         if (end > _pendStart)
         {
-            string s = _pendStart == 0 && end == _pendText.Length ? _pendText : _pendText.Substring(_pendStart, end - _pendStart);
+            var piece = _pendRun.chars.Slice(_pendStart, end - _pendStart);
             pieces.Add(new Piece
             {
-                text = s, x = _pendX, width = Width(s, _pendSize), size = _pendSize,
+                chars = piece, x = _pendX, width = Width(piece.Span, _pendSize), size = _pendSize,
                 color = _pendRun.color, hasColor = _pendRun.hasColor, bold = _pendRun.bold,
             });
         }
-        _pendText = null;
+        _pendIndex = -1;
     }
 
     private void EndLine(bool wrapped = false)

@@ -6,22 +6,29 @@ namespace Engine;
 /// </summary>
 public readonly struct TextRun
 {
-    public readonly string text;
+    /// <summary>
+    /// The run's characters: a slice of the tag-free buffer the parse wrote, which a <see cref="Text"/> reuses
+    /// on its next parse, so copy them out (or use <see cref="text"/>) to keep them past a text change.
+    /// </summary>
+    public readonly ReadOnlyMemory<char> chars;
     public readonly Color color;
     public readonly bool hasColor;
     public readonly float size;
     public readonly bool bold;
     public readonly bool isLineBreak;
 
-    public TextRun(string text, Color color, bool hasColor, float size, bool bold, bool isLineBreak = false)
+    public TextRun(ReadOnlyMemory<char> chars, Color color, bool hasColor, float size, bool bold, bool isLineBreak = false)
     {
-        this.text = text;
+        this.chars = chars;
         this.color = color;
         this.hasColor = hasColor;
         this.size = size;
         this.bold = bold;
         this.isLineBreak = isLineBreak;
     }
+
+    /// <summary>The characters as a new string (allocates; for tests and debugging).</summary>
+    public string text => chars.ToString();
 
     public override string ToString() =>
         isLineBreak ? "\\n" : $"'{text}'{(hasColor ? " " + color.ToHex() : "")}{(size > 0 ? " size " + size : "")}{(bold ? " b" : "")}";

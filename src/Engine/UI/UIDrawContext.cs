@@ -99,8 +99,8 @@ public sealed class UIDrawContext
             float px = p.size * scale;
             Color c = baseColor;
             if (p.hasColor) c = t.EffectiveColor(new Color(p.color.r, p.color.g, p.color.b, p.color.a * t.color.a), groupAlpha);
-            if (hasShadow) _list.AddText(p.text, at + shadowShift, px, shadow.WithAlpha(shadow.a * c.a), p.bold);
-            _list.AddText(p.text, at, px, c, p.bold);
+            if (hasShadow) _list.AddText(p.chars.Span, at + shadowShift, px, shadow.WithAlpha(shadow.a * c.a), p.bold);
+            _list.AddText(p.chars.Span, at, px, c, p.bold);
         }
         if (t.caretVisible) DrawCaret(layout, r, scale, baseColor, t.fontSize);
     }

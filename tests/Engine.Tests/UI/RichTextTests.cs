@@ -45,18 +45,49 @@ public class RichTextTests
         Assert.Equal("'<color=red>a</color>' | \\n | 'b'", string.Join(" | ", runs));
     }
 
+    private static Text Label(string name = "t") =>
+        UiKit.Rect(UiKit.Canvas().transform, name, Vec2.Zero, new Vec2(300, 60)).gameObject.AddComponent<Text>();
+
     [Fact]
     public void Text_parses_again_only_when_its_text_changes()
     {
         using var host = UiKit.Host();
-        var canvas = UiKit.Canvas();
-        var label = UiKit.Rect(canvas.transform, "t", Vec2.Zero, new Vec2(300, 60)).gameObject.AddComponent<Text>();
+        var label = Label();
         label.text = "<color=red>hp</color> 10";
-        var first = label.runs[0].text;
-        label.text = "<color=red>hp</color> 10";
-        Assert.Same(first, label.runs[0].text);
-        label.text = "<color=red>hp</color> 11";
-        Assert.NotSame(first, label.runs[0].text);
-        Assert.Equal("' 11'", label.runs[1].ToString());
+        Assert.Equal("'hp' #FF0000FF | ' 10'", string.Join(" | ", label.runs));
+        int parsed = label.version;
+
+        // The same characters in another string or as a span are no change.
+        label.text = string.Concat("<color=red>hp</color>", " 10");
+        label.SetText("<color=red>hp</color> 10".ToCharArray());
+        Assert.Equal(parsed, label.version);
+
+        label.SetText("<color=red>hp</color> 11");
+        Assert.NotEqual(parsed, label.version);
+        Assert.Equal("'hp' #FF0000FF | ' 11'", string.Join(" | ", label.runs));
+    }
+
+    [Fact]
+    public void Text_reads_back_what_was_set_by_string_or_span()
+    {
+        using var host = UiKit.Host();
+        var label = Label();
+        const string set = "LV 5";
+        label.text = set;
+        label.SetText("LV 5".ToCharArray());
+        Assert.Same(set, label.text); // callers compare the string they set by reference
+
+        // Longer (the buffer grows), shorter (the old tail must not show), then empty.
+        foreach (var value in new[] { "<b>LV</b> 12", "LV 7", "" })
+        {
+            label.SetText(value);
+            string read = label.text;
+            Assert.Equal(value, read);
+            Assert.Same(read, label.text);
+            Assert.Equal(value, label.chars.ToString());
+        }
+        Assert.Empty(label.runs);
+        label.SetText("LV 7");
+        Assert.Equal("'LV 7'", string.Join(" | ", label.runs));
     }
 }

@@ -43,4 +43,51 @@ public class UiAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_label_changed_by_SetText_parses_lays_out_and_draws_without_allocating()
+    {
+        using var host = UiKit.Host();
+        var canvas = UiKit.Canvas();
+        var counter = UiKit.Rect(canvas.transform, "counter", new Vec2(0, 100), new Vec2(400, 60)).gameObject.AddComponent<Text>();
+        // 60 units hold five digits at size 20, so longer numbers are cut into pieces.
+        var narrow = UiKit.Rect(canvas.transform, "narrow", new Vec2(0, -100), new Vec2(60, 200)).gameObject.AddComponent<Text>();
+        counter.fontSize = narrow.fontSize = 20;
+        var rs = host.Context.GetSystem<RenderSystem>();
+        rs.DrawingEnabled = true;
+        counter.SetText("<color=#FDA91A>12</color>/50");
+        narrow.SetText("12345678901234 56");
+        host.Step(5);
+
+        // Texts of the same length or shorter, and what each frame should draw.
+        (string counter, string narrow, string drawn)[] frames =
+        {
+            ("<color=#FDA91A>13</color>/50", "98765432109876 54", "13|/50|98765|43210|9876|54"),
+            ("<color=#FDA91A>9</color>/50", "2468013579", "9|/50|24680|13579"),
+            ("LV 5", "7 777777", "LV 5|7|77777|7"),
+        };
+        var bytes = new long[frames.Length];
+        var drawn = new string[frames.Length];
+        for (int f = 0; f < frames.Length; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            counter.SetText(frames[f].counter);
+            narrow.SetText(frames[f].narrow);
+            _ = counter.runs;
+            _ = narrow.runs;
+            host.Step();
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+            drawn[f] = DrawnText(rs.DrawList);
+        }
+        Assert.Equal(new long[frames.Length], bytes);
+        Assert.Equal(Array.ConvertAll(frames, x => x.drawn), drawn);
+    }
+
+    private static string DrawnText(DrawList list)
+    {
+        var texts = new List<string>();
+        foreach (var c in list.Commands)
+            if (c.kind == DrawCommandKind.Text) texts.Add(list.GetText(c).ToString());
+        return string.Join("|", texts);
+    }
 }

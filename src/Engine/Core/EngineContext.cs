@@ -286,6 +286,22 @@ public sealed class EngineContext : IDisposable
         else if (!c.enabled && c._enabledState) Disable(c);
     }
 
+    internal void WakeTree(GameObject go)
+    {
+        if (go._destroyed) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            // A component still waiting for its builder to finish wakes with the rest of that build.
+            if (c._destroyed || c._awoken || c._awakePending) continue;
+            c._awoken = true;
+            Safe(c, static x => x.Awake(), "Awake");
+        }
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) WakeTree(children[i].gameObject);
+    }
+
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
         if (active) ActivateTree(go); else DeactivateTree(go);

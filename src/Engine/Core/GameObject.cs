@@ -71,6 +71,16 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// Runs Awake now on every component of this object and its children that has not had it, switching nothing
+    /// on: a pool that builds its copies up front wakes them, so that taking one later only enables it.
+    /// </summary>
+    public void Wake()
+    {
+        if (_destroyed) throw new InvalidOperationException($"Cannot wake '{_name}': the object was destroyed.");
+        _context.WakeTree(this);
+    }
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value || _destroyed) return;

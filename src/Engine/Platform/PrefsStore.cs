@@ -6,7 +6,8 @@ namespace Engine;
 /// <summary>
 /// The preference store of one context: int and string values by key, kept in "prefs.json" in the data
 /// folder. A change is written 0.5 s (real time) after the first unsaved change, at <see cref="Save"/> and at
-/// shutdown, always atomically (see <see cref="AtomicFile"/>). A file that cannot be read is moved aside as
+/// shutdown, always atomically (see <see cref="AtomicFile"/>). The timed write goes to a writer thread, so the
+/// frame neither waits for the disk nor allocates; <see cref="Save"/> and shutdown write before they return. A file that cannot be read is moved aside as
 /// "prefs.json.corrupt-&lt;timestamp&gt;", an error is logged and the store starts empty; a temporary file left by
 /// an interrupted write is discarded and never replaces the file.
 /// </summary>
@@ -27,8 +28,10 @@ public sealed class PrefsStore : EngineSystem
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private Utf8JsonWriter? _json;
 
+    private BackgroundFileWriter? _writer;
+
     /// <summary>Whether there are changes not yet on disk.</summary>
-    public bool HasUnsavedChanges => _dirty;
+    public bool HasUnsavedChanges => _dirty || (_writer?.Busy ?? false);
 
     /// <summary>Completed writes of the file since the store was created.</summary>
     public int WriteCount { get; private set; }
@@ -39,12 +42,22 @@ public sealed class PrefsStore : EngineSystem
 
     protected internal override void OnEndOfFrame()
     {
-        if (_dirty && Context.Time.realtimeSinceStartup >= _dueAt) Write();
+        TakeWriterResults();
+        if (_dirty && Context.Time.realtimeSinceStartup >= _dueAt) WriteInBackground();
     }
 
     protected internal override void OnShutdown()
     {
+        _writer?.Dispose();
+        TakeWriterResults();
         if (_dirty) Write();
+    }
+
+    /// <summary>Waits for a timed write still on its way to the disk and takes its result.</summary>
+    public void WaitForPendingWrite()
+    {
+        _writer?.WaitIdle();
+        TakeWriterResults();
     }
 
     // --- values ---------------------------------------------------------------------------------
@@ -86,6 +99,7 @@ public sealed class PrefsStore : EngineSystem
     /// <summary>Writes pending changes now.</summary>
     public void Save()
     {
+        WaitForPendingWrite();
         if (_dirty) Write();
     }
 
@@ -105,7 +119,30 @@ public sealed class PrefsStore : EngineSystem
     }
 
     // --- file -----------------------------------------------------------------------------------
-    private void Write()
+    private void WriteInBackground()
+    {
+        Serialize();
+        _writer ??= new BackgroundFileWriter(FilePath, _tempPath ??= AtomicFile.TempPathOf(FilePath));
+        _writer.Post(_buffer.WrittenSpan);
+        _dirty = false;
+    }
+
+    private void TakeWriterResults()
+    {
+        if (_writer is null) return;
+        _writer.TakeResults(out int written, out string? error);
+        WriteCount += written;
+        if (error is null) return;
+        // The changes go out again a little later; the previous file is untouched.
+        if (!_dirty)
+        {
+            _dirty = true;
+            _dueAt = Context.Time.realtimeSinceStartup + RetryDelaySeconds;
+        }
+        Context.Log.Error($"Could not write the preference store {FilePath}: {error}");
+    }
+
+    private void Serialize()
     {
         _buffer.ResetWrittenCount();
         var json = _json ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
@@ -118,6 +155,11 @@ public sealed class PrefsStore : EngineSystem
         }
         json.WriteEndObject();
         json.Flush();
+    }
+
+    private void Write()
+    {
+        Serialize();
         try
         {
             AtomicFile.Write(FilePath, _tempPath ??= AtomicFile.TempPathOf(FilePath), _buffer.WrittenSpan);

@@ -17,9 +17,23 @@ public sealed class ParticleBurst : Renderer
     private Particle[] _particles = new Particle[16];
     private int _alive;
     private int _maxParticles = 256;
-    private RandomSource? _random;
+    // Made with the burst (pooled effects are built up front) and seeded at the first burst, when the
+    // instance id and the game's seed are known: a burst in the middle of a fight allocates nothing.
+    private readonly RandomSource _random = new(0);
+    private bool _seeded;
 
-    public int count { get; set; } = 12;
+    /// <summary>Particles per burst; the store grows to hold one burst when this is set, not at the burst.</summary>
+    public int count
+    {
+        get => _count;
+        set
+        {
+            _count = value;
+            int need = Math.Min(value, _maxParticles);
+            if (need > _particles.Length) Array.Resize(ref _particles, need);
+        }
+    }
+    private int _count = 12;
     public float lifetime { get; set; } = 0.6f;
     /// <summary>Each particle lives lifetime × (1 ± this), at random.</summary>
     public float lifetimeVariance { get; set; } = 0.2f;
@@ -55,13 +69,23 @@ public sealed class ParticleBurst : Renderer
         if (playOnEnable) Play();
     }
 
+    // Own stream so that effects never shift the game's random sequence.
+    private RandomSource EnsureRandom()
+    {
+        if (!_seeded)
+        {
+            _random.Reseed(unchecked((_context.Options.Seed ?? 0) * 31 + GetInstanceID() * 7919));
+            _seeded = true;
+        }
+        return _random;
+    }
+
     public void Play() => Emit(count);
 
     public void Emit(int n)
     {
         if (n <= 0) return;
-        // Own stream so that effects never shift the game's random sequence.
-        _random ??= new RandomSource(unchecked((_context.Options.Seed ?? 0) * 31 + GetInstanceID() * 7919));
+        var random = EnsureRandom();
         var p3 = transform.position;
         var origin = new Vec2(p3.X, p3.Y);
         float dir = transform.lossyScale.X < 0f ? 180f - direction : direction;
@@ -74,15 +98,15 @@ public sealed class ParticleBurst : Renderer
                 slot = _alive++;
             }
             else slot = OldestSlot();
-            float angle = (dir + (_random.Value() - 0.5f) * spreadAngle) * Mathf.Deg2Rad;
-            float speed = _random.Range(MathF.Min(speedMin, speedMax), MathF.Max(speedMin, speedMax));
+            float angle = (dir + (random.Value() - 0.5f) * spreadAngle) * Mathf.Deg2Rad;
+            float speed = random.Range(MathF.Min(speedMin, speedMax), MathF.Max(speedMin, speedMax));
             Vec2 start = origin;
             if (emitRadius > 0f)
             {
-                float a = _random.Value() * MathF.Tau, r = emitRadius * MathF.Sqrt(_random.Value());
+                float a = random.Value() * MathF.Tau, r = emitRadius * MathF.Sqrt(random.Value());
                 start += new Vec2(MathF.Cos(a), MathF.Sin(a)) * r;
             }
-            float life = MathF.Max(1e-3f, lifetime * (1f + (_random.Value() * 2f - 1f) * lifetimeVariance));
+            float life = MathF.Max(1e-3f, lifetime * (1f + (random.Value() * 2f - 1f) * lifetimeVariance));
             _particles[slot] = new Particle
             {
                 position = start,

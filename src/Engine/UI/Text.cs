@@ -11,9 +11,11 @@ namespace Engine;
 /// </summary>
 public sealed class Text : Graphic, IAlphaTarget
 {
+    // A text set as a string is read from that string; one set by SetText is copied into the kept _chars.
     private char[] _chars = Array.Empty<char>();
     private int _length;
-    private string? _string = ""; // the text as a string, made on demand; null until asked after SetText
+    private string? _string = ""; // the text as a string: the source, or made on demand after SetText
+    private bool _fromString = true;
     private char[] _plain = Array.Empty<char>(); // the runs' characters
     private bool _richText = true;
     private int _version = 1;
@@ -38,13 +40,14 @@ public sealed class Text : Graphic, IAlphaTarget
                 _string ??= value;
                 return;
             }
-            Store(value);
             _string = value;
+            _fromString = true;
+            _version++;
         }
     }
 
     /// <summary>The current characters (valid until the text changes).</summary>
-    public ReadOnlySpan<char> chars => _chars.AsSpan(0, _length);
+    public ReadOnlySpan<char> chars => _fromString ? _string.AsSpan() : _chars.AsSpan(0, _length);
 
     /// <summary>
     /// Copies <paramref name="value"/> in; unlike setting <see cref="text"/>, needs no string, so a counter can
@@ -53,12 +56,6 @@ public sealed class Text : Graphic, IAlphaTarget
     public void SetText(ReadOnlySpan<char> value)
     {
         if (value.SequenceEqual(chars)) return;
-        Store(value);
-        _string = null;
-    }
-
-    private void Store(ReadOnlySpan<char> value)
-    {
         if (value.Length > _chars.Length)
         {
             var grown = new char[Math.Max(value.Length, _chars.Length * 2)];
@@ -67,6 +64,8 @@ public sealed class Text : Graphic, IAlphaTarget
         }
         else value.CopyTo(_chars);
         _length = value.Length;
+        _fromString = false;
+        _string = null;
         _version++;
     }
 

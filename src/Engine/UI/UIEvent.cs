@@ -9,31 +9,33 @@ public sealed class UIEvent
 {
     private readonly List<Action> _listeners = new(2);
     private Action[] _snapshot = [];
-    private bool _dirty;
 
     public int listenerCount => _listeners.Count;
+
+    // A new array on every change, never on invoke: a running invoke keeps the one it started with, and a
+    // click allocates nothing.
+    private void Snapshot() => _snapshot = _listeners.Count == 0 ? [] : _listeners.ToArray();
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
-        _dirty = true;
+        Snapshot();
     }
 
     public void RemoveListener(Action listener)
     {
-        if (_listeners.Remove(listener)) _dirty = true;
+        if (_listeners.Remove(listener)) Snapshot();
     }
 
     public void RemoveAllListeners()
     {
         _listeners.Clear();
-        _dirty = true;
+        Snapshot();
     }
 
     public void Invoke()
     {
-        if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
         var list = _snapshot;
         for (int i = 0; i < list.Length; i++)
         {

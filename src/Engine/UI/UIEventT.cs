@@ -5,31 +5,33 @@ public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> _listeners = new(2);
     private Action<T>[] _snapshot = [];
-    private bool _dirty;
 
     public int listenerCount => _listeners.Count;
+
+    // A new array on every change, never on invoke: a running invoke keeps the one it started with, and a
+    // click allocates nothing.
+    private void Snapshot() => _snapshot = _listeners.Count == 0 ? [] : _listeners.ToArray();
 
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
-        _dirty = true;
+        Snapshot();
     }
 
     public void RemoveListener(Action<T> listener)
     {
-        if (_listeners.Remove(listener)) _dirty = true;
+        if (_listeners.Remove(listener)) Snapshot();
     }
 
     public void RemoveAllListeners()
     {
         _listeners.Clear();
-        _dirty = true;
+        Snapshot();
     }
 
     public void Invoke(T value)
     {
-        if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
         var list = _snapshot;
         for (int i = 0; i < list.Length; i++)
         {

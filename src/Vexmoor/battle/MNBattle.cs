@@ -64,8 +64,11 @@ public sealed class MNBattle : Component
     public const int TWEEN_RESERVE = 192;
     /// <summary>Path tweens made ready likewise (homing swings, bats).</summary>
     public const int PATH_TWEEN_RESERVE = 64;
+    /// <summary>Value tweens made ready likewise (the hit flashes of every unit on the field at once).</summary>
+    public const int FLOAT_TWEEN_RESERVE = 64;
 
     private static readonly Action<object> s_noop = static _ => { };
+    private static readonly Action<object, float> s_noopFloat = static (_, _) => { };
     private static readonly Vec3[] s_reservePath = new Vec3[3];
 
     protected override void Awake()
@@ -101,6 +104,7 @@ public sealed class MNBattle : Component
         // Taken from the pool where it has them already (a reload), so the pool does not grow.
         for (int i = 0; i < TWEEN_RESERVE; i++) Tweens.DelayedCall(0f, this, s_noop).Kill();
         for (int i = 0; i < PATH_TWEEN_RESERVE; i++) transform.TweenPath(s_reservePath, 0f).Kill();
+        for (int i = 0; i < FLOAT_TWEEN_RESERVE; i++) Tweens.Float(0f, 0f, 0f, this, s_noopFloat).Kill();
     }
 
     public bool IsStarted => _started;

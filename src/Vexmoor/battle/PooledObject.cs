@@ -37,12 +37,14 @@ public sealed class PooledObject
     {
         if (templateObject is null || !templateObject.IsAlive)
             throw new InvalidOperationException("The pool entry '" + poolItemName + "' has no template object to copy.");
-        // Built beside the template (an inactive holder), switched off, then moved: a free copy never wakes up
-        // before it is first taken.
+        // Built beside the template (an inactive holder), switched off, then moved: a free copy is never enabled
+        // before it is first taken. It is woken now, so that what its Awake builds is not built in the middle of
+        // a fight when it is first taken.
         var copy = EngineObject.Instantiate(templateObject, templateObject.transform.parent);
         copy.name = poolItemName;
         copy.SetActive(false);
         copy.transform.SetParent(parent, true);
+        copy.Wake();
         return copy;
     }
 

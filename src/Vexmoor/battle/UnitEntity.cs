@@ -78,6 +78,7 @@ public class UnitEntity : Component
     protected override void Awake()
     {
         _transform = transform;
+        _flashId ??= "SPINE_COLOR" + GetInstanceID(); // made now, not at the first hit in a fight
         _hpBar?.Init(this);
         if (_rig != null) _rig.freezeRotation = true;
         _dashCoolTime = 0f;
@@ -91,6 +92,8 @@ public class UnitEntity : Component
         _baseLayer = gameObject.layer;
         // Made here and not in Start, so that a copy made ahead of its first wave allocates nothing when it joins.
         _block ??= new MaterialPropertyBlock();
+        // An empty block draws as none; handing it over now gives the body its own copy before the first hit flash.
+        (_meshRenderer ?? _spine?.skeletonAnimation)?.SetPropertyBlock(_block);
         _bodyEvent ??= OnBodyEvent;
         _bodyComplete ??= OnBodyComplete;
     }

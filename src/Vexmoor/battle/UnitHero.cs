@@ -225,6 +225,12 @@ public sealed class UnitHero : UnitEntity
     /// <summary>Id of the blink sequence, "INVI" followed by the instance number.</summary>
     public string InviId => _inviId ??= "INVI" + GetInstanceID();
 
+    protected override void Awake()
+    {
+        base.Awake();
+        _inviId ??= "INVI" + GetInstanceID(); // made now, not at the first hit in a fight
+    }
+
     private static readonly Action<object> s_inviEnd = static o =>
     {
         var hero = (UnitHero)o;

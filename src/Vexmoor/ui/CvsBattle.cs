@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine;
 
 namespace vexmoor;
@@ -63,7 +64,11 @@ public sealed class CvsBattle : Component
 
     private readonly List<GameObject> _drawn = new(SkillOffer);
     private readonly List<int> _pool = new(32);
-    private Routine? _bannerFade, _expMove, _levelUpHide, _shadowFade, _skillFade, _goblinFade;
+    private Routine? _shadowFade;
+    // What the screen shows every stage runs as kept steps from Update, not routines: nothing is allocated for it.
+    private readonly ScreenStep _bannerStep = new(), _expStep = new(), _levelUpStep = new(), _skillStep = new(), _goblinStep = new();
+    private int _bannerPhase; // 0 idle, 1 fading in, 2 holding, 3 fading out
+    private float _bannerHold;
     private bool _goingLobby;
     private bool _lobbyLeft;
 
@@ -110,11 +115,12 @@ public sealed class CvsBattle : Component
         _goItemNoti?.SetActive(data is { _isNoti: true });
 
         int best = data?._bestStage ?? 0;
-        Set(_txtBaseStage, (Lang.IsKorean ? "최고 스테이지 : <color=#FDA91A>" : "Best Stage : <color=#FDA91A>") + best + "</color>");
+        SetNumber(_txtBaseStage, Lang.IsKorean ? "최고 스테이지 : <color=#FDA91A>" : "Best Stage : <color=#FDA91A>", best, "</color>");
     }
 
     protected override void Update()
     {
+        StepScreen();
         var unit = _unitEntity;
         if (unit is null || !unit.IsAlive) return;
 
@@ -181,26 +187,26 @@ public sealed class CvsBattle : Component
         {
             Set(_txtLv, "LV 7");
             if (_sldExp != null) _sldExp.value = 1f;
-            Set(_txtStage, "<color=red>" + bossMode + (ko ? "</color> 등급" : "</color> Grade"));
+            SetNumber(_txtStage, "<color=red>", bossMode, ko ? "</color> 등급" : "</color> Grade");
             return;
         }
 
-        string suffix = n > 50 || b > 50 ? "" : "/50";
+        string close = n > 50 || b > 50 ? "</color>" : "</color>/50";
         if (n == 51 && b <= 50)
         {
-            Set(_txtStage, "<color=#FDA91A>" + n + "</color>" + suffix);
+            SetNumber(_txtStage, "<color=#FDA91A>", n, close);
             Set(_txtNextStage, ko ? "모든 스테이지 클리어 했습니다. 앞으로 무한 스테이지 입니다." : "All stages were cleared. It is now infinite stage.");
             ShowBanner(holdUntil: 2.5f);
         }
         else if (n % 10 != 0)
         {
-            Set(_txtStage, "<color=#FDA91A>" + n + "</color>" + suffix);
-            Set(_txtNextStage, n + (ko ? " 스테이지" : " Stage"));
+            SetNumber(_txtStage, "<color=#FDA91A>", n, close);
+            SetNumber(_txtNextStage, "", n, ko ? " 스테이지" : " Stage");
             ShowBanner(holdUntil: 0f);
         }
         else
         {
-            Set(_txtStage, "<color=red>" + n + "</color>" + suffix);
+            SetNumber(_txtStage, "<color=red>", n, close);
         }
         data?.SetStageData();
     }
@@ -209,16 +215,35 @@ public sealed class CvsBattle : Component
     private void ShowBanner(float holdUntil)
     {
         if (_cgNextStage is null) return;
-        if (_bannerFade != null) StopCoroutine(_bannerFade);
-        _bannerFade = StartCoroutine(Banner(_cgNextStage, holdUntil));
+        _cgNextStage.alpha = 0f;
+        _bannerHold = holdUntil;
+        _bannerPhase = 1;
+        _bannerStep.Fade(_cgNextStage, 1f, 0.5f, realTime: false);
     }
 
-    private static IEnumerator Banner(CanvasGroup group, float holdUntil)
+    private void StepScreen()
     {
-        group.alpha = 0f;
-        yield return ScreenFx.Fade(group, 1f, 0.5f, realTime: false);
-        if (holdUntil > 0.5f) yield return ScreenFx.After(holdUntil - 0.5f, realTime: false, static () => { });
-        yield return ScreenFx.Fade(group, 0f, 0.3f, realTime: false);
+        if (_bannerStep.Step()) NextBannerPhase();
+        _expStep.Step();
+        if (_levelUpStep.Step()) _goLevelUp?.SetActive(false);
+        _skillStep.Step();
+        _goblinStep.Step();
+    }
+
+    private void NextBannerPhase()
+    {
+        if (_cgNextStage is null) { _bannerPhase = 0; return; }
+        if (_bannerPhase == 1 && _bannerHold > 0.5f)
+        {
+            _bannerPhase = 2;
+            _bannerStep.Wait(_bannerHold - 0.5f, realTime: false);
+        }
+        else if (_bannerPhase is 1 or 2)
+        {
+            _bannerPhase = 3;
+            _bannerStep.Fade(_cgNextStage, 0f, 0.3f, realTime: false);
+        }
+        else _bannerPhase = 0;
     }
 
     public void RefreshExp()
@@ -226,11 +251,10 @@ public sealed class CvsBattle : Component
         var battle = MNBattle.instance;
         if (battle is null) return;
         int lv = battle.lv;
-        if (_expMove != null) StopCoroutine(_expMove);
-        _expMove = null;
+        _expStep.Stop();
         if (lv > 12)
         {
-            Set(_txtLv, "Max LV " + lv);
+            SetNumber(_txtLv, "Max LV ", lv, "");
             if (_sldExp != null) _sldExp.value = 1f;
             return;
         }
@@ -240,21 +264,18 @@ public sealed class CvsBattle : Component
             {
                 int need = battle.GetNeedExp();
                 float target = need == 0 ? 1f : (float)battle.myExp / need;
-                var slider = _sldExp;
-                _expMove = StartCoroutine(ScreenFx.Value(slider.value, target, 0.5f, realTime: false, v => slider.value = v));
+                _expStep.Move(_sldExp, _sldExp.value, target, 0.5f, realTime: false);
             }
             else _sldExp.value = 0f;
         }
-        Set(_txtLv, "LV " + lv);
+        SetNumber(_txtLv, "LV ", lv, "");
     }
 
     public void LevelUp()
     {
         if (_goLevelUp is null) return;
         _goLevelUp.SetActive(true);
-        if (_levelUpHide != null) StopCoroutine(_levelUpHide);
-        var banner = _goLevelUp;
-        _levelUpHide = StartCoroutine(ScreenFx.After(2f, realTime: false, () => banner.SetActive(false)));
+        _levelUpStep.Wait(2f, realTime: false);
     }
 
     // ---- skill choice --------------------------------------------------------------------------
@@ -284,8 +305,7 @@ public sealed class CvsBattle : Component
         {
             _cgSkill.gameObject.SetActive(true);
             _cgSkill.alpha = 0f;
-            if (_skillFade != null) StopCoroutine(_skillFade);
-            _skillFade = StartCoroutine(ScreenFx.Fade(_cgSkill, 1f, 0.5f, realTime: false));
+            _skillStep.Fade(_cgSkill, 1f, 0.5f, realTime: false);
         }
         for (int i = 0; i < _drawn.Count; i++) _drawn[i].SetActive(true);
         LayOutCards();
@@ -338,8 +358,7 @@ public sealed class CvsBattle : Component
     {
         for (int i = 0; i < _skillBtn.Count; i++) _skillBtn[i].SetActive(false);
         _skillBtn.Remove(goSKillBtn);
-        if (_skillFade != null) StopCoroutine(_skillFade);
-        _skillFade = null;
+        _skillStep.Stop();
         if (_cgSkill != null)
         {
             _cgSkill.alpha = 0f;
@@ -376,11 +395,7 @@ public sealed class CvsBattle : Component
         for (int i = 0; i < _drawn.Count; i++) _drawn[i].SetActive(true);
         LayOutCards();
         _goGoblin?.SetActive(true);
-        if (_cgGoblin != null)
-        {
-            if (_goblinFade != null) StopCoroutine(_goblinFade);
-            _goblinFade = StartCoroutine(ScreenFx.Fade(_cgGoblin, 1f, 0.5f, realTime: false));
-        }
+        if (_cgGoblin != null) _goblinStep.Fade(_cgGoblin, 1f, 0.5f, realTime: false);
         _goblinAction = action;
     }
 
@@ -549,5 +564,18 @@ public sealed class CvsBattle : Component
     private static void Set(Text? text, string value)
     {
         if (text != null) text.text = value;
+    }
+
+    /// <summary>Shows prefix, number, suffix: the counters change every stage, so no string is made for them.</summary>
+    private static void SetNumber(Text? text, string prefix, int number, string suffix)
+    {
+        if (text is null) return;
+        Span<char> buf = stackalloc char[128];
+        int at = Math.Min(prefix.Length, buf.Length - 12 - suffix.Length);
+        prefix.AsSpan(0, at).CopyTo(buf);
+        number.TryFormat(buf[at..], out int written, default, CultureInfo.InvariantCulture);
+        at += written;
+        suffix.AsSpan().CopyTo(buf[at..]);
+        text.SetText(buf[..(at + suffix.Length)]);
     }
 }

@@ -45,6 +45,8 @@ public class LifecycleTests
         // Destroy is deferred: the object still updates in the frame it was destroyed in.
         { "destroy", new[] { "a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.Update", "a.OnDisable", "a.OnDestroy" } },
         { "destroy-never-activated", new string[0] },
+        // Woken while inactive: Awake now (child included), OnEnable and Start only when switched on, Awake never again.
+        { "wake-inactive", new[] { "a.Awake", "c.Awake", "|", "a.OnEnable", "c.OnEnable", "a.Start", "c.Start", "a.Update", "c.Update" } },
         { "prefab", new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update" } },
     };
 
@@ -92,6 +94,22 @@ public class LifecycleTests
                     Assert.True(go.IsAlive); // deferred to the end of the frame
                     host.Step();
                     Assert.False(go.IsAlive);
+                    break;
+                }
+                case "wake-inactive":
+                {
+                    var go = new GameObject("a");
+                    go.SetActive(false);
+                    go.AddComponent<Recorder>();
+                    var child = new GameObject("c");
+                    child.transform.SetParent(go.transform);
+                    child.AddComponent<Recorder>();
+                    go.Wake();
+                    go.Wake();
+                    host.Step();
+                    Recorder.Calls.Add("|");
+                    go.SetActive(true);
+                    host.Step();
                     break;
                 }
                 case "destroy-never-activated":

@@ -46,9 +46,11 @@ public class PrefsStoreTests
         host.Step(20);
         PlayerPrefs.SetInt("a", 2); // joins the pending write
         host.Step(8);               // 28 frames ≈ 0.47 s
+        store.WaitForPendingWrite();
         Assert.False(File.Exists(store.FilePath));
 
         host.Step(3);
+        store.WaitForPendingWrite(); // the timed write runs on the writer thread
         Assert.Equal(1, store.WriteCount);
         Assert.Contains("\"a\": 2", File.ReadAllText(store.FilePath));
         host.Step(60);
@@ -61,6 +63,56 @@ public class PrefsStoreTests
         PlayerPrefs.Save();
         Assert.Equal(2, store.WriteCount);
         Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void The_timed_write_leaves_the_frame_and_a_failed_one_is_logged_and_tried_again()
+    {
+        using var dir = new TempDir();
+        using var host = Host(dir);
+        var store = host.Context.GetSystem<PrefsStore>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var writers = new List<int>();
+        int failures = 1;
+        string temp = store.FilePath + ".tmp";
+        AtomicFile.AfterTempWritten = t =>
+        {
+            if (t != temp) return; // another test's store
+            lock (writers) writers.Add(Environment.CurrentManagedThreadId);
+            if (Interlocked.Decrement(ref failures) >= 0) throw new IOException("disk full");
+        };
+        try
+        {
+            PlayerPrefs.SetInt("gold", 7);
+            host.Step(31);
+            store.WaitForPendingWrite();
+            Assert.True(host.Log.Contains("disk full", LogLevel.Error));
+            Assert.True(store.HasUnsavedChanges);
+            Assert.Equal(0, store.WriteCount);
+            Assert.False(File.Exists(store.FilePath));
+
+            host.Step(60 * 5 + 2); // the retry comes 5 s later
+            store.WaitForPendingWrite();
+            Assert.Equal(1, store.WriteCount);
+            Assert.False(store.HasUnsavedChanges);
+            Assert.Contains("\"gold\": 7", File.ReadAllText(store.FilePath));
+
+            PlayerPrefs.SetInt("gold", 8);
+            PlayerPrefs.Save(); // written before it returns, on the caller's thread
+            Assert.Equal(2, store.WriteCount);
+            Assert.Contains("\"gold\": 8", File.ReadAllText(store.FilePath));
+            lock (writers)
+            {
+                Assert.Equal(3, writers.Count);
+                Assert.NotEqual(mainThread, writers[0]);
+                Assert.NotEqual(mainThread, writers[1]);
+                Assert.Equal(mainThread, writers[2]);
+            }
+        }
+        finally
+        {
+            AtomicFile.AfterTempWritten = null;
+        }
     }
 
     [Fact]

@@ -64,7 +64,10 @@ public class EffectTests
         burst.speedMin = burst.speedMax = 0f;
         burst.gravity = 10f;
         kit.Host.Step();
-        burst.Play();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        burst.Play(); // the first burst of a pooled effect comes mid-fight: it allocates nothing
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
         Assert.Equal(20, burst.aliveCount);
         kit.Host.Step(15);
         var b = kit.VertexBounds();

@@ -171,6 +171,23 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_listener_added_during_an_invoke_runs_from_the_next_one_and_invoking_allocates_nothing()
+    {
+        var e = new UIEvent();
+        int first = 0, late = 0;
+        Action lateListener = () => late++;
+        e.AddListener(() => { if (++first == 1) e.AddListener(lateListener); });
+        e.Invoke();
+        Assert.Equal((1, 0), (first, late));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Invoke();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((2, 1), (first, late));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Selected_button_clicks_on_enter_and_a_press_elsewhere_drops_the_focus()
     {
         using var host = UiKit.Host();

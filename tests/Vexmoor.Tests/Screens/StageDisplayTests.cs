@@ -1,0 +1,91 @@
+using Engine;
+
+namespace vexmoor.Tests;
+
+/// <summary>What the battle screen shows at every stage: its texts and timed steps, and that they cost no garbage.</summary>
+public sealed class StageDisplayTests
+{
+    [Fact]
+    public void A_new_stage_updates_the_counters_banner_bar_and_level_up_without_allocating()
+    {
+        using var h = new ScreenHarness();
+        h.CloseNotice();
+        var screen = h.Screen;
+        var battle = h.Battle;
+        var banner = screen._cgNextStage!;
+        var levelUp = screen._goLevelUp!;
+
+        // Once through everything first: labels get their buffers, the preference file its first timed write.
+        battle._stageNo = 12;
+        battle.lv = 3;
+        battle.myExp = 2;
+        screen.RefreshStage();
+        screen.RefreshExp();
+        screen.LevelUp();
+        h.Host.StepSeconds(3f);
+        PlayerPrefs.SetInt("warm", 1);
+        h.Host.StepSeconds(1f);
+
+        long allocated = 0;
+        void Step(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Host.Step(frames);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        float from = screen._sldExp!.value;
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        battle._stageNo = 13;
+        battle.lv = 4;
+        battle.myExp = 3;
+        screen.RefreshStage();
+        screen.RefreshExp();
+        screen.LevelUp();
+        allocated += GC.GetAllocatedBytesForCurrentThread() - start;
+        float target = 3f / battle.GetNeedExp();
+
+        Assert.Equal("<color=#FDA91A>13</color>/50", screen._txtStage!.text);
+        Assert.Equal("13 Stage", screen._txtNextStage!.text);
+        Assert.Equal("LV 4", screen._txtLv!.text);
+        Assert.Equal(0f, banner.alpha);
+        Assert.True(levelUp.activeSelf);
+
+        Step(15); // 0.25 s: the banner half in, the bar half way
+        Assert.Equal(0.5f, banner.alpha, 1);
+        float bar = screen._sldExp.value;
+        Step(15); // 0.5 s: fully in, the bar at its target; the fade-out starts on the next frame
+        Assert.Equal(1f, banner.alpha);
+        Assert.Equal(target, screen._sldExp.value, 4);
+        Step(1);
+        Assert.Equal(1f - 1f / 18f, banner.alpha, 3);
+        Step(17); // 0.8 s: faded out
+        Assert.Equal(0f, banner.alpha);
+        Step(60 * 2 - 48 - 2); // just before 2 s the level-up banner is still up
+        Assert.True(levelUp.activeSelf);
+        Step(3);
+        Assert.False(levelUp.activeSelf);
+
+        Assert.Equal((from + target) * 0.5f, bar, 3); // linear, from where the bar stood
+        Assert.NotEqual(from, target);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_new_stage_during_the_banner_starts_it_again()
+    {
+        using var h = new ScreenHarness();
+        h.CloseNotice();
+        var banner = h.Screen._cgNextStage!;
+        h.Battle._stageNo = 4;
+        h.Screen.RefreshStage();
+        h.Host.StepSeconds(0.6f); // fading out
+        Assert.InRange(banner.alpha, 0.01f, 0.99f);
+        h.Battle._stageNo = 5;
+        h.Screen.RefreshStage();
+        Assert.Equal(0f, banner.alpha);
+        h.Host.Step(30);
+        Assert.Equal(1f, banner.alpha);
+        h.Host.Step(18);
+        Assert.Equal(0f, banner.alpha);
+    }
+}

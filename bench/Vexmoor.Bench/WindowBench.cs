@@ -43,6 +43,7 @@ public static class WindowBench
             {
                 rows.Add(new BenchResult("window lobby (60 fps cap)", "first lobby frame", lobby.Value("first_lobby_ms"), "ms", "from process start"));
                 AddTimes(rows, "window lobby (60 fps cap)", lobby.Times("lobby"));
+                AddWork(rows, "window lobby (60 fps cap)", lobby.Work("lobby"));
                 rows.Add(new BenchResult("window lobby (60 fps cap)", "draw calls per frame", lobby.Value("draw_calls_avg"), "calls"));
             }
             var capped = Spawn(root, "capped", "--autoplay", "--frames", "2400", "--seed", "3");
@@ -52,6 +53,7 @@ public static class WindowBench
                 rows.Add(new BenchResult("window (60 fps cap)", "first lobby frame", capped.Value("first_lobby_ms"), "ms", "from process start"));
                 rows.Add(new BenchResult("window (60 fps cap)", "peak working set", capped.Value("peak_working_set_mb"), "MB"));
                 AddTimes(rows, "window fight (60 fps cap)", capped.Times("fight"));
+                AddWork(rows, "window fight (60 fps cap)", capped.Work("fight"));
             }
             var free = Spawn(root, "uncapped", "--autoplay", "--uncapped", "--frames", "4000", "--seed", "3");
             if (free.error != null) rows.Add(new BenchResult("window uncapped", "failed", double.NaN, "", free.error));
@@ -87,24 +89,37 @@ public static class WindowBench
         rows.Add(new BenchResult(name, "frame time p99", times[(int)(times.Count * 0.99)], "ms"));
     }
 
+    /// <summary>The work of each frame, without the frame-rate cap's wait.</summary>
+    private static void AddWork(List<BenchResult> rows, string name, List<double> work)
+    {
+        if (work.Count < 10) return;
+        work.Sort();
+        rows.Add(new BenchResult(name, "frame work median", work[work.Count / 2], "ms", "input step to presented, no cap wait"));
+        rows.Add(new BenchResult(name, "frame work p99", work[(int)(work.Count * 0.99)], "ms"));
+    }
+
     private sealed class Recording
     {
         public string? error;
         public readonly Dictionary<string, double> values = new(StringComparer.Ordinal);
-        public readonly List<(string phase, double ms)> frames = new();
+        public readonly List<(string phase, double ms, double work)> frames = new();
 
         public double Value(string key) => values.TryGetValue(key, out var v) ? v : double.NaN;
 
-        public List<double> Times(string phase)
+        public List<double> Times(string phase) => Steady(phase, work: false);
+
+        public List<double> Work(string phase) => Steady(phase, work: true);
+
+        private List<double> Steady(string phase, bool work)
         {
             var list = new List<double>();
             // The first second of each phase holds loading work; keep it out of the steady figures.
             int skip = 0;
-            foreach (var (p, ms) in frames)
+            foreach (var (p, ms, w) in frames)
             {
                 if (p != phase) { skip = 0; continue; }
                 if (skip++ < 60) continue;
-                list.Add(ms);
+                list.Add(work ? w : ms);
             }
             return list;
         }
@@ -151,10 +166,14 @@ public static class WindowBench
         }
         foreach (var line in File.ReadLines(times))
         {
-            int sp = line.IndexOf(' ');
-            if (sp < 0 || !double.TryParse(line.AsSpan(sp + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) continue;
-            string key = line[..sp];
-            if (key is "lobby" or "fight" or "other") rec.frames.Add((key, v));
+            var parts = line.Split(' ');
+            if (parts.Length < 2 || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) continue;
+            string key = parts[0];
+            if (key is "lobby" or "fight" or "other")
+            {
+                double w = parts.Length > 2 && double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double x) ? x : v;
+                rec.frames.Add((key, v, w));
+            }
             else rec.values[key] = v;
         }
         return rec;

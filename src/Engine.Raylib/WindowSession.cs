@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 
@@ -15,7 +16,10 @@ internal sealed unsafe class WindowSession
     private DrawListExecutor? _executor;
     private RaylibFont? _regular, _bold;
     private RaylibAudioOutput? _audio;
-    private int _appliedFps = int.MinValue;
+    // The frame cap is kept here rather than by Raylib: frames start on a fixed cadence (each slot counted from
+    // the last, not from when the wait ended), so waking late does not push every later frame back.
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _frameStart = -1, _nextFrame = -1;
     private bool _active = true, _everFocused, _lastFrame, _screenshotKey;
     private int _frame;
     private readonly FrameSplit? _split = FrameSplit.FromEnvironment();
@@ -55,6 +59,7 @@ internal sealed unsafe class WindowSession
         {
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            Raylib.SetTargetFPS(0); // the loop keeps the frame rate itself (WaitForNextFrame)
             if (_settings.fullScreen) Raylib.ToggleBorderlessWindowed();
 
             LoadFonts();
@@ -115,14 +120,13 @@ internal sealed unsafe class WindowSession
             bool closing = Raylib.WindowShouldClose();
             HandleHostKeys();
             TrackFocus();
-            ApplyTargetFrameRate();
             UpdateScreen();
             _split?.Lap(FrameSplit.Host);
             _input.Sample(_context.Input);
             _split?.Lap(FrameSplit.Input);
             _frame++;
             _lastFrame = closing || (frameLimit.HasValue && _frame >= frameLimit.Value);
-            _context.RunFrame(Raylib.GetFrameTime(), _drawFrame);
+            _context.RunFrame(FrameDelta(), _drawFrame);
             _audio?.Pump();
             if (_context.QuitRequested) _lastFrame = true;
             if (_split != null)
@@ -130,8 +134,43 @@ internal sealed unsafe class WindowSession
                 _split.Lap(FrameSplit.EndOfFrame);
                 _split.EndFrame();
             }
+            if (!_lastFrame) WaitForNextFrame();
         }
         _split?.Write(_context.Log);
+    }
+
+    /// <summary>Seconds since the previous frame started (0 for the first).</summary>
+    private float FrameDelta()
+    {
+        long now = _clock.ElapsedTicks;
+        float delta = _frameStart < 0 ? 0f : (float)((now - _frameStart) / (double)Stopwatch.Frequency);
+        _frameStart = now;
+        return delta;
+    }
+
+    /// <summary>Holds the loop until the next frame's slot under <see cref="EngineContext.TargetFrameRate"/> (0 or less: none).</summary>
+    private void WaitForNextFrame()
+    {
+        int fps = _context.TargetFrameRate;
+        if (fps <= 0)
+        {
+            _nextFrame = -1;
+            return;
+        }
+        long period = (long)Math.Round(Stopwatch.Frequency / (double)fps);
+        long now = _clock.ElapsedTicks;
+        _nextFrame = _nextFrame < 0 ? _frameStart + period : _nextFrame + period;
+        if (_nextFrame <= now)
+        {
+            // A slot was missed: the cadence starts again from now instead of rushing frames to catch up.
+            _nextFrame = now;
+            return;
+        }
+        // Sleep through most of the wait (a sleep may overshoot by a millisecond or more), then spin the rest
+        // so that the frame starts on time.
+        long spinFrom = Stopwatch.Frequency / 500; // 2 ms before the slot
+        while (_nextFrame - _clock.ElapsedTicks > spinFrom) Thread.Sleep(1);
+        while (_clock.ElapsedTicks < _nextFrame) Thread.SpinWait(16);
     }
 
     private void DrawFrame()
@@ -223,13 +262,6 @@ internal sealed unsafe class WindowSession
         _context.NotifyApplicationPause(!active);
     }
 
-    private void ApplyTargetFrameRate()
-    {
-        int fps = _context.TargetFrameRate;
-        if (fps == _appliedFps) return;
-        _appliedFps = fps;
-        Raylib.SetTargetFPS(Math.Max(0, fps));
-    }
 
     private void UpdateScreen()
     {

@@ -6,16 +6,18 @@ namespace vexmoor;
 
 /// <summary>
 /// Records how long each frame took (from one frame's input step to the next, drawing and presenting
-/// included), when the first lobby frame was ready counted from process start, draw calls and the peak
-/// working set; writes them to a text file when the context shuts down. Switched on by <c>--frametimes FILE</c>.
-/// With <c>--uncapped</c> the frame-rate cap is lifted so that the times show the work, not the wait.
+/// included) and how much of that was work (from the input step to the end of the frame, presenting included;
+/// the rest is the frame-rate cap's wait), when the first lobby frame was ready counted from process start,
+/// draw calls and the peak working set; writes them to a text file when the context shuts down. Switched on by
+/// <c>--frametimes FILE</c>. With <c>--uncapped</c> the frame-rate cap is lifted.
 /// </summary>
 public sealed class FrameTimeRecorder : EngineSystem
 {
     public string? OutputPath;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _last = -1;
-    private double[] _times = new double[4096];
+    private long _frameStart = -1;
+    private double[] _times = new double[4096], _work = new double[4096];
     private string[] _phase = new string[4096];
     private int _count;
     private double _firstLobbyMs = -1;
@@ -35,17 +37,23 @@ public sealed class FrameTimeRecorder : EngineSystem
             if (_count == _times.Length)
             {
                 Array.Resize(ref _times, _count * 2);
+                Array.Resize(ref _work, _count * 2);
                 Array.Resize(ref _phase, _count * 2);
             }
             _times[_count] = (now - _last) * 1000.0 / Stopwatch.Frequency;
+            _work[_count] = _frameStart >= 0 ? (_workEnd - _frameStart) * 1000.0 / Stopwatch.Frequency : _times[_count];
             _phase[_count] = Phase();
             _count++;
         }
         _last = now;
+        _frameStart = now;
     }
+
+    private long _workEnd;
 
     protected override void OnEndOfFrame()
     {
+        _workEnd = _clock.ElapsedTicks;
         var rs = Context.GetSystem<RenderSystem>();
         int calls = rs.DrawList.DrawCallCount;
         if (calls > 0)
@@ -78,7 +86,7 @@ public sealed class FrameTimeRecorder : EngineSystem
             w.WriteLine(string.Create(inv, $"peak_working_set_mb {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0.0}"));
             w.WriteLine(string.Create(inv, $"draw_calls_avg {(_drawFrames == 0 ? 0 : (double)_drawCallSum / _drawFrames):0.0}"));
             w.WriteLine(string.Create(inv, $"draw_calls_max {_maxDrawCalls}"));
-            for (int i = 0; i < _count; i++) w.WriteLine(string.Create(inv, $"{_phase[i]} {_times[i]:0.000}"));
+            for (int i = 0; i < _count; i++) w.WriteLine(string.Create(inv, $"{_phase[i]} {_times[i]:0.000} {_work[i]:0.000}"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -3,7 +3,7 @@ using Engine;
 
 namespace vexmoor.Tests;
 
-/// <summary>The frame-time file the window benchmark reads: written at shutdown, one line per frame, tagged by phase.</summary>
+/// <summary>The frame-time file the window benchmark reads: written at shutdown, one line per frame (time and work), tagged by phase.</summary>
 public sealed class FrameTimeRecorderTests
 {
     [Fact]
@@ -28,15 +28,22 @@ public sealed class FrameTimeRecorderTests
         foreach (var line in lines)
         {
             var parts = line.Split(' ');
-            Assert.Equal(2, parts.Length);
             double v = double.Parse(parts[1], CultureInfo.InvariantCulture);
             if (parts[0] is "lobby" or "fight" or "other")
             {
+                // The frame time, then its work without the cap's wait: never more than the frame took.
+                Assert.Equal(3, parts.Length);
+                double work = double.Parse(parts[2], CultureInfo.InvariantCulture);
                 frames++;
                 if (parts[0] == "lobby") lobby++;
                 Assert.True(v >= 0, $"a negative frame time in '{line}'");
+                Assert.InRange(work, 0, v + 1e-3);
             }
-            else values[parts[0]] = v;
+            else
+            {
+                Assert.Equal(2, parts.Length);
+                values[parts[0]] = v;
+            }
         }
         Assert.Equal(119, frames); // intervals between 120 frames
         Assert.True(lobby > 100, $"only {lobby} frames tagged lobby");

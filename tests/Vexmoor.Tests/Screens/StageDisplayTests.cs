@@ -15,13 +15,19 @@ public sealed class StageDisplayTests
         var banner = screen._cgNextStage!;
         var levelUp = screen._goLevelUp!;
 
+        // What the battle does when a stage is cleared with a level-up.
+        void NewStage(int stage, int level, int exp)
+        {
+            battle._stageNo = stage;
+            battle.lv = level;
+            battle.myExp = exp;
+            screen.RefreshStage();
+            screen.RefreshExp();
+            screen.LevelUp();
+        }
+
         // Once through everything first: labels get their buffers, the preference file its first timed write.
-        battle._stageNo = 12;
-        battle.lv = 3;
-        battle.myExp = 2;
-        screen.RefreshStage();
-        screen.RefreshExp();
-        screen.LevelUp();
+        NewStage(12, 3, 2);
         h.Host.StepSeconds(3f);
         PlayerPrefs.SetInt("warm", 1);
         h.Host.StepSeconds(1f);
@@ -35,12 +41,7 @@ public sealed class StageDisplayTests
         }
         float from = screen._sldExp!.value;
         long start = GC.GetAllocatedBytesForCurrentThread();
-        battle._stageNo = 13;
-        battle.lv = 4;
-        battle.myExp = 3;
-        screen.RefreshStage();
-        screen.RefreshExp();
-        screen.LevelUp();
+        NewStage(13, 4, 3);
         allocated += GC.GetAllocatedBytesForCurrentThread() - start;
         float target = 3f / battle.GetNeedExp();
 

@@ -7,9 +7,9 @@ namespace Engine;
 /// The preference store of one context: int and string values by key, kept in "prefs.json" in the data
 /// folder. A change is written 0.5 s (real time) after the first unsaved change, at <see cref="Save"/> and at
 /// shutdown, always atomically (see <see cref="AtomicFile"/>). The timed write goes to a writer thread, so the
-/// frame neither waits for the disk nor allocates; <see cref="Save"/> and shutdown write before they return. A file that cannot be read is moved aside as
-/// "prefs.json.corrupt-&lt;timestamp&gt;", an error is logged and the store starts empty; a temporary file left by
-/// an interrupted write is discarded and never replaces the file.
+/// frame neither waits for the disk nor allocates; <see cref="Save"/> and shutdown write before they return.
+/// A file that cannot be read is moved aside as "prefs.json.corrupt-&lt;timestamp&gt;", an error is logged and
+/// the store starts empty; a temporary file left by an interrupted write is discarded and never replaces the file.
 /// </summary>
 public sealed class PrefsStore : EngineSystem
 {

@@ -13,6 +13,8 @@ public static class VexmoorGame
     /// <summary>Registers the game's content with a fresh context.</summary>
     public static void Setup(EngineContext ctx)
     {
+        StaticWarmup.Run(typeof(EngineContext).Assembly);
+        StaticWarmup.Run(typeof(VexmoorGame).Assembly);
         BattleContent.Register(ctx);
         ScreenContent.Register(ctx);
         ctx.Scenes.Register(Util.SCENE_BATTLE, BattleScene.Build);

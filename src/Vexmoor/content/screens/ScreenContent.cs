@@ -223,14 +223,15 @@ public static class ScreenContent
         cvs._txtNextStage = Label(banner.transform, "TxtNextStage", Center, Vec2.Zero, new Vec2(1000f, 90f), "", 52f, GoldLight);
 
         var levelUp = Node("LevelUp", parent);
-        Place(levelUp, Center, new Vec2(0f, 268f), new Vec2(460f, 72f));
+        // Below the stage counter, which stays readable while the banner is up.
+        Place(levelUp, Center, new Vec2(0f, 244f), new Vec2(440f, 62f));
         var lvImg = levelUp.AddComponent<Image>();
         lvImg.color = Color.Hex("#FDA91A").WithAlpha(0.92f);
         lvImg.cornerRadius = 26f;
         lvImg.outlineColor = Ink;
         lvImg.outlineWidth = 3f;
         lvImg.raycastTarget = false;
-        Label(levelUp.transform, "TxtLevelUp", Center, Vec2.Zero, new Vec2(440f, 66f), Lang.Pick("LEVEL UP!", "레벨 업!"), 42f, Ink);
+        Label(levelUp.transform, "TxtLevelUp", Center, Vec2.Zero, new Vec2(420f, 58f), Lang.Pick("LEVEL UP!", "레벨 업!"), 38f, Ink);
         levelUp.GetComponentInChildren<Text>()!.shadowColor = Color.white.WithAlpha(0.35f);
         cvs._goLevelUp = levelUp;
         levelUp.SetActive(false);
@@ -264,7 +265,7 @@ public static class ScreenContent
         cvs._cgSkill = Group(panel, 0f);
         var dim = panel.AddComponent<Image>();
         dim.color = new Color(0.03f, 0.02f, 0.05f, 0.55f);
-        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 190f), new Vec2(900f, 56f), Lang.Pick("Choose a skill", "스킬을 선택하세요"), 38f, GoldLight);
+        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 56f), Lang.Pick("Choose a skill", "스킬을 선택하세요"), 38f, GoldLight);
 
         for (int idx = 0; idx < SkillInfo.Count; idx++)
         {

@@ -336,8 +336,9 @@ public static class ScreenContent
         cvs._cgGoblin = Group(panel, 0f);
         var dim = panel.AddComponent<Image>();
         dim.color = new Color(0.03f, 0.02f, 0.05f, 0.55f);
-        Icon(panel.transform, "GoblinFace", ScreenIcons.Goblin(), Center, new Vec2(0f, 255f), new Vec2(110f, 110f));
-        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 50f),
+        // Clear of the stage counter above it.
+        Icon(panel.transform, "GoblinFace", ScreenIcons.Goblin(), Center, new Vec2(0f, 236f), new Vec2(110f, 110f));
+        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 170f), new Vec2(900f, 50f),
             Lang.Pick("A goblin offers you a gift", "고블린이 선물을 건넵니다"), 34f, GoldLight);
 
         for (int i = 0; i < 3; i++)

@@ -571,11 +571,7 @@ public sealed class CvsBattle : Component
     {
         if (text is null) return;
         Span<char> buf = stackalloc char[128];
-        int at = Math.Min(prefix.Length, buf.Length - 12 - suffix.Length);
-        prefix.AsSpan(0, at).CopyTo(buf);
-        number.TryFormat(buf[at..], out int written, default, CultureInfo.InvariantCulture);
-        at += written;
-        suffix.AsSpan().CopyTo(buf[at..]);
-        text.SetText(buf[..(at + suffix.Length)]);
+        if (buf.TryWrite(CultureInfo.InvariantCulture, $"{prefix}{number}{suffix}", out int length)) text.SetText(buf[..length]);
+        else text.text = prefix + number.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 }

@@ -52,7 +52,13 @@ public sealed class AdNetwork : EngineSystem
         set => _settings = value ?? new AdNetworkSettings();
     }
 
-    public AdCallLog Calls { get; } = new();
+    public const string JournalFileName = "ads-journal.jsonl";
+
+    private CallJournal? _journal;
+
+    /// <summary>Every call and notification, in order, also appended to "ads-journal.jsonl" in the data folder.</summary>
+    public CallJournal Journal => _journal ??= new CallJournal("ads", Path.Combine(Context.DataDir, JournalFileName),
+        Context.GetSystem<UtcClock>(), Context.Log);
 
     /// <summary>The scripted viewer: what happens to the next full-screen ads without a player.</summary>
     public AdViewer Viewer { get; } = new();
@@ -245,8 +251,7 @@ public sealed class AdNetwork : EngineSystem
 
     internal void Record(string name, string detail)
     {
-        var ctx = Context;
-        Calls.Add(new AdCall(name, detail, ctx.Time.realtimeSinceStartup, ctx.Time.frameCount));
+        Journal.Record(name, ("detail", detail), ("frame", Context.Time.frameCount));
     }
 
     // ---- the frame -----------------------------------------------------------------------------------

@@ -1,6 +1,6 @@
 namespace Tarnwick;
 
-/// <summary>The timing gate of the automatic interstitials.</summary>
+/// <summary>The timing gate of an automatic interstitial; the numbers are the wire values.</summary>
 public enum InterstitialApplyType
 {
     None = 0,

@@ -1,6 +1,6 @@
 namespace Tarnwick;
 
-/// <summary>The impression condition of the automatic interstitials (there is no 0).</summary>
+/// <summary>The impression condition of an automatic interstitial; the numbers are the wire values (there is no 0).</summary>
 public enum InterstitialType
 {
     EnterLobbyAtFirstTime = 1,

@@ -82,10 +82,11 @@ public class AdManager : ComponentSingleton<AdManager>
         _startedUp = true;
         var info = ADInfo.Instance;
         info.Init();
+        var main = EngineContext.Current.MainThread;
         MobileAds.Initialize(info.GetAppID(), ok =>
         {
-            // Told on the network's thread; the log lives on the main thread.
-            if (!ok) EngineContext.CurrentOrNull?.Log.Error("The ad network could not be initialised.");
+            // Told on the network's thread; the log is written on the main thread.
+            if (!ok) main.Post(static () => Debug.LogError("The ad network could not be initialised."));
         });
         CreateInterstitial();
         CreateRewardAD();

@@ -1,6 +1,6 @@
 namespace Tarnwick;
 
-/// <summary>The server's multiple-ad record; <see cref="condition"/> is a <see cref="MultipleAdType"/> value.</summary>
+/// <summary>The multiple-ad setting: the common fields, then the chain's <c>MultipleAdType</c> value.</summary>
 public class ResponseContinuousAdInfo : ResponseAdInfo
 {
     public int condition;

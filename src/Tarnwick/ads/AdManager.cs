@@ -526,7 +526,7 @@ public class AdManager : ComponentSingleton<AdManager>
     private static double SecondsSince(DateTime localTime) =>
         localTime == DateTime.MinValue ? double.MaxValue : (LocalNow - localTime).TotalSeconds;
 
-    private static int LaunchCount() => Launches.Count();
+    private static int LaunchCount() => Util.GetAppLaunchCount();
 
     /// <summary>A requester's callback that throws is logged; the manager's state and the frame go on.</summary>
     private static void Safe(Action call)
@@ -535,17 +535,66 @@ public class AdManager : ComponentSingleton<AdManager>
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    /// <summary>The ad history counters: add one, reserve the record, commit; returns the counter after the add.</summary>
+    /// <summary>The ad history counters: add one, reserve the record, commit it; returns the counter after the add.</summary>
     private static class History
     {
-        public static int RewardedStart() => 0;
-        public static int RewardedComplete() => 0;
-        public static int InterstitialStart() => 0;
-        public static int InterstitialClick() => 0;
-        public static int InterstitialComplete() => 0;
-        public static int MultipleStart() => 0;
-        public static int MultipleComplete() => 0;
-        public static int BannerClick() => 0;
+        private static UserHistoryData H => UserHistoryData.Instance;
+
+        public static int RewardedStart()
+        {
+            H.AddRewardedAdStartCount();
+            H.SaveRewardedAdHistory().SaveCommit();
+            return H._adReward!.start_count;
+        }
+
+        public static int RewardedComplete()
+        {
+            H.AddRewardedAdCompleteCount();
+            H.SaveRewardedAdHistory().SaveCommit();
+            return H._adReward!.complete_count;
+        }
+
+        public static int InterstitialStart()
+        {
+            H.AddInterstitialStartCount();
+            H.SaveInterstitialHistory().SaveCommit();
+            return H._adInterstitial!.start_count;
+        }
+
+        public static int InterstitialClick()
+        {
+            H.AddInterstitialClickCount();
+            H.SaveInterstitialHistory().SaveCommit();
+            return H._adInterstitial!.click_count;
+        }
+
+        public static int InterstitialComplete()
+        {
+            H.AddInterstitialCompleteCount();
+            H.SaveInterstitialHistory().SaveCommit();
+            return H._adInterstitial!.complete_count;
+        }
+
+        public static int MultipleStart()
+        {
+            H.AddMultipleAdStartCount();
+            H.SaveMultipleAdHistory().SaveCommit();
+            return H._adContinuous!.start_count;
+        }
+
+        public static int MultipleComplete()
+        {
+            H.AddMultipleAdCompleteCount();
+            H.SaveMultipleAdHistory().SaveCommit();
+            return H._adContinuous!.complete_count;
+        }
+
+        public static int BannerClick()
+        {
+            H.AddBannerClickCount();
+            H.SaveBannerHistory().SaveCommit();
+            return H._adBanner!.click_count;
+        }
     }
 
     /// <summary>The app events and attribution events of the ads.</summary>
@@ -566,8 +615,4 @@ public class AdManager : ComponentSingleton<AdManager>
         public static string ToStringInterstitialApplyType(InterstitialApplyType type) => type.ToString();
     }
 
-    private static class Launches
-    {
-        public static int Count() => PlayerPrefs.GetInt("app_launch_count", 0);
-    }
 }

@@ -43,9 +43,9 @@ public static partial class TestPanelScene
         bgImage.sprite = UiStyle.GradientSprite(Color.Hex("#120F1C"), Color.Hex("#2B2242"));
         bgImage.raycastTarget = false;
 
-        UiStyle.Text(root, "Title", "Developer test panel", new Vec2(-340f, 326f), new Vec2(600f, 50f), 36f, TextAnchor.MiddleLeft,
+        UiStyle.Text(root, "Title", "Developer test panel", new Vec2(-325f, 326f), new Vec2(600f, 50f), 36f, TextAnchor.MiddleLeft,
             UiStyle.GoldLight).shadowColor = UiStyle.Ink;
-        UiStyle.Text(root, "Keys", "Arrows: move   Enter: press   Esc: back", new Vec2(330f, 326f), new Vec2(600f, 40f),
+        UiStyle.Text(root, "Keys", "Arrows: move   Enter: press   Esc: back", new Vec2(315f, 326f), new Vec2(600f, 40f),
             PanelKit.FontSize, TextAnchor.MiddleRight, UiStyle.TextDim);
 
         BuildLog(root);

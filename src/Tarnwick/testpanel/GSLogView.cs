@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Engine;
 
@@ -16,6 +17,7 @@ public sealed class GSLogView : ComponentSingleton<GSLogView>
 
     private readonly StringBuilder _stringBuilder = new();
     private bool _showNewest;
+    private RequestError? _listener;
 
     /// <summary>The whole log as written so far.</summary>
     public string LogText => _stringBuilder.ToString();
@@ -26,6 +28,29 @@ public sealed class GSLogView : ComponentSingleton<GSLogView>
         if (IsDuplicate) return;
         // Server texts are shown as they are, never read as colour or size tags.
         if (_txtLog != null) _txtLog.richText = false;
+    }
+
+    /// <summary>First frame: every error answer of the game server is written here from now on.</summary>
+    protected override void Start()
+    {
+        _listener = OnResponseError;
+        GameServerConnector.Instance.OnResponseErrorDelegate += _listener;
+    }
+
+    // The connector outlives the scene: a listener left behind would write into a destroyed view.
+    protected override void OnDestroy()
+    {
+        if (_listener != null && GameServerConnector.HasInstance) GameServerConnector.Instance.OnResponseErrorDelegate -= _listener;
+        _listener = null;
+        base.OnDestroy();
+    }
+
+    private void OnResponseError(ResponseError errorData)
+    {
+        var e = errorData.error;
+        AddLog("===Request error===");
+        AddLog(string.Format(CultureInfo.InvariantCulture, "code:{0}, name:{1}, msg:{2}", e?.code ?? 0, e?.name, e?.message));
+        AddLog("===================");
     }
 
     public void AddLog(string text)

@@ -67,6 +67,7 @@ public static partial class TestPanelScene
         var scope = canvas.gameObject.AddComponent<SelectionScope>();
         scope.firstSelected = first;
         menu.Choose(0);
+        TestPanelDemo.Attach(canvas.gameObject, menu, ctx);
     }
 
     /// <summary>A view's panel filling the view area; its component goes on the returned root, its widgets under <paramref name="body"/>.</summary>
@@ -81,6 +82,12 @@ public static partial class TestPanelScene
     internal static RectTransform SlidingPanel(Transform area, string name, float hiddenX, Action back, out Transform body)
     {
         var rt = ViewPanel(area, name, out body);
+        // Opaque, so the tab it covers does not show through.
+        if (rt.gameObject.GetComponent<Image>() is { } backing)
+        {
+            backing.color = Color.Hex("#1E1A2B");
+            backing.cornerRadius = UiStyle.PanelRadius;
+        }
         rt.anchoredPosition = new Vec2(hiddenX, 0f);
         var backButton = PanelKit.Button(body, "BtnBack", "Back", new Vec2(-ViewLeft - UiStyle.Padding - 65f, ViewTop - 36f),
             new Vec2(130f, 42f), back, UiStyle.ButtonKind.Danger);

@@ -110,6 +110,7 @@ internal sealed class Answer(HttpStatusCode status, string body)
         Assert.False(string.IsNullOrEmpty(error.GetProperty("name").GetString()));
         var message = error.GetProperty("message").GetString()!;
         Assert.False(string.IsNullOrEmpty(message));
-        Assert.DoesNotContain(" at ", message, StringComparison.Ordinal); // no stack trace
+        Assert.DoesNotContain(".cs:line", message, StringComparison.Ordinal); // no stack trace
+        Assert.DoesNotContain("Exception", message, StringComparison.Ordinal);
     }
 }

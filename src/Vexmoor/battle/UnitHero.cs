@@ -249,9 +249,13 @@ public sealed class UnitHero : UnitEntity
         // the reason given at the hit flash).
         Tweens.Kill(InviId);
         Tweens.Float(0f, 0.7f, 0.3f, this, s_setFill).SetEase(s_blinkCurve).SetLoops(-1).SetId(InviId).SetTarget(this);
-        // Each call has its own end; the first to end stops the blink and the invulnerability.
-        Tweens.DelayedCall(time, this, s_inviEnd).SetTarget(this);
+        // The latest call decides the end: a timer left from before (the killing blow's, frozen while the
+        // continue popup held time) must not cut the continue's protection short.
+        _inviEnd.Kill();
+        _inviEnd = Tweens.DelayedCall(time, this, s_inviEnd).SetTarget(this).Handle;
     }
+
+    private TweenHandle _inviEnd;
 
 
     // --- dash ---------------------------------------------------------------------------------------

@@ -20,7 +20,7 @@ public static class PlayerPrefEx
     /// </summary>
     public static void init()
     {
-        _binaryFormatter = new PrefSerializer();
+        _binaryFormatter = NewSerializer();
         _memoryStream = new MemoryStream();
         string stamp = getString(VersionKey);
         if (stamp != _playerPrefEx)
@@ -42,6 +42,12 @@ public static class PlayerPrefEx
                          string.Join(", ", keys) + ". " +
                          (copy is null ? "No copy could be written." : $"A copy of them is in {copy}."));
     }
+
+    /// <summary>
+    /// Lets the caller's own record type be stored and read back as an object, a list element or a dictionary
+    /// entry. Stored text can name only types registered here (per running context) or the built-in set.
+    /// </summary>
+    public static void registerType<T>() => PrefTypeAllowList.Current.Register<T>();
 
     public static void setPrefVersion(string ver) => _playerPrefEx = ver;
     public static string getPrefVersion() => _playerPrefEx;
@@ -106,12 +112,13 @@ public static class PlayerPrefEx
     {
         string text = PlayerPrefs.GetString(key, "");
         if (text.Length == 0) return null;
+        _binaryFormatter = NewSerializer();
         return Decode(text) as T;
     }
 
     private static string Write(object? value)
     {
-        _binaryFormatter = new PrefSerializer();
+        _binaryFormatter = NewSerializer();
         _memoryStream = new MemoryStream();
         _binaryFormatter.Serialize(_memoryStream, value);
         // The whole buffer, zero tail included: readers stop at the serialiser's end record.
@@ -121,7 +128,7 @@ public static class PlayerPrefEx
 
     private static bool TryRead(string key, out object? value)
     {
-        _binaryFormatter = new PrefSerializer();
+        _binaryFormatter = NewSerializer();
         _memoryStream = new MemoryStream();
         value = null;
         if (!PlayerPrefs.HasKey(key)) return false;
@@ -130,6 +137,8 @@ public static class PlayerPrefEx
         value = Decode(text);
         return true;
     }
+
+    private static PrefSerializer NewSerializer() => new(PrefTypeAllowList.Current);
 
     private static object? Decode(string text)
     {

@@ -7,12 +7,21 @@ namespace vexmoor;
 /// The object serialiser behind <see cref="PlayerPrefEx"/>. It writes a small self-describing binary graph:
 /// a header, one value (type name, then fields by name or elements in order) and an end record; bytes after
 /// the end record are ignored, so a reader tolerates the zero tail of a whole stream buffer.
-/// Reading resolves type names only from a fixed set: the primitive types, <see cref="Item"/>, and lists and
-/// dictionaries of those. Any other name in stored text is refused with <see cref="PrefTypeRefusedException"/>,
-/// so stored text can never make the game build an object of its choosing.
+/// Reading resolves type names only from a fixed set: the primitive types, <see cref="Item"/>, the caller's
+/// types registered in a <see cref="PrefTypeAllowList"/>, and lists and dictionaries of those. Any other name
+/// in stored text is refused with <see cref="PrefTypeRefusedException"/>, so stored text can never make the
+/// game build an object of its choosing.
 /// </summary>
 public sealed class PrefSerializer
 {
+    private readonly PrefTypeAllowList? _types;
+
+    /// <summary>A serialiser of the built-in set only.</summary>
+    public PrefSerializer() { }
+
+    /// <summary>A serialiser of the built-in set and the types registered in <paramref name="types"/>.</summary>
+    public PrefSerializer(PrefTypeAllowList types) => _types = types;
+
     private static readonly byte[] Magic = "VXP1"u8.ToArray();
     private const byte EndRecord = 0xEE;
     private const int MaxDepth = 16;
@@ -88,6 +97,18 @@ public sealed class PrefSerializer
         }
 
         var type = value.GetType();
+        if (_types != null && _types.TryGet(type, out var shape))
+        {
+            w.Write((byte)Tag.Object);
+            w.Write(shape.Name);
+            w.Write(shape.Members.Length);
+            foreach (var m in shape.Members)
+            {
+                w.Write(m.Name);
+                WriteValue(w, m.Get(value), depth + 1);
+            }
+            return;
+        }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)value;
@@ -116,10 +137,28 @@ public sealed class PrefSerializer
         throw new ArgumentException($"The preference store cannot store a value of type {type.FullName}.");
     }
 
+    /// <summary>True for the types stored without registration (primitives and <see cref="Item"/>).</summary>
+    internal static bool IsBuiltIn(Type t) => t == typeof(Item) || Primitives.ContainsValue(t);
+
+    /// <summary>True when a value of type <paramref name="t"/> can be stored with these registrations.</summary>
+    internal static bool IsStorable(Type t, PrefTypeAllowList? types)
+    {
+        try
+        {
+            new PrefSerializer(types ?? new PrefTypeAllowList()).NameOf(t);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The stored name of a type; only the stored set has one.</summary>
-    private static string NameOf(Type t)
+    private string NameOf(Type t)
     {
         if (t == typeof(Item)) return ItemTypeName;
+        if (_types != null && _types.TryGet(t, out var shape)) return shape.Name;
         foreach (var kv in Primitives)
             if (kv.Value == t) return kv.Key;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
@@ -192,7 +231,11 @@ public sealed class PrefSerializer
     private object ReadObject(BinaryReader r, int depth)
     {
         string typeName = r.ReadString();
-        if (typeName != ItemTypeName) throw Refuse(typeName);
+        if (typeName != ItemTypeName)
+        {
+            if (_types != null && _types.TryGet(typeName, out var shape)) return ReadRegistered(r, shape, depth);
+            throw Refuse(typeName);
+        }
         var item = new Item();
         int fields = ReadCount(r);
         for (int i = 0; i < fields; i++)
@@ -207,6 +250,35 @@ public sealed class PrefSerializer
             }
         }
         return item;
+    }
+
+    private object ReadRegistered(BinaryReader r, PrefTypeAllowList.Shape shape, int depth)
+    {
+        var values = new object?[shape.Members.Length];
+        var read = new bool[shape.Members.Length];
+        int fields = ReadCount(r);
+        for (int i = 0; i < fields; i++)
+        {
+            string field = r.ReadString();
+            int m = Array.FindIndex(shape.Members, x => x.Name == field);
+            if (m < 0)
+            {
+                ReadValue(r, null, depth + 1); // a member this build does not know
+                continue;
+            }
+            if (read[m]) throw new InvalidDataException($"The stored {shape.Name} holds its member {field} twice.");
+            values[m] = ReadValue(r, shape.Members[m].Type, depth + 1);
+            read[m] = true;
+        }
+        try
+        {
+            return shape.Build(values, read);
+        }
+        catch (System.Reflection.TargetInvocationException e)
+        {
+            // The type's own constructor or setter refused the stored values.
+            throw new InvalidDataException($"The stored {shape.Name} was refused by the type: {e.InnerException?.Message}", e.InnerException);
+        }
     }
 
     private object ReadList(BinaryReader r, int depth)
@@ -243,13 +315,14 @@ public sealed class PrefSerializer
     }
 
     /// <summary>Turns a stored type name into a type of the stored set; anything else is refused.</summary>
-    private static Type Resolve(string name) => TryResolve(name, 0) ?? throw Refuse(name);
+    private Type Resolve(string name) => TryResolve(name, 0) ?? throw Refuse(name);
 
-    private static Type? TryResolve(string name, int depth)
+    private Type? TryResolve(string name, int depth)
     {
         if (depth > MaxDepth) return null;
         if (Primitives.TryGetValue(name, out var p)) return p;
         if (name == ItemTypeName) return typeof(Item);
+        if (_types != null && _types.TryGet(name, out var shape)) return shape.Type;
         if (name.StartsWith("List<", StringComparison.Ordinal) && name.EndsWith('>'))
             return TryResolve(name[5..^1], depth + 1) is { } e ? typeof(List<>).MakeGenericType(e) : null;
         if (name.StartsWith("Dictionary<", StringComparison.Ordinal) && name.EndsWith('>'))

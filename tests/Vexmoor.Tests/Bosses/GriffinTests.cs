@@ -80,6 +80,50 @@ public class GriffinTests
         Assert.Equal(2 * g._damage, 100000 - a.Hero.GetHp());
     }
 
+    [Fact]
+    public void Strikes_already_called_all_fall_after_the_griffin_dies_and_its_object_is_gone()
+    {
+        using var a = new BossArena();
+        var g = Ready(a, -8f);
+        a.Hero.SetPosition(new Vec3(2f, Util.GROUND_POS_Y, 0f));
+        a.Hero._hp = a.Hero._maxHp = 100000;
+        int damage = g._damage;
+        g._thunderCool = g._thunderCoolMax;
+        a.Step();
+        a.StepSeconds(BossGriffin.HOP_TIME + 0.05f);
+        Assert.Equal(BossGriffin.HIGH_Y, g.GetPosition().Y, 3);
+
+        g.BeHit(new HitInfo { _damage = g._hp });
+        Assert.True(g.IsDeath());
+        var sizes = new List<float>();
+        var seen = new HashSet<ColliderAttack>();
+        bool goneFirst = false;
+        int lost = 0; // the boss's death and the stage clear heal the hero meanwhile, so only drops count
+        void StepCounting()
+        {
+            int before = a.Hero.GetHp();
+            a.Step();
+            lost += Math.Max(0, before - a.Hero.GetHp());
+        }
+        for (int f = 0; f < 150 && sizes.Count < 3; f++)
+        {
+            StepCounting();
+            goneFirst |= !g.IsAlive && sizes.Count <= 1;
+            foreach (var ca in Areas(a))
+            {
+                if (!seen.Add(ca)) continue;
+                sizes.Add(ca.transform.localScale.X);
+                Assert.Equal(2f, ca.transform.position.X, 2);
+                Assert.Equal(BossGriffin.HIGH_Y, ca.transform.position.Y, 3);
+            }
+        }
+        Assert.True(goneFirst, "the griffin's object outlived the second strike's call, so this shows nothing");
+        Assert.Equal(new[] { 4f, 6f, 8f }, sizes);
+        for (int f = 0; f < 10; f++) StepCounting();
+        Assert.Equal(2 * damage, lost);
+        Assert.Empty(a.Errors);
+    }
+
     private static List<ColliderAttack> Areas(BossArena a)
     {
         var list = new List<ColliderAttack>();

@@ -148,4 +148,66 @@ public sealed class PlayerPrefExTests : IDisposable
         Assert.Throws<ArgumentException>(() => PlayerPrefEx.setClass("x", new Uri("http://example.invalid")));
         Assert.Throws<ArgumentException>(() => PlayerPrefEx.setList("x", new List<object> { 1 }));
     }
+
+    public sealed class Progress
+    {
+        public int stage;
+        public string name = "";
+        public List<Item> gems = new();
+        public Progress? previous;
+    }
+
+    public sealed record Score(string Player, int Points, Dictionary<string, int> Marks);
+
+    public sealed class Handle
+    {
+        public Uri? target;
+    }
+
+    [Fact]
+    public void A_callers_record_round_trips_only_once_its_type_is_registered()
+    {
+        var progress = new Progress { stage = 12, name = "한글", gems = { new Item { _rate = 3, _color = 2, _noti = true } } };
+        progress.previous = new Progress { stage = 11 };
+        var score = new Score("ann", 900, new Dictionary<string, int> { ["z"] = 1, ["a"] = 2 });
+
+        // Not registered: writing is an error, and the game's own text naming the type is refused on reading.
+        Assert.Throws<ArgumentException>(() => PlayerPrefEx.setClass("progress", progress));
+        PlayerPrefEx.registerType<Progress>();
+        PlayerPrefEx.setClass("progress", progress);
+        PlayerPrefEx.registerType<Score>();
+        PlayerPrefEx.setList("scores", new List<Score> { score, score with { Points = 5 } });
+        PlayerPrefEx.setDic("byName", new Dictionary<string, Progress> { ["p"] = progress });
+
+        var back = PlayerPrefEx.getClass<Progress>("progress")!;
+        Assert.Equal((12, "한글", 11), (back.stage, back.name, back.previous!.stage));
+        Assert.Null(back.previous.previous);
+        Assert.Equal((3, 2, true), (back.gems[0]._rate, back.gems[0]._color, back.gems[0]._noti));
+        var scores = PlayerPrefEx.getList<Score>("scores")!;
+        Assert.Equal(new[] { 900, 5 }, scores.Select(x => x.Points));
+        Assert.Equal("ann", scores[1].Player);
+        Assert.Equal(new[] { "z", "a" }, scores[0].Marks.Keys);
+        Assert.Equal(12, PlayerPrefEx.getDic<string, Progress>("byName")!["p"].stage);
+        Assert.Equal(12, PlayerPrefEx.StrToObject<Progress>("progress")!.stage);
+
+        // Another context (a new run) has not registered it: the same stored text is refused there.
+        string stored = PlayerPrefs.GetString("progress", "");
+        using var dir = new TempDir();
+        using (var other = HeadlessHost.Start(new HostOptions { Seed = 3, DataDir = dir.Path }))
+        {
+            PlayerPrefs.SetString("progress", stored);
+            var e = Assert.Throws<PrefTypeRefusedException>(() => PlayerPrefEx.getClass<Progress>("progress"));
+            Assert.Contains(typeof(Progress).FullName!, e.Message);
+        }
+    }
+
+    [Fact]
+    public void A_type_with_a_member_the_store_cannot_hold_is_not_registered()
+    {
+        var e = Assert.Throws<ArgumentException>(() => PlayerPrefEx.registerType<Handle>());
+        Assert.Contains("target", e.Message);
+        Assert.False(PrefTypeAllowList.Current.Contains(typeof(Handle)));
+        Assert.Throws<ArgumentException>(() => PlayerPrefEx.registerType<Uri>());
+        Assert.Throws<ArgumentException>(() => PlayerPrefEx.registerType<object>());
+    }
 }

@@ -54,6 +54,31 @@ public sealed class PopupTests
     }
 
     [Fact]
+    public void A_continue_protects_for_3_seconds_from_the_moment_play_resumes()
+    {
+        using var h = new ScreenHarness();
+        h.CloseNotice();
+        var hero = h.Battle._myUnit!;
+        // The killing blow starts its own 0.7 s protection, which the popup then holds still.
+        Assert.True(hero.BeHit(new HitInfo { _damage = hero._hp }));
+        var popup = h.Screen._continuePopup!.GetComponent<PopupContinue>()!;
+        Assert.True(popup.gameObject.activeSelf);
+        h.Host.StepSeconds(2f);
+        Assert.Equal(0f, Time.timeScale);
+        h.Tap(popup.transform.Find("Content/BtnContinue")!.gameObject);
+        Assert.Equal(1f, Time.timeScale);
+
+        h.Host.StepSeconds(2.95f);
+        Assert.True(hero._isInvi);
+        hero.BeHit(new HitInfo { _damage = 10 });
+        Assert.Equal(hero._maxHp, hero._hp);
+        h.Host.StepSeconds(0.1f);
+        Assert.False(hero._isInvi);
+        hero.BeHit(new HitInfo { _damage = 10 });
+        Assert.Equal(hero._maxHp - 10, hero._hp);
+    }
+
+    [Fact]
     public void Giving_up_returns_to_the_lobby()
     {
         using var h = new ScreenHarness();

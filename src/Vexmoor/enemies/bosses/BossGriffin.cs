@@ -31,10 +31,24 @@ public class BossGriffin : UnitBoss
 
     private Action? _onThunderArrive;
 
-    // One callback per strike, so that scheduling them allocates nothing.
-    private static readonly Action<object>[] s_strike =
+    /// <summary>
+    /// One called strike. It is not tied to the Griffin's object: strikes already called still fall (where the
+    /// Griffin hovered) after it died and its object went at the end of its death clip.
+    /// </summary>
+    private sealed class CalledStrike
     {
-        static o => ((BossGriffin)o).Strike(0), static o => ((BossGriffin)o).Strike(1), static o => ((BossGriffin)o).Strike(2),
+        public readonly BossGriffin griffin;
+        public readonly int index;
+        public Vec3 at;
+        public CalledStrike(BossGriffin griffin, int index) { this.griffin = griffin; this.index = index; }
+    }
+
+    private CalledStrike[] _strikes = Array.Empty<CalledStrike>();
+
+    private static readonly Action<object> s_strike = static o =>
+    {
+        var c = (CalledStrike)o;
+        c.griffin.Strike(c);
     };
 
     protected override void Awake()
@@ -42,6 +56,8 @@ public class BossGriffin : UnitBoss
         base.Awake();
         teleportCnt = 0;
         _onThunderArrive = ThunderArrive;
+        _strikes = new CalledStrike[Strikes.Length];
+        for (int i = 0; i < _strikes.Length; i++) _strikes[i] = new CalledStrike(this, i);
     }
 
     protected override void UpdateEnemy()
@@ -87,16 +103,24 @@ public class BossGriffin : UnitBoss
     {
         var p = GetPosition();
         Util.FxEndPos(new Vec2(p.X, Util.GROUND_POS_Y), 0.9f, 4f);
-        for (int i = 0; i < Strikes.Length && i < s_strike.Length; i++) Tweens.DelayedCall(Strikes[i].at, this, s_strike[i]).SetTarget(this);
+        // No target: the strikes outlive the Griffin's object; a scene reload kills them with every tween.
+        for (int i = 0; i < _strikes.Length; i++)
+        {
+            _strikes[i].at = p;
+            Tweens.DelayedCall(Strikes[i].at, _strikes[i], s_strike);
+        }
     }
 
-    private void Strike(int i)
+    private void Strike(CalledStrike called)
     {
-        if (!IsAlive) return;
+        int i = called.index;
         var s = Strikes[i];
-        var p = GetPosition();
+        bool here = IsAlive;
+        var p = here ? GetPosition() : called.at;
         BossLink.PlaySingleEff("FxBoom", 1f);
-        EarthQuake();
+        // The Griffin steps its own shake; once its object is gone the battle runs one for it.
+        if (here) EarthQuake();
+        else MNBattle.instance?.StartCoroutine(Util.NewEarthQuake(0.1f, 0f, 0.1f));
         Util.StartFX(p, "FX_GriffinSkill", s.fx, 1);
         if (s.marker > 0f) Util.FxEndPos(new Vec2(p.X, Util.GROUND_POS_Y), 0.4f, s.marker);
         Util.OnColliderAttack(this, new Vec2(s.area, s.area), p);

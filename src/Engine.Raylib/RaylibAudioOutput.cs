@@ -10,6 +10,11 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
 {
     private const int FramesPerBuffer = 1536;
 
+    // Raylib pans a stereo stream with a sine law: at the centre each side gets 0.5·0.5·(3 − 0.25) = 0.6875,
+    // about −3.3 dB. The stream's volume undoes it, so the mixer's full scale (and its limiter ceiling) reaches
+    // the device as it is.
+    private const float CentrePanLevel = 0.6875f;
+
     private readonly AudioMixer _mixer;
     private readonly float[] _buffer = new float[FramesPerBuffer * AudioMixer.Channels];
     private AudioStream _stream;
@@ -21,7 +26,11 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // The host's own warning below is the one line a missing device gets.
+            AlsaErrors.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (!Raylib.IsAudioDeviceReady())
             {
                 context.Log.Warning("No audio device: running silent.");
@@ -36,6 +45,7 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
                 Raylib.CloseAudioDevice();
                 return null;
             }
+            Raylib.SetAudioStreamVolume(output._stream, 1f / CentrePanLevel);
             output._open = true;
             output._mixer.OutputAttached = true;
             output.Pump(); // prime both halves before playback starts

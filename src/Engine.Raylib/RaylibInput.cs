@@ -55,13 +55,23 @@ internal sealed class RaylibInput
         return t.ToArray();
     }
 
+    private bool _cursorKnown;
+
     public void Sample(InputState input)
     {
         foreach (var (key, rl) in s_keys) input.SetKey(key, Raylib.IsKeyDown(rl));
         // Numeric keypad Enter counts as Enter.
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(Key.Enter, true);
 
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        // Until the window hears of the cursor it reports the origin: the position it learns then is where the
+        // cursor rests, not a move by the player.
+        var mouse = Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_cursorKnown || held || mouse.X != 0f || mouse.Y != 0f)
+        {
+            _cursorKnown = true;
+            input.SetPointer(mouse, held);
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
 

@@ -47,7 +47,8 @@ internal sealed unsafe class WindowSession
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA: the draw list feathers every edge by a pixel itself, and under a software GL the 4x
         // samples cost two thirds of a frame for no visible gain.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until it is sized to the monitor: Raylib can measure a monitor only once a window exists.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(_settings.width, _settings.height, "Vexmoor");
         if (!Raylib.IsWindowReady())
         {
@@ -58,6 +59,8 @@ internal sealed unsafe class WindowSession
         try
         {
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+            PlaceWindow();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
             Raylib.SetTargetFPS(0); // the loop keeps the frame rate itself (WaitForNextFrame)
             if (_settings.fullScreen) Raylib.ToggleBorderlessWindowed();
@@ -89,6 +92,36 @@ internal sealed unsafe class WindowSession
         {
             Shutdown();
         }
+    }
+
+    /// <summary>Title bar and frame a window manager adds around the drawable area.</summary>
+    private const int WindowFrame = 40;
+
+    /// <summary>Sizes the window to fit its monitor's work area (the remembered size clamped, or the largest 16:9) and centres it there.</summary>
+    private void PlaceWindow()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int ax = (int)origin.X, ay = (int)origin.Y, aw = Raylib.GetMonitorWidth(monitor), ah = Raylib.GetMonitorHeight(monitor);
+        if (aw <= 0 || ah <= 0) return;
+        int top = 0;
+        if (WorkArea.Query() is var (wx, wy, ww, wh))
+        {
+            // The work area spans every monitor on some desktops: keep the part on this one.
+            int x0 = Math.Max(ax, wx), y0 = Math.Max(ay, wy);
+            int x1 = Math.Min(ax + aw, wx + ww), y1 = Math.Min(ay + ah, wy + wh);
+            if (x1 - x0 > 0 && y1 - y0 > 0)
+            {
+                (ax, ay, aw, ah) = (x0, y0, x1 - x0, y1 - y0);
+                // A desktop that reports a work area decorates windows too.
+                top = Math.Min(WindowFrame, ah / 4);
+                ah -= top;
+            }
+        }
+        var (w, h) = _settings.FitTo(aw, ah);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(ax + Math.Max(0, (aw - w) / 2), ay + top + Math.Max(0, (ah - h) / 2));
+        _context.Log.Info($"Window {w}x{h} on a work area of {aw}x{ah + top}.");
     }
 
     private int Fail(string message)
@@ -139,13 +172,16 @@ internal sealed unsafe class WindowSession
         _split?.Write(_context.Log);
     }
 
-    /// <summary>Seconds since the previous frame started (0 for the first).</summary>
+    /// <summary>
+    /// Seconds since the previous frame started (0 for the first). A run with <c>--frames</c> steps a fixed
+    /// 1/60 s, as the headless host does, so that a seeded run shows the same frame every time.
+    /// </summary>
     private float FrameDelta()
     {
         long now = _clock.ElapsedTicks;
         float delta = _frameStart < 0 ? 0f : (float)((now - _frameStart) / (double)Stopwatch.Frequency);
         _frameStart = now;
-        return delta;
+        return _args.Frames.HasValue ? HeadlessHost.FrameSeconds : delta;
     }
 
     /// <summary>Holds the loop until the next frame's slot under <see cref="EngineContext.TargetFrameRate"/> (0 or less: none).</summary>

@@ -22,5 +22,7 @@ public static class Input
     /// <summary>Keyboard and mouse, or the pad: whichever the player used last.</summary>
     public static InputDevice lastDevice => S.lastDevice;
     public static bool gamepadConnected => S.gamepadConnected;
+    /// <summary>Whether the pointer (mouse or touch) was used more recently than a key or the pad.</summary>
+    public static bool pointerInUse => S.pointerInUse;
     public static string inputString => S.inputString;
 }

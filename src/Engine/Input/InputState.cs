@@ -34,12 +34,22 @@ public sealed class InputState
     /// <summary>The device of the most recent press or movement; keyboard and mouse until a pad is used.</summary>
     public InputDevice lastDevice { get; private set; }
 
+    /// <summary>
+    /// Whether the player is steering by pointer (mouse or touch): set by a press or a move of the pointer,
+    /// cleared by a key or pad press. On-screen controls show only while it holds.
+    /// </summary>
+    public bool pointerInUse { get; private set; }
+
+    /// <summary>A pointer move of at least this many pixels in a frame counts as using the pointer.</summary>
+    public const float PointerMovePixels = 3f;
+
     /// <summary>A stick movement past this counts as using the pad.</summary>
     public const float DeviceSwitchAxis = 0.5f;
     /// <summary>Characters typed during the last frame.</summary>
     public string inputString { get; private set; } = "";
 
     private Vec2 _rawPointerPos;
+    private bool _pointerPlaced, _pointerSeen;
     private float _rawScroll, _rawAxis, _rawAxisY;
     private bool _rawPadConnected;
 
@@ -54,11 +64,16 @@ public sealed class InputState
     public void SetPointer(Vec2 position, bool down)
     {
         _rawPointerPos = position;
+        _pointerPlaced = true;
         _rawPointer = down;
         if (down) _pointerLatch = true;
     }
 
-    public void SetPointerPosition(Vec2 position) => _rawPointerPos = position;
+    public void SetPointerPosition(Vec2 position)
+    {
+        _rawPointerPos = position;
+        _pointerPlaced = true;
+    }
     public void AddScroll(float delta) => _rawScroll += delta;
     public void AddTyped(char c) => _typedRaw.Append(c);
 
@@ -96,8 +111,11 @@ public sealed class InputState
         _prevPointer = _pointer;
         _pointer = _rawPointer || _pointerLatch;
         _pointerLatch = false;
-        pointerDelta = _rawPointerPos - pointerPosition;
+        // The first position a host reports is where the pointer rests, not a move.
+        bool placedBefore = _pointerSeen;
+        pointerDelta = placedBefore ? _rawPointerPos - pointerPosition : Vec2.Zero;
         pointerPosition = _rawPointerPos;
+        _pointerSeen = _pointerPlaced;
         scrollDelta = _rawScroll;
         _rawScroll = 0f;
         gamepadConnected = _rawPadConnected;
@@ -112,15 +130,18 @@ public sealed class InputState
 
     private void TrackDevice()
     {
+        bool pointerUsed = (_pointer && !_prevPointer) || MathF.Abs(pointerDelta.X) + MathF.Abs(pointerDelta.Y) >= PointerMovePixels;
+        if (pointerUsed) pointerInUse = true;
         for (int i = 1; i < PadCount; i++)
-            if (_pad[i] && !_prevPad[i]) { lastDevice = InputDevice.Gamepad; return; }
+            if (_pad[i] && !_prevPad[i]) { lastDevice = InputDevice.Gamepad; pointerInUse = false; return; }
         if (PushedPast(gamepadAxisX, previousGamepadAxisX) || PushedPast(gamepadAxisY, previousGamepadAxisY))
         {
             lastDevice = InputDevice.Gamepad;
+            pointerInUse = false;
             return;
         }
         for (int i = 1; i < KeyCount; i++)
-            if (_keys[i] && !_prevKeys[i]) { lastDevice = InputDevice.KeyboardMouse; return; }
+            if (_keys[i] && !_prevKeys[i]) { lastDevice = InputDevice.KeyboardMouse; if (!pointerUsed) pointerInUse = false; return; }
         if ((_pointer && !_prevPointer) || scrollDelta != 0f) lastDevice = InputDevice.KeyboardMouse;
     }
 

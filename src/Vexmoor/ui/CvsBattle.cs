@@ -57,6 +57,8 @@ public sealed class CvsBattle : Component
     public GameObject? _goJoyStics;
     public GameObject? _goNotice;
     public int _bossModeSkillCnt = 7;
+    /// <summary>"Quit the game?", opened by the Quit buttons of the lobby and the pause popup.</summary>
+    public PopupQuit? _quitPopup;
 
     /// <summary>Where the offered cards stand, by how many are offered (canvas units from the panel's centre).</summary>
     public float _cardSpacing = 330f;

@@ -22,17 +22,22 @@ public sealed class PopupBattleExit : Component
     public GameObject? _goJoyStick1, _goJoyStick2;
     public RectTransform? _rtContent;
     public Image? _imgJoy1, _imgJoy2;
+    // Beside the joystick choice: when the on-screen controls show; and the way out of the game.
+    public Text? _txtTouch, _txtQuit;
+    public GameObject? _goQuit;
+    public PopupQuit? _quitPopup;
 
     protected override void Awake()
     {
         bool ko = Lang.IsKorean;
         Set(_txtJoy1, ko ? "조이스틱 1" : "JOYSTICK 1");
         Set(_txtJoy2, ko ? "조이스틱 2" : "JOYSTICK 2");
-        Set(_txtTitle, ko ? "일시정지" : "PUASE");
+        Set(_txtTitle, ko ? "일시정지" : "PAUSE");
         Set(_txtSound, ko ? "효과음" : "SOUND\n EFFECT");
         Set(_txtBgm, ko ? "배경음" : "BGM");
         Set(_txtContinue, ko ? "계속 하기" : "CONTINUE");
         Set(_txtGiveUp, ko ? "포기 하기" : "GIVE UP");
+        Set(_txtQuit, ko ? "게임 종료" : "QUIT");
     }
 
     protected override void OnEnable()
@@ -42,6 +47,7 @@ public sealed class PopupBattleExit : Component
         bool inLobby = _goLobby != null && _goLobby.activeInHierarchy;
         _goGiveUp?.SetActive(!inLobby);
         _goContinue?.SetActive(!inLobby);
+        _goQuit?.SetActive(!inLobby); // the lobby has its own Quit button
         _userInfoRoot?.SetActive(inLobby);
         if (inLobby) Set(_txtUserInfo, "uid: " + ClientInfo.Uid + " version: " + ClientInfo.BundleVersionText);
         if (_rtContent != null) _rtContent.sizeDelta = new Vec2(_rtContent.sizeDelta.X, inLobby ? LobbyHeight : BattleHeight);
@@ -63,6 +69,30 @@ public sealed class PopupBattleExit : Component
         _goJoyStick2?.SetActive(second);
         if (_imgJoy1 != null) _imgJoy1.useGreyMaterial = second;
         if (_imgJoy2 != null) _imgJoy2.useGreyMaterial = !second;
+        Set(_txtTouch, TouchLabel(TouchControls.Mode, Lang.IsKorean));
+    }
+
+    /// <summary>The on-screen controls button's label for a <see cref="TouchControls"/> mode.</summary>
+    public static string TouchLabel(int mode, bool korean) => mode switch
+    {
+        TouchControls.Always => korean ? "화면 조작\n항상" : "ON-SCREEN\nALWAYS",
+        TouchControls.Never => korean ? "화면 조작\n끄기" : "ON-SCREEN\nNEVER",
+        _ => korean ? "화면 조작\n자동" : "ON-SCREEN\nAUTO",
+    };
+
+    /// <summary>On-screen controls: auto (while mouse or touch is used) → always → never.</summary>
+    public void OnClickTouch()
+    {
+        TouchControls.Cycle();
+        RefreshUI();
+        Click();
+    }
+
+    /// <summary>"Quit": asks first.</summary>
+    public void OnClickQuit()
+    {
+        Click();
+        _quitPopup?.Open();
     }
 
     public void OnClickSound()

@@ -106,7 +106,7 @@ public sealed class PopupTests
         Assert.True(pause._userInfoRoot!.activeSelf);
         Assert.Equal("uid: 1234 version: 1.0.21", pause._txtUserInfo!.text);
         Assert.Equal(405f, pause._rtContent!.sizeDelta.Y);
-        Assert.Equal("PUASE", pause._txtTitle!.text);
+        Assert.Equal("PAUSE", pause._txtTitle!.text);
         Assert.Equal("SOUND\n EFFECT", pause._txtSound!.text);
         h.Tap(pause.transform.Find("Content/BtnClose")!.gameObject);
         Assert.False(pause.gameObject.activeSelf);

@@ -195,6 +195,7 @@ public static class ScreenContent
         cvs._imgDashCoolTime = chargeImg;
         Icon(dash.transform, "Icon", ScreenIcons.Dash(), Center, Vec2.Zero, new Vec2(80f, 80f));
 
+        controls.AddComponent<TouchControls>();
         controls.SetActive(false);
         return new[] { joy1, joy2 };
     }
@@ -522,15 +523,18 @@ public static class ScreenContent
         SettingSwitch(shakeRow.transform, "Shake", new Vec2(120f, -254f), shake.OnClick, ScreenIcons.Shake(true), ScreenIcons.Shake(false),
             out shake._goBtnOn, out shake._goBtnOff, out shake._goOffMark);
 
-        var j1 = Button(pt, "BtnJoy1", Top, new Vec2(-135f, -320f), new Vec2(240f, 66f), ButtonTeal, "", 24f, popup.OnClickJoystrick1, out popup._txtJoy1);
-        var j2 = Button(pt, "BtnJoy2", Top, new Vec2(135f, -320f), new Vec2(240f, 66f), ButtonTeal, "", 24f, popup.OnClickJoystrick2, out popup._txtJoy2);
+        var j1 = Button(pt, "BtnJoy1", Top, new Vec2(-186f, -320f), new Vec2(176f, 66f), ButtonTeal, "", 22f, popup.OnClickJoystrick1, out popup._txtJoy1);
+        var j2 = Button(pt, "BtnJoy2", Top, new Vec2(0f, -320f), new Vec2(176f, 66f), ButtonTeal, "", 22f, popup.OnClickJoystrick2, out popup._txtJoy2);
+        Button(pt, "BtnTouch", Top, new Vec2(186f, -320f), new Vec2(176f, 66f), ButtonDark, "", 18f, popup.OnClickTouch, out popup._txtTouch);
         popup._imgJoy1 = j1.GetComponent<Image>();
         popup._imgJoy2 = j2.GetComponent<Image>();
 
-        var c = Button(pt, "BtnContinue", Bottom, new Vec2(-135f, 70f), new Vec2(240f, 80f), ButtonGold, "", 28f, popup.OnClose, out popup._txtContinue, Ink);
-        var g = Button(pt, "BtnGiveUp", Bottom, new Vec2(135f, 70f), new Vec2(240f, 80f), ButtonRed, "", 28f, popup.OnClickExit, out popup._txtGiveUp);
+        var c = Button(pt, "BtnContinue", Bottom, new Vec2(-186f, 70f), new Vec2(176f, 80f), ButtonGold, "", 26f, popup.OnClose, out popup._txtContinue, Ink);
+        var g = Button(pt, "BtnGiveUp", Bottom, new Vec2(0f, 70f), new Vec2(176f, 80f), ButtonRed, "", 26f, popup.OnClickExit, out popup._txtGiveUp);
+        var q = Button(pt, "BtnQuit", Bottom, new Vec2(186f, 70f), new Vec2(176f, 80f), ButtonDark, "", 26f, popup.OnClickQuit, out popup._txtQuit);
         popup._goContinue = c.gameObject;
         popup._goGiveUp = g.gameObject;
+        popup._goQuit = q.gameObject;
 
         var info = Node("UserInfo", pt);
         Place(info, Bottom, new Vec2(0f, 36f), new Vec2(560f, 36f));
@@ -597,5 +601,27 @@ public static class ScreenContent
         // Popups above everything else.
         popup.transform.SetAsLastSibling();
         cvs._goNotice?.transform.SetAsLastSibling();
+        BuildQuit(cvs, parent, pause);
+    }
+
+    /// <summary>The lobby's Quit button and the question both Quit buttons open, above every other popup.</summary>
+    private static void BuildQuit(CvsBattle cvs, Transform parent, PopupBattleExit pause)
+    {
+        var go = Modal(parent, "QuitPopup", new Vec2(560f, 280f), out var panel);
+        var quit = go.AddComponent<PopupQuit>();
+        quit._txtTitle = Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 60f), new Vec2(500f, 56f), "", 36f, GoldLight);
+        Button(panel.transform, "BtnQuit", Center, new Vec2(-130f, -55f), new Vec2(230f, 86f), ButtonRed, "", 30f, quit.OnClickQuit, out quit._txtQuit);
+        Button(panel.transform, "BtnCancel", Center, new Vec2(130f, -55f), new Vec2(230f, 86f), ButtonDark, "", 30f, quit.OnClickCancel, out quit._txtCancel);
+        cvs._quitPopup = quit;
+        pause._quitPopup = quit;
+        go.SetActive(false);
+        go.transform.SetAsLastSibling();
+
+        if (cvs._cgLobby != null)
+        {
+            var b = Button(cvs._cgLobby.transform, "BtnQuit", TopLeft, new Vec2(86f, -46f), new Vec2(136f, 76f), ButtonDark,
+                Lang.Pick("Quit", "종료"), 28f, quit.Open, out _);
+            b.gameObject.name = "BtnQuit";
+        }
     }
 }

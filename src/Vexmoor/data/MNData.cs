@@ -37,8 +37,8 @@ public sealed class MNData : Component
     public bool _cvsBattleLoaded;
     public int _bossMode = -1;
 
-    /// <summary>The server's user data; none in an offline build, and then plays are not counted.</summary>
-    public IPlayCountStore? _userData;
+    /// <summary>Mail records; mail has no behaviour in this game, so the list stays empty.</summary>
+    public List<MailData> _mailList = new();
 
     protected override void Awake()
     {
@@ -208,12 +208,14 @@ public sealed class MNData : Component
         return list;
     }
 
+    /// <summary>Counts a play on the server's user data; before the intro has installed one, nothing is counted.</summary>
     public void SetPlayCount()
     {
-        if (_userData is null) return;
-        _userData.playCount += 1;
-        _userData.SavePlayCount();
-        PlayerPrefEx.setInt(KEY_PLAY_CNT, _userData.playCount);
+        if (!Tarnwick.UserData.HasInstance) return;
+        var user = Tarnwick.UserData.Instance;
+        user.PlayCount += 1;
+        user.SavePlayCount();
+        PlayerPrefEx.setInt(KEY_PLAY_CNT, user.PlayCount);
     }
 
     /// <summary>Raises the best stage to the battle's current stage; never lowers it.</summary>

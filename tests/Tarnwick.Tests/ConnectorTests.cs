@@ -10,7 +10,7 @@ public class ConnectorTests
     [Fact]
     public void Urls_append_the_user_id_only_for_the_user_protocols()
     {
-        using var t = new ToolkitHost(S);
+        using var t = new ClientHost(S);
         var c = t.Connector;
         Assert.Equal(S + "/users/-2147483648", c.MakeURL("users"));
         c._uid = 77;
@@ -25,7 +25,7 @@ public class ConnectorTests
     public void Get_builds_an_escaped_query_without_a_body_and_every_request_carries_the_bearer_header()
     {
         using var server = ScriptedServer.Always(200, "{}");
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         var results = new List<bool>();
         t.Connector.Get("version", r => results.Add(r), false, "device", "android", "version", "21");
         t.Connector.Get("version", r => results.Add(r), false, "na me", "a&b=c", "k", "é/?");
@@ -49,7 +49,7 @@ public class ConnectorTests
     public void An_odd_parameter_count_and_a_missing_token_are_refused_without_sending_or_calling_back()
     {
         using var server = ScriptedServer.Always(200, "{}");
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         int calls = 0;
         t.Connector.Get("version", _ => calls++, false, "device", "android", "version");
         t.Connector.Put("users", "{}", true, _ => calls++);
@@ -79,7 +79,7 @@ public class ConnectorTests
     public void The_body_decides_success_whatever_the_status(int status, string body, bool expected)
     {
         using var server = ScriptedServer.Always(status, body);
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         var errors = new List<ResponseError>();
         t.Connector.OnResponseErrorDelegate += errors.Add;
         bool? result = null;
@@ -101,7 +101,7 @@ public class ConnectorTests
     public void No_answer_reports_false_and_names_the_request()
     {
         using var silent = ScriptedServer.Silent();
-        using var t = new ToolkitHost(silent.BaseAddress, timeoutSeconds: 0.5f);
+        using var t = new ClientHost(silent.BaseAddress, timeoutSeconds: 0.5f);
         bool? held = null, refused = null;
         t.Connector.ReqCheckVersion(r => held = r);
         Assert.True(t.PumpUntil(() => held.HasValue));
@@ -120,7 +120,7 @@ public class ConnectorTests
     public void A_body_without_error_but_of_the_wrong_shape_runs_no_half_handler()
     {
         using var server = ScriptedServer.Always(200, "{\"status\":\"soon\",\"max_version\":{}}");
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         bool? result = null;
         t.Connector.ReqCheckVersion(r => result = r);
         Assert.True(t.PumpUntil(() => result.HasValue));
@@ -135,7 +135,7 @@ public class ConnectorTests
         using var server = new ScriptedServer(r => r.Path == "/bad"
             ? new ScriptedServer.Reply(200, "{\"error\":{\"code\":9}}")
             : new ScriptedServer.Reply(200, "{}"));
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         var outcome = new Dictionary<string, bool>();
         foreach (var p in new[] { "a", "bad", "b" }) t.Connector.Post(p, "{}", false, r => outcome[p] = r);
         Assert.True(t.PumpUntil(() => outcome.Count == 3));
@@ -148,7 +148,7 @@ public class ConnectorTests
     public void A_failing_error_listener_does_not_keep_the_callback_from_running()
     {
         using var server = ScriptedServer.Always(200, "{\"error\":{\"code\":5}}");
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         int second = 0;
         t.Connector.OnResponseErrorDelegate += _ => throw new InvalidOperationException("listener");
         t.Connector.OnResponseErrorDelegate += _ => second++;
@@ -163,7 +163,7 @@ public class ConnectorTests
     public void Version_answer_sets_the_update_state_and_newest_version()
     {
         using var server = ScriptedServer.Always(200, "{\"spec_version\":4,\"status\":2,\"max_version\":23}");
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         Assert.Equal(1, GameClientInfo.Instance.VersionState);
         Assert.Equal(1, GameClientInfo.Instance.SpecVersion);
         bool? result = null;
@@ -179,7 +179,7 @@ public class ConnectorTests
     [Fact]
     public void Empty_addresses_are_reported()
     {
-        using var t = new ToolkitHost(null);
+        using var t = new ClientHost(null);
         Assert.Equal("", GameServerInfo.Instance.GetServerAddress());
         Assert.Equal("", GameServerInfo.Instance.GetCDNAddress());
         Assert.True(t.Log.Contains("The target game server address is empty.", LogLevel.Error));
@@ -196,19 +196,19 @@ public class ConnectorTests
         {
             for (int run = 1; run <= 3; run++)
             {
-                using var t = new ToolkitHost(S, dataDir: dir);
+                using var t = new ClientHost(S, dataDir: dir);
                 Assert.Equal(0, Util.GetAppLaunchCount());
                 _ = t.Connector;
                 _ = GameServerConnector.Instance;
                 Assert.Equal(run, Util.GetAppLaunchCount());
             }
-            using (new ToolkitHost(S, dataDir: dir))
+            using (new ClientHost(S, dataDir: dir))
             {
                 Assert.Equal(3, PlayerPrefs.GetInt(Util.PREFABS_KEY_LAUNCH_COUNT));
                 Util.CleastAppLaunchCount();
                 Assert.Equal(0, Util.GetAppLaunchCount());
             }
-            using (new ToolkitHost(S, dataDir: dir)) Assert.Equal(0, PlayerPrefs.GetInt(Util.PREFABS_KEY_LAUNCH_COUNT, -1));
+            using (new ClientHost(S, dataDir: dir)) Assert.Equal(0, PlayerPrefs.GetInt(Util.PREFABS_KEY_LAUNCH_COUNT, -1));
         }
         finally
         {

@@ -13,7 +13,7 @@ public class IdentityTests
         try
         {
             string? first;
-            using (var t = new ToolkitHost(null, dataDir: dir))
+            using (var t = new ClientHost(null, dataDir: dir))
             {
                 t.Host.Context.GetSystem<AdvertisingIdSystem>().DelaySeconds = 0.2f;
                 var idp = IDPConnector.Instance;
@@ -29,7 +29,7 @@ public class IdentityTests
                 Assert.True(t.PumpUntil(() => GameClientInfo.Instance.ADID != null));
                 first = GameClientInfo.Instance.ADID;
             }
-            using (var t = new ToolkitHost(null, dataDir: dir))
+            using (var t = new ClientHost(null, dataDir: dir))
             {
                 t.Host.Context.GetSystem<AdvertisingIdSystem>().DelaySeconds = 0f;
                 _ = IDPConnector.Instance;
@@ -46,7 +46,7 @@ public class IdentityTests
     [Fact]
     public void A_guest_keeps_the_device_id_and_signs_in_at_once()
     {
-        using var t = new ToolkitHost(null);
+        using var t = new ClientHost(null);
         var idp = IDPConnector.Instance;
         t.Host.Step();
         bool? result = null;
@@ -70,7 +70,7 @@ public class IdentityTests
     [InlineData(true)]
     public void A_play_games_sign_in_takes_time_and_may_fail_by_setting(bool fail)
     {
-        using var t = new ToolkitHost(null);
+        using var t = new ClientHost(null);
         var service = PlayGamesPlatform.Instance;
         service.Settings = new PlayGamesSettings { SignInSeconds = 0.3f, FailSignIn = fail, Email = "p@example.invalid" };
         var idp = IDPConnector.Instance;
@@ -105,7 +105,7 @@ public class IdentityTests
     [Fact]
     public void A_provider_success_without_a_user_id_gives_false_after_five_seconds_of_game_time()
     {
-        using var t = new ToolkitHost(null);
+        using var t = new ClientHost(null);
         var idp = IDPConnector.Instance;
         t.Host.Step();
         idp._IDProvider = new NoIdProvider();
@@ -121,7 +121,7 @@ public class IdentityTests
     [Fact]
     public void Notices_of_the_service_arrive_on_the_main_thread()
     {
-        using var t = new ToolkitHost(null);
+        using var t = new ClientHost(null);
         var service = PlayGamesPlatform.Instance;
         int mainThread = Environment.CurrentManagedThreadId;
         int? seenOn = null;

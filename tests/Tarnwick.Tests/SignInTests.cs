@@ -25,7 +25,7 @@ public class SignInTests
         _ => new ScriptedServer.Reply(200, "{}"),
     });
 
-    private static void SignInGuest(ToolkitHost t)
+    private static void SignInGuest(ClientHost t)
     {
         bool? signed = null;
         IDPConnector.Instance.FroceSignInGuest(r => signed = r);
@@ -37,7 +37,7 @@ public class SignInTests
     public void The_sign_in_body_has_its_keys_in_order_with_a_null_adid_and_a_string_version()
     {
         using var server = AuthServer();
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         SignInGuest(t);
         bool? result = null;
         t.Connector.ReqAuth(new UserData(), r => result = r);
@@ -67,7 +67,7 @@ public class SignInTests
     public void A_stored_best_stage_and_an_arrived_advertising_id_change_is_new_and_adid()
     {
         using var server = AuthServer();
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         t.Host.Context.GetSystem<AdvertisingIdSystem>().DelaySeconds = 0.05f;
         _ = IDPConnector.Instance;
         Assert.True(t.PumpUntil(() => GameClientInfo.Instance.ADID != null));
@@ -85,7 +85,7 @@ public class SignInTests
     public void The_sign_in_answer_fills_the_connector_the_user_data_and_the_history()
     {
         using var server = AuthServer();
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         SignInGuest(t);
         var user = new BuildCounting();
         bool? result = null;
@@ -142,7 +142,7 @@ public class SignInTests
     public void A_refused_sign_in_stores_no_token()
     {
         using var server = ScriptedServer.Always(200, "{\"error\":{\"code\":403,\"name\":\"banned\",\"message\":\"no\"}}");
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         bool? result = null;
         t.Connector.ReqAuth(new UserData(), r => result = r);
         Assert.True(t.PumpUntil(() => result.HasValue));

@@ -11,7 +11,7 @@ public class SpecDataTests
         using var server = new ScriptedServer(r => r.Path == "/cdn/p1/p1-spec-3.json"
             ? new ScriptedServer.Reply(200, "{\"ball_id\":7,\"ball_size\":2}")
             : new ScriptedServer.Reply(404, "missing", "text/plain"));
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         GameClientInfo.Instance.SpecVersion = 3;
         PlayerPrefs.SetString("p1-spec-2.json", "old");
         PlayerPrefs.SetString("p1-spec-1.json", "older");
@@ -42,7 +42,7 @@ public class SpecDataTests
     public void A_failed_or_empty_download_reports_false_and_stores_nothing(int status, string body, string log)
     {
         using var server = ScriptedServer.Always(status, body, "text/plain");
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         var holder = new SpecData();
         bool? result = null;
         DataDownloader.Instance.BeginDownloadSpecData(holder, r => result = r);
@@ -57,7 +57,7 @@ public class SpecDataTests
     public void No_answer_from_the_content_server_reports_false()
     {
         using var silent = ScriptedServer.Silent();
-        using var t = new ToolkitHost(silent.BaseAddress, timeoutSeconds: 0.4f);
+        using var t = new ClientHost(silent.BaseAddress, timeoutSeconds: 0.4f);
         bool? result = null;
         DataDownloader.Instance.BeginDownloadSpecData(new SpecData(), r => result = r);
         Assert.True(t.PumpUntil(() => result.HasValue));
@@ -68,7 +68,7 @@ public class SpecDataTests
     [Fact]
     public void Example_spec_text_that_is_not_its_record_is_reported()
     {
-        using var t = new ToolkitHost(null);
+        using var t = new ClientHost(null);
         var holder = new MySpecData();
         holder.SetData(1, "[]");
         Assert.Null(holder._data);

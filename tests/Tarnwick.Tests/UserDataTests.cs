@@ -9,10 +9,10 @@ public class UserDataTests
     private static string[] Keys(string json) =>
         JsonDocument.Parse(json).RootElement.EnumerateObject().Select(p => p.Name).ToArray();
 
-    private static (ScriptedServer server, ToolkitHost host) SignedIn()
+    private static (ScriptedServer server, ClientHost host) SignedIn()
     {
         var server = new ScriptedServer(_ => new ScriptedServer.Reply(200, "{}"));
-        var host = new ToolkitHost(server.BaseAddress);
+        var host = new ClientHost(server.BaseAddress);
         host.Connector._token = "tok";
         host.Connector._uid = 77;
         return (server, host);
@@ -68,7 +68,7 @@ public class UserDataTests
     public void Reservations_are_cleared_when_a_commit_is_refused_for_want_of_a_token()
     {
         using var server = ScriptedServer.Always(200, "{}");
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         var u = new UserData();
         u.SaveNickname().SaveCommit();
         UserHistoryData.Instance.SavePayCount().SaveBannerHistory().SaveCommit();
@@ -83,7 +83,7 @@ public class UserDataTests
     [Fact]
     public void Slots_outside_their_ranges_are_refused_and_missing_slots_read_empty()
     {
-        using var t = new ToolkitHost(null);
+        using var t = new ClientHost(null);
         var u = new UserData();
         u.SetPrimitiveItemData(6, "x");
         u.SetPrimitiveItemData(0, "x");
@@ -135,7 +135,7 @@ public class UserDataTests
     public void A_refused_history_commit_is_logged()
     {
         using var server = ScriptedServer.Always(200, "{\"error\":{\"code\":500,\"name\":\"x\",\"message\":\"y\"}}");
-        using var t = new ToolkitHost(server.BaseAddress);
+        using var t = new ClientHost(server.BaseAddress);
         t.Connector._token = "tok";
         UserHistoryData.Instance.SavePayCount().SaveCommit();
         Assert.True(t.PumpUntil(() => t.Log.Contains("Failed history data.", LogLevel.Error)));
@@ -148,7 +148,7 @@ public class UserDataTests
     [InlineData("not json", 0)]
     public void Banner_history_is_read_from_its_text(string? text, int clicks)
     {
-        using var t = new ToolkitHost(null);
+        using var t = new ClientHost(null);
         var h = new UserHistoryData();
         h.SetBannerHistory(text);
         Assert.NotNull(h._adBanner);
@@ -158,7 +158,7 @@ public class UserDataTests
     [Fact]
     public void Counters_before_the_sign_in_count_on_a_fresh_record()
     {
-        using var t = new ToolkitHost(null);
+        using var t = new ClientHost(null);
         var h = new UserHistoryData();
         h.AddInterstitialStartCount();
         h.AddMultipleAdSkipCount();
@@ -177,7 +177,7 @@ public class UserDataTests
     [InlineData(0.4, 0)]
     public void Days_since_registration_round_halves_to_even(double daysAgo, int expected)
     {
-        using var t = new ToolkitHost(null);
+        using var t = new ClientHost(null);
         var h = new UserHistoryData();
         const long registered = 1_700_000_000;
         h.SetCreatedTime(registered);

@@ -6,11 +6,11 @@ namespace Tarnwick.Tests.Support;
 /// A headless context for toolkit tests: its own data folder, settings pointing at a given server, and a
 /// pump that runs frames until HTTP answers (which arrive on worker threads) have been delivered.
 /// </summary>
-public sealed class ToolkitHost : IDisposable
+public sealed class ClientHost : IDisposable
 {
     private readonly string? _ownedDir;
 
-    public ToolkitHost(string? serverAddress, string? dataDir = null, int versionCode = 21, string projectId = "p1",
+    public ClientHost(string? serverAddress, string? dataDir = null, int versionCode = 21, string projectId = "p1",
         string? cdnAddress = null, float timeoutSeconds = 5f)
     {
         if (dataDir is null) dataDir = _ownedDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tarnwick-test-" + Guid.NewGuid().ToString("N"));

@@ -19,6 +19,7 @@ public static class VexmoorGame
         ScreenContent.Register(ctx);
         ctx.Scenes.Register(Util.SCENE_BATTLE, BattleScene.Build);
         GalleryScene.Register(ctx);
+        Tarnwick.TestPanelScene.Register(ctx, Util.SCENE_BATTLE);
         ShowcaseContent.Install(ctx);
     }
 

@@ -14,7 +14,7 @@ public static class GameSwitches
     public static SwitchTable Create()
     {
         var t = HostArguments.AddTo(new SwitchTable());
-        t.Add(AutoPlay.Switch, null, "a bot plays: walks, attacks, dodges, picks skills, continues once");
+        t.Add(AutoPlay.Switch, null, "a bot plays: walks, attacks, dodges, picks skills, continues once (always so with --headless)", SwitchModes.Both);
         t.Add(AutoPlay.RunsSwitch, "N", "battles to play (autoplay) before quitting; with --headless, battles to run", SwitchModes.Both);
         t.Add(AutoPlay.FrameTimesSwitch, "FILE", "record frame times into FILE");
         t.Add("uncapped", null, "no frame-rate cap (benchmarks)");

@@ -37,7 +37,7 @@ public static class AutoPlayRunner
         {
             switch (key)
             {
-                case "headless": break;
+                case "headless" or AutoPlay.Switch: break;
                 case "runs" when TryInt(v, out int r) && r > 0: runs = r; break;
                 case "seed" when TryInt(v, out int s): seed = s; break;
                 case "gems" when v is "none" or "typical": gems = v == "typical"; break;

@@ -111,6 +111,22 @@ public sealed class StoreContractTests
     }
 
     [Theory, Store("sqlite"), Store("postgres")]
+    public async Task A_failing_write_among_concurrent_writes_fails_alone(string kind)
+    {
+        await using var f = await OpenAsync(kind);
+        var uid = (await f.Store.SignInAsync("guest", "a", "n", Hash(), 2_000, 1_000, default)).User.Uid;
+        // A record for a uid that does not exist breaks the foreign key; the writes around it must land.
+        var writes = Enumerable.Range(0, 60).Select(i => Task.Run(() =>
+            f.Store.AddAdTrackingAsync(i % 3 == 0 ? uid + 1000 : uid, "", "E" + i, "", 1_000, default))).ToArray();
+        try { await Task.WhenAll(writes); } catch (System.Data.Common.DbException) { }
+        Assert.All(writes.Where((_, i) => i % 3 == 0), t => Assert.IsAssignableFrom<System.Data.Common.DbException>(t.Exception!.InnerException));
+        Assert.All(writes.Where((_, i) => i % 3 != 0), t => Assert.True(t.IsCompletedSuccessfully));
+        var stored = (await f.Store.ListAdTrackingAsync(uid, default)).Select(r => r.EventName).ToHashSet();
+        Assert.Equal(Enumerable.Range(0, 60).Where(i => i % 3 != 0).Select(i => "E" + i).ToHashSet(), stored);
+        Assert.Equal(40, await f.Store.CountAsync("ad_tracking", default));
+    }
+
+    [Theory, Store("sqlite"), Store("postgres")]
     public async Task Migration_runs_once_keeps_data_and_refuses_a_newer_database(string kind)
     {
         await using var f = await OpenAsync(kind);

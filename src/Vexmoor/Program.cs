@@ -11,8 +11,8 @@ public static class Program
     /// </summary>
     public static int Main(string[] args) =>
         Array.IndexOf(args, "--headless") >= 0
-            ? AutoPlayRunner.Run(args)
-            : WindowHost.Run(args, SetupWindowGame, VexmoorGame.FirstScene);
+            ? AutoPlayRunner.Run(args, GameSwitches.Create())
+            : WindowHost.Run(args, SetupWindowGame, VexmoorGame.FirstScene, GameSwitches.Create());
 
     private static void SetupWindowGame(EngineContext ctx)
     {

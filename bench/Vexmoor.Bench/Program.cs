@@ -17,6 +17,7 @@ public static class Program
             ("game", GameBench.Run),
             ("window", WindowBench.Run),
             ("server", ServerBench.Run),
+            ("ads", AdsBench.Run),
         };
         var rows = new List<BenchResult>();
         foreach (var (name, run) in suites)

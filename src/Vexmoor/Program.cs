@@ -18,6 +18,8 @@ public static class Program
     {
         // Only a real desktop session may open the browser; tests and bots record the URL instead.
         ctx.GetSystem<PlatformSystem>().LaunchUrls = true;
+        // The window game unlocks the start skill with a rewarded ad unless told --start-skill-ad off.
+        ctx.Options.Args.TryAdd(StartSkillAd.Switch, "on");
         VexmoorGame.Setup(ctx);
         AutoPlay.Install(ctx);
     }

@@ -59,6 +59,24 @@ public sealed class StartSkillAdTests
     }
 
     [Fact]
+    public void A_player_closes_the_ad_with_escape_mid_countdown_and_the_pause_popup_stays_shut()
+    {
+        using var h = Start(viewer: null);
+        h.Host.StepSeconds(3f);
+        h.Tap(AdButton(h));
+        var net = AdNetwork.Current;
+        Assert.True(h.Host.StepUntil(() => net.CurrentShow != null, 600));
+        h.Host.Step(20);
+        h.Host.Input.Press(Key.Escape);
+        h.Host.Step(2);
+        Assert.Null(net.CurrentShow);
+        h.Host.StepSeconds(0.5f);
+        Assert.True(h.Screen._adsPopup!.activeInHierarchy);     // no reward: the panel stays
+        Assert.False(EngineObject.FindObjectOfType<PopupBattleExit>(includeInactive: true)!.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void The_panel_stays_closed_without_the_switch()
     {
         using var h = new ScreenHarness();

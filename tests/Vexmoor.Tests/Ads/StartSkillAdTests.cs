@@ -87,3 +87,27 @@ public sealed class StartSkillAdTests
         Assert.False(h.Screen._adsPopup!.activeInHierarchy);
     }
 }
+
+public sealed class StartSkillAdBotTests
+{
+    [Theory]
+    [InlineData(1f, true)]    // every ad fills: the bot watches it and picks a start skill
+    [InlineData(0f, false)]   // nothing fills: the bot gives up on the ad and begins without one
+    public void The_bot_watches_the_start_skill_ad_or_cancels_when_none_comes(float fill, bool skill)
+    {
+        using var dir = new TempDir();
+        var options = new HostOptions { Seed = 5, DataDir = dir.Path, Language = "en" };
+        options.Args[AutoPlay.Switch] = "true";
+        options.Args[StartSkillAd.Switch] = "on";
+        using var host = HeadlessHost.Start(options);
+        var net = AdNetwork.Current;
+        net.Settings = new AdNetworkSettings { rewardedFillRate = fill, interstitialFillRate = fill, showFailRate = 0f, rewardedSeconds = 2f };
+        host.Setup(AutoPlay.Install);
+        host.Setup(VexmoorGame.Setup);
+        host.LoadScene(VexmoorGame.FirstScene);
+        Assert.True(host.StepUntil(() => MNBattle.instance is { _enemyList.Count: > 0 }, 60 * 60), "the first stage never began");
+        Assert.Equal(skill ? 1 : 0, net.Journal.CallsOf("reward earned").Count);
+        var record = host.Context.GetSystem<AutoPlaySession>().Current!;
+        Assert.Equal(skill ? 1 : 0, record.Skills.Count);
+    }
+}

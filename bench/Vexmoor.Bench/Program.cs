@@ -16,6 +16,7 @@ public static class Program
             ("engine", EngineSceneBench.Run),
             ("game", GameBench.Run),
             ("window", WindowBench.Run),
+            ("server", ServerBench.Run),
             ("ads", AdsBench.Run),
         };
         var rows = new List<BenchResult>();

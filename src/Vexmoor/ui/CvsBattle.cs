@@ -59,6 +59,11 @@ public sealed class CvsBattle : Component
     public int _bossModeSkillCnt = 7;
     /// <summary>"Quit the game?", opened by the Quit buttons of the lobby and the pause popup.</summary>
     public PopupQuit? _quitPopup;
+    /// <summary>The level-up banner's label and the skill choice's title: the first pick of a battle is the start skill.</summary>
+    public Text? _txtLevelUp, _txtSkillTitle;
+    private bool _startSkillOffered;
+    /// <summary>The boss kill's slow-down, burst and flying gems.</summary>
+    public BossKillMoment? _bossKill;
 
     /// <summary>Where the offered cards stand, by how many are offered (canvas units from the panel's centre).</summary>
     public float _cardSpacing = 330f;
@@ -149,6 +154,9 @@ public sealed class CvsBattle : Component
         _txtBaseStage?.gameObject.SetActive(false);
         _goJoyStics?.SetActive(true);
         _btnItem?.SetActive(false);
+        // The counter shows the first stage while the start skill is picked (a boss challenge sets its own).
+        if (MNData.instance is not { _bossMode: not -1 })
+            SetNumber(_txtStage, "<color=#FDA91A>", 1, (MNData.instance?._bestStage ?? 0) > 50 ? "</color>" : "</color>/50");
 
         if (_cgLobby != null)
         {
@@ -294,6 +302,11 @@ public sealed class CvsBattle : Component
         if (bossMode != -1) _bossModeSkillCnt--;
 
         Draw(_skillBtn, SkillOffer, distinctSkills: true);
+        bool start = bossMode == -1 && !_startSkillOffered;
+        _startSkillOffered = true;
+        bool ko = Lang.IsKorean;
+        Set(_txtLevelUp, start ? (ko ? "시작 스킬" : "START SKILL") : (ko ? "레벨 업!" : "LEVEL UP!"));
+        Set(_txtSkillTitle, start ? (ko ? "시작 스킬을 선택하세요" : "Choose a start skill") : (ko ? "스킬을 선택하세요" : "Choose a skill"));
         LevelUp();
         MGSound.instance?.PlaySingleEff("LevelUp", 1f, false);
 
@@ -482,18 +495,20 @@ public sealed class CvsBattle : Component
 
     public void SetBossName(string name)
     {
-        bool ko = Lang.IsKorean;
-        string? text = name switch
-        {
-            "Boss_DeathHunter" => ko ? "데스 헌터" : "DeathHunter",
-            "Boss_Griffin" => ko ? "그리핀 헌터" : "GriffinHunter",
-            "Boss_Tauren" => ko ? "미노타우로스" : "Minotauros",
-            "Boss_Dragon" => ko ? "데스 드래곤" : "DeathDragon",
-            "Boss_OrcChampion" => ko ? "오크 워리어" : "OrcWarrior",
-            _ => null,
-        };
+        string? text = BossTitle(name, Lang.IsKorean);
         if (text != null) Set(_txtBossName, text);
     }
+
+    /// <summary>A boss's shown name by its object name; null for a name missing from the table.</summary>
+    public static string? BossTitle(string name, bool ko) => name switch
+    {
+        "Boss_DeathHunter" => ko ? "데스 헌터" : "DeathHunter",
+        "Boss_Griffin" => ko ? "그리핀 헌터" : "GriffinHunter",
+        "Boss_Tauren" => ko ? "미노타우로스" : "Minotauros",
+        "Boss_Dragon" => ko ? "데스 드래곤" : "DeathDragon",
+        "Boss_OrcChampion" => ko ? "오크 워리어" : "OrcWarrior",
+        _ => null,
+    };
 
     // ---- back to the lobby ---------------------------------------------------------------------
 

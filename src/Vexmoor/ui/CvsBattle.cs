@@ -64,6 +64,8 @@ public sealed class CvsBattle : Component
     private bool _startSkillOffered;
     /// <summary>The boss kill's slow-down, burst and flying gems.</summary>
     public BossKillMoment? _bossKill;
+    /// <summary>The end-of-run summary shown over the lobby after a battle.</summary>
+    public PopupRunSummary? _runSummary;
 
     /// <summary>Where the offered cards stand, by how many are offered (canvas units from the panel's centre).</summary>
     public float _cardSpacing = 330f;
@@ -123,6 +125,12 @@ public sealed class CvsBattle : Component
 
         int best = data?._bestStage ?? 0;
         SetNumber(_txtBaseStage, Lang.IsKorean ? "최고 스테이지 : <color=#FDA91A>" : "Best Stage : <color=#FDA91A>", best, "</color>");
+
+        if (GameRefs.Current.lastRun is { } last && _runSummary != null)
+        {
+            GameRefs.Current.lastRun = null;
+            _runSummary.Show(last);
+        }
     }
 
     protected override void Update()
@@ -150,6 +158,12 @@ public sealed class CvsBattle : Component
         if (_lobbyLeft) return;
         _lobbyLeft = true;
         MNData.instance?.SetPlayCount();
+        GameRefs.Current.run = new RunRecord
+        {
+            startedAt = Time.time,
+            bestBefore = MNData.instance?._bestStage ?? 0,
+            bossMode = MNData.instance?._bossMode ?? -1,
+        };
 
         _txtBaseStage?.gameObject.SetActive(false);
         _goJoyStics?.SetActive(true);
@@ -516,6 +530,7 @@ public sealed class CvsBattle : Component
     {
         if (_goingLobby) return;
         _goingLobby = true;
+        EndRun();
         BattleReport.BattleEnds();
         (_unitEntity as UnitHero)?.SetInvi(0.3f);
         Time.timeScale = 1f;
@@ -530,6 +545,30 @@ public sealed class CvsBattle : Component
         Tweens.KillAll();
         UnloadState();
         EngineContext.Current.Scenes.LoadScene(Util.SCENE_BATTLE);
+    }
+
+    /// <summary>Closes the battle's record; the next lobby shows it.</summary>
+    private void EndRun()
+    {
+        var refs = GameRefs.Current;
+        var run = refs.run;
+        if (run is null) return;
+        refs.run = null;
+        var battle = MNBattle.instance;
+        var data = MNData.instance;
+        run.stage = battle?._stageNo ?? 0;
+        run.level = battle?.lv ?? 1;
+        run.best = data?._bestStage ?? run.bestBefore;
+        run.seconds = Time.time - run.startedAt;
+        if (data != null && run.bossMode == -1) run.bossMode = data._bossMode;
+        refs.lastRun = run;
+    }
+
+    /// <summary>A gem a boss dropped into the bag during this battle.</summary>
+    public void NoteGemGained(Item gem)
+    {
+        if (GameRefs.Current.run is { } run) run.gems++;
+        _bossKill?.AddGem(gem);
     }
 
     public void ShowContinuePopup()

@@ -721,7 +721,28 @@ public static class ScreenContent
         // Popups above everything else.
         popup.transform.SetAsLastSibling();
         cvs._goNotice?.transform.SetAsLastSibling();
+        BuildRunSummary(cvs, parent);
         BuildQuit(cvs, parent, pause);
+    }
+
+    /// <summary>The end-of-run summary over the lobby: rows of labels and values, and the way back to the lobby.</summary>
+    private static void BuildRunSummary(CvsBattle cvs, Transform parent)
+    {
+        var go = Modal(parent, "RunSummary", new Vec2(620f, 500f), out var panel);
+        var summary = go.AddComponent<PopupRunSummary>();
+        var pt = panel.transform;
+        summary._txtTitle = Label(pt, "TxtTitle", Top, new Vec2(0f, -52f), new Vec2(560f, 60f), "", 44f, GoldLight);
+        var rows = Panel(pt, "Rows", Center, new Vec2(0f, 10f), new Vec2(540f, 250f), 18f);
+        rows.color = Color.Hex("#0E0B16").WithAlpha(0.6f);
+        rows.outlineColor = Rim.WithAlpha(0.35f);
+        summary._txtLabels = Label(rows.transform, "TxtLabels", Center, new Vec2(-120f, 0f), new Vec2(260f, 230f), "", 28f, TextDim, TextAnchor.MiddleLeft);
+        summary._txtLabels.lineSpacing = 1.25f;
+        summary._txtValues = Label(rows.transform, "TxtValues", Center, new Vec2(125f, 0f), new Vec2(250f, 230f), "", 28f, TextLight, TextAnchor.MiddleRight);
+        summary._txtValues.lineSpacing = 1.25f;
+        Button(pt, "BtnLobby", Bottom, new Vec2(0f, 62f), new Vec2(280f, 84f), ButtonGold, "", 34f, summary.OnClickLobby, out summary._txtLobby, Ink);
+        cvs._runSummary = summary;
+        go.SetActive(false);
+        go.transform.SetAsLastSibling();
     }
 
     /// <summary>The lobby's Quit button and the question both Quit buttons open, above every other popup.</summary>

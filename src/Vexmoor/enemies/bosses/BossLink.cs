@@ -21,7 +21,7 @@ internal static class BossLink
     /// <summary>The gem popping out of the boss.</summary>
     public static void ShowGem(Vec3 at, Item gem)
     {
-        CvsBattle.instance?._bossKill?.AddGem(gem);
+        CvsBattle.instance?.NoteGemGained(gem);
         var pool = MNObjectPool.instance;
         if (pool is null || pool.GetPoolItem(GEM_POPUP) is null) return;
         var go = pool.PopFromPool(GEM_POPUP);

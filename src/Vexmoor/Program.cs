@@ -11,13 +11,15 @@ public static class Program
     /// </summary>
     public static int Main(string[] args) =>
         Array.IndexOf(args, "--headless") >= 0
-            ? AutoPlayRunner.Run(args)
-            : WindowHost.Run(args, SetupWindowGame, VexmoorGame.FirstScene);
+            ? AutoPlayRunner.Run(args, GameSwitches.Create())
+            : WindowHost.Run(args, SetupWindowGame, VexmoorGame.FirstScene, GameSwitches.Create());
 
     private static void SetupWindowGame(EngineContext ctx)
     {
         // Only a real desktop session may open the browser; tests and bots record the URL instead.
         ctx.GetSystem<PlatformSystem>().LaunchUrls = true;
+        // The window game unlocks the start skill with a rewarded ad unless told --start-skill-ad off.
+        ctx.Options.Args.TryAdd(StartSkillAd.Switch, "on");
         VexmoorGame.Setup(ctx);
         AutoPlay.Install(ctx);
     }

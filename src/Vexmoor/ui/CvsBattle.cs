@@ -62,6 +62,9 @@ public sealed class CvsBattle : Component
     /// <summary>The level-up banner's label and the skill choice's title: the first pick of a battle is the start skill.</summary>
     public Text? _txtLevelUp, _txtSkillTitle;
     private bool _startSkillOffered;
+    /// <summary>Whether a battle has begun on this screen (the lobby was left).</summary>
+    public bool InBattle => _lobbyLeft;
+
     /// <summary>The boss kill's slow-down, burst and flying gems.</summary>
     public BossKillMoment? _bossKill;
     /// <summary>The end-of-run summary shown over the lobby after a battle.</summary>

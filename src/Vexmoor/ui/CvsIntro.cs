@@ -47,7 +47,7 @@ public sealed class CvsIntro : Component
             var c = _imgLog.color;
             c.a = 0f;
             _imgLog.color = c;
-            StartCoroutine(ScreenFx.FadeImage(_imgLog, 1f, LOGO_FADE_IN, realTime: true, () => _completeLogoFx = true));
+            StartCoroutine(FadeLogoIn(_imgLog));
         }
         else
         {
@@ -65,10 +65,34 @@ public sealed class CvsIntro : Component
         StartCoroutine(FadeOut());
     }
 
+    // Frame steps of 1/60 s add up to a hair under a whole second; that hair is not another frame.
+    private const float TimeEpsilon = 1e-4f;
+
+    private IEnumerator FadeLogoIn(Image logo)
+    {
+        for (float t = 0f; t < LOGO_FADE_IN - TimeEpsilon;)
+        {
+            yield return null;
+            t += Time.unscaledDeltaTime;
+            var c = logo.color;
+            c.a = Math.Clamp(t / LOGO_FADE_IN, 0f, 1f);
+            logo.color = c;
+        }
+        var done = logo.color;
+        done.a = 1f;
+        logo.color = done;
+        _completeLogoFx = true;
+    }
+
+    // One loop for the delay and the fade, so that no frame is lost between the two.
     private IEnumerator FadeOut()
     {
-        yield return ScreenFx.After(FADE_OUT_DELAY, realTime: true, static () => { });
-        if (_cg != null) yield return ScreenFx.Fade(_cg, 0f, FADE_OUT, realTime: true);
+        for (float t = 0f; t < FADE_OUT_DELAY + FADE_OUT - TimeEpsilon;)
+        {
+            yield return null;
+            t += Time.unscaledDeltaTime;
+            if (_cg != null) _cg.alpha = 1f - Math.Clamp((t - FADE_OUT_DELAY) / FADE_OUT, 0f, 1f);
+        }
         gameObject.SetActive(false);
         EngineContext.Current.Scenes.LoadScene(Util.SCENE_BATTLE);
     }

@@ -20,6 +20,7 @@ public static class VexmoorGame
         ctx.Scenes.Register(Util.SCENE_BATTLE, BattleScene.Build);
         IntroScene.Register(ctx);
         GalleryScene.Register(ctx);
+        Tarnwick.TestPanelScene.Register(ctx, Util.SCENE_BATTLE);
         ShowcaseContent.Install(ctx);
     }
 

@@ -344,32 +344,30 @@ public sealed class MNBattle : Component
     private void ApplyEndlessBossStats(UnitEntity boss, int n)
     {
         int grade = ScreenLink.BossMode();
-        int k = (n - 50) / 10;
-        int baseHp = 20000, cap = 150000;
-        if (grade != -1)
+        if (grade != -1 && _myUnit != null)
         {
-            baseHp = 10000;
-            cap = 70000;
-            if (_myUnit != null)
-            {
-                _myUnit._damage += 3 * grade;
-                _myUnit._hp += 200 * grade;
-                _myUnit._maxHp = _myUnit._hp;
-                _myUnit.RefreshHp();
-            }
+            _myUnit._damage += 3 * grade;
+            _myUnit._hp += 200 * grade;
+            _myUnit._maxHp = _myUnit._hp;
+            _myUnit.RefreshHp();
         }
-        boss._damage = (int)((k * 0.5f + 1f) * 200f);
-        boss._hp = Math.Min((int)((k * 0.3 + 1.0) * baseHp), cap);
+        (boss._damage, boss._hp) = EndlessBossStats(n, grade != -1);
         boss._maxHp = boss._hp;
         boss.RefreshHp();
     }
 
-    /// <summary>Endless boss stats of stage <paramref name="n"/> (normal battle or challenge).</summary>
+    /// <summary>
+    /// Endless boss stats of stage <paramref name="n"/> (above 50; normal battle or challenge): damage
+    /// (k × 0.5 + 1) × 200 and hit points (k × 0.3 + 1) × base, at most the cap, with k = (n - 50) / 10.
+    /// Worked in whole numbers, since 0.3 has no exact binary form (stage 230 would give 127,999).
+    /// </summary>
     public static (int damage, int hp) EndlessBossStats(int n, bool challenge)
     {
-        int k = (n - 50) / 10;
-        int baseHp = challenge ? 10000 : 20000, cap = challenge ? 70000 : 150000;
-        return ((int)((k * 0.5f + 1f) * 200f), Math.Min((int)((k * 0.3 + 1.0) * baseHp), cap));
+        long k = Math.Max(0, (n - 50) / 10);
+        long baseHp = challenge ? 10000 : 20000, cap = challenge ? 70000 : 150000;
+        long damage = k * 100 + 200;
+        long hp = Math.Min((3 * k + 10) * baseHp / 10, cap);
+        return ((int)Math.Min(damage, int.MaxValue), (int)hp);
     }
 
     public void PushEnemy(UnitEntity unit)

@@ -29,10 +29,13 @@ public sealed class UnitHero : UnitEntity
     private TweenHandle _fxJumpTimer;
 
     // The blades' flat loop around the hero (local space): from the start point through the rest and back.
-    private static readonly Vec3 s_bladeStart = new(-3f, -0.45f, 0f);
+    // The hero's origin is at its feet on the ground line, so the loop (1.22 high, 6 wide) is raised until its
+    // lowest point sits just above the ground; its top then passes behind the hero (y -0.95 and up).
+    private const float BLADE_LOOP_LIFT = 1.1f;
+    private static readonly Vec3 s_bladeStart = new(-3f, -0.45f + BLADE_LOOP_LIFT, 0f);
     private static readonly Vec3[] s_bladeLoop =
     {
-        new(0f, -1.06f, 0f), new(3f, -0.45f, 0f), new(0f, 0.16f, 0f), s_bladeStart,
+        new(0f, -1.06f + BLADE_LOOP_LIFT, 0f), new(3f, -0.45f + BLADE_LOOP_LIFT, 0f), new(0f, 0.16f + BLADE_LOOP_LIFT, 0f), s_bladeStart,
     };
     private const int BLADE_PATH_RESOLUTION = 7;
     private const float BLADE_TURN_TIME = 1f;

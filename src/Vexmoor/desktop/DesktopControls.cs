@@ -26,6 +26,7 @@ public sealed class DesktopControls : Component
         var controls = root.GetComponent<DesktopControls>() ?? root.AddComponent<DesktopControls>();
         controls._screen = cvs;
         if (root.GetComponent<FocusPause>() == null) root.AddComponent<FocusPause>()._controls = controls;
+        if (root.GetComponent<TestPanelKey>() == null) root.AddComponent<TestPanelKey>()._controls = controls;
 
         if (cvs._cgLobby is { } lobby) Scope(lobby.gameObject, Child(lobby.gameObject, "BtnBattle"), null);
         if (cvs._cgSkill is { } skill) Guarded(skill.gameObject);

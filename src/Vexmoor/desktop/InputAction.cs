@@ -20,4 +20,6 @@ public enum InputAction
     Pick1,
     Pick2,
     Pick3,
+    /// <summary>Opens the developer test panel from the lobby, when the developer setting allows it.</summary>
+    TestPanel,
 }

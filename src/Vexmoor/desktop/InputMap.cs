@@ -176,6 +176,7 @@ public sealed class InputMap
         Add(InputScreen.Lobby, InputAction.MoveRight, WalkRight);
         Menu(InputScreen.Lobby);
         Add(InputScreen.Lobby, InputAction.Pause, "Escape", "Pad.Start");
+        Add(InputScreen.Lobby, InputAction.TestPanel, "F9");
 
         Add(InputScreen.Battle, InputAction.MoveLeft, Walk);
         Add(InputScreen.Battle, InputAction.MoveRight, WalkRight);

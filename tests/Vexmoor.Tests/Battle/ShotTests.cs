@@ -147,6 +147,37 @@ public class ShotTests
     }
 
     [Fact]
+    public void The_blade_loop_passes_behind_the_hero_at_its_top_and_never_below_the_ground()
+    {
+        using var b = new BattleHost();
+        var h = b.Hero;
+        var e = Dummy(b, h.transform.position.X + 3f);
+        b.Battle.OnClickLoopProjectile(null);
+        b.Seconds(1.2f); // all blades circling
+        float heroX = h.transform.position.X;
+        float minY = float.MaxValue, maxY = float.MinValue, minX = float.MaxValue, maxX = float.MinValue;
+        bool behind = false, front = false;
+        for (int f = 0; f < 60; f++)
+        {
+            b.Step();
+            foreach (var blade in h._loopProjectile)
+            {
+                var p = blade.transform.position;
+                (minY, maxY) = (Math.Min(minY, p.Y), Math.Max(maxY, p.Y));
+                (minX, maxX) = (Math.Min(minX, p.X - heroX), Math.Max(maxX, p.X - heroX));
+                behind |= blade._sortingGroup!.sortingOrder == -1;
+                front |= blade._sortingGroup.sortingOrder == 10;
+            }
+        }
+        Assert.True(minY >= Util.GROUND_POS_Y - 1e-3f, $"a blade went down to y {minY}");
+        Assert.True(behind && front, $"behind {behind}, in front {front} (y {minY}..{maxY})");
+        // The reach stays three units either side, and an enemy there is hit on every pass.
+        Assert.InRange(minX, -3.05f, -2.95f);
+        Assert.InRange(maxX, 2.95f, 3.05f);
+        Assert.True(e._hp < e._maxHp, "the blades never reached an enemy three units away");
+    }
+
+    [Fact]
     public void An_area_without_an_owner_collects_nothing()
     {
         using var b = new BattleHost();

@@ -52,8 +52,42 @@ public class StageFlowTests
     [InlineData(400, false, 3700, 150000)]
     [InlineData(60, true, 300, 13000)]
     [InlineData(250, true, 2200, 70000)]
+    [InlineData(230, false, 2000, 128000)]
+    [InlineData(239, false, 2000, 128000)]
+    [InlineData(230, true, 2000, 64000)]
+    [InlineData(51, false, 200, 20000)]
     public void Endless_boss_stats(int stage, bool challenge, int damage, int hp) =>
         Assert.Equal((damage, hp), MNBattle.EndlessBossStats(stage, challenge));
+
+    [Fact]
+    public void Endless_boss_stats_are_exact_at_every_stage()
+    {
+        // Worked in decimals, where 0.3 is exact.
+        for (int n = 51; n <= 20000; n++)
+        {
+            foreach (bool challenge in new[] { false, true })
+            {
+                int k = (n - 50) / 10;
+                decimal baseHp = challenge ? 10000m : 20000m, cap = challenge ? 70000m : 150000m;
+                int damage = (int)decimal.Truncate((k * 0.5m + 1m) * 200m);
+                int hp = (int)Math.Min(decimal.Truncate((k * 0.3m + 1m) * baseHp), cap);
+                Assert.Equal((damage, hp), MNBattle.EndlessBossStats(n, challenge));
+            }
+        }
+    }
+
+    [Fact]
+    public void The_boss_of_stage_230_comes_with_the_exact_stats()
+    {
+        using var b = new BattleHost();
+        b.Hero._isInvi = true;
+        b.Battle._stageNo = 230;
+        b.Battle.CreateEnemy();
+        Assert.True(b.Host.StepUntil(() => b.Battle._enemyList.Count == 1, 300), "no boss came");
+        var boss = b.Battle._enemyList[0];
+        Assert.Equal(eUnitType.Boss, boss._unitType);
+        Assert.Equal((2000, 128000, 128000), (boss._damage, boss._hp, boss._maxHp));
+    }
 
     /// <summary>Kills every enemy of the stage and steps until its death clips have ended.</summary>
     internal static void ClearStage(BattleHost b)

@@ -1,0 +1,53 @@
+using Engine;
+
+namespace Tarnwick;
+
+public static partial class TestPanelScene
+{
+    static partial void BuildSdkView(Transform area, TestPanelMenu menu)
+    {
+        var rt = ViewPanel(area, "SdkView", out var body);
+        var view = rt.gameObject.AddComponent<GSSdkView>();
+        menu.AddTab("SDK calls", rt.gameObject);
+        PanelKit.Heading(body, "Simulated SDKs", new Vec2(0f, ViewTop - 36f), Inner);
+
+        float w = (Inner - 20f) * 0.5f;
+        float x1 = -w * 0.5f - 10f, x2 = w * 0.5f + 10f;
+        float y = ViewTop - 88f;
+        PanelKit.Button(body, "BtnSocialEvent", "Social bridge: event + map", new Vec2(x1, y), new Vec2(w, 44f), view.OnClickSocialEvent);
+        PanelKit.Button(body, "BtnSocialValue", "Social bridge: value to sum", new Vec2(x2, y), new Vec2(w, 44f), view.OnClickSocialValue);
+        BuildVideoBridgeButtons(body, view, x1, x2, y - 52f, w);
+
+        PanelKit.Caption(body, "Caption", "Recorded calls, newest last", new Vec2(0f, y - 100f), Inner);
+        float listTop = y - 122f;
+        float listHeight = listTop + ViewTop - UiStyle.Padding;
+        var frame = UiStyle.Box(body, "Calls", new Vec2(0f, listTop - listHeight * 0.5f), new Vec2(Inner, listHeight), UiStyle.PanelDeep, 14f,
+            UiStyle.Gold.WithAlpha(0.8f), 2f);
+        var viewport = UiStyle.Rect(frame.transform, "Viewport", Vec2.Zero, Vec2.Zero);
+        viewport.Stretch(8f, 8f, 8f, 8f);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = UiStyle.Rect(viewport.transform, "Content", Vec2.Zero, new Vec2(0f, 20f));
+        content.SetAnchors(new Vec2(0f, 1f), new Vec2(1f, 1f));
+        content.pivot = new Vec2(0.5f, 1f);
+        var text = UiStyle.Text(content.transform, "TxtCalls", "", Vec2.Zero, Vec2.Zero, 15f, TextAnchor.UpperLeft, UiStyle.TextLight);
+        text.rectTransform.Stretch(6f, 10f, 6f, 10f);
+        text.richText = false;
+        var scroll = frame.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        view._txtCalls = text;
+        view._cotentRect = content;
+        view._scroll = scroll;
+    }
+
+    static partial void BuildVideoBridgeButtons(Transform body, GSSdkView view, float x1, float x2, float y, float width);
+
+    static partial void BuildBridges()
+    {
+        // The stand-alone bridges live in this scene; a copy made by an earlier visit wins and this one goes.
+        new GameObject("MNFacebook").AddComponent<MNFacebook>();
+        BuildVideoBridge();
+    }
+
+    static partial void BuildVideoBridge();
+}

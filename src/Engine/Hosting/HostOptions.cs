@@ -21,6 +21,11 @@ public sealed class HostOptions
     /// <summary>Seconds an HTTP request may wait for its answer before it is delivered as "no answer".</summary>
     public float HttpTimeoutSeconds { get; set; } = 10f;
 
+    public const long DefaultHttpMaxAnswerBytes = 8L * 1024 * 1024;
+
+    /// <summary>Largest HTTP answer body in bytes; a larger answer is delivered as "no answer".</summary>
+    public long HttpMaxAnswerBytes { get; set; } = DefaultHttpMaxAnswerBytes;
+
     public bool LogToConsole { get; set; }
     public bool LogToFile { get; set; }
     public bool CaptureLog { get; set; } = true;

@@ -14,4 +14,7 @@ public sealed class HttpRequest
 
     /// <summary>Seconds to wait for the answer; null uses the host's limit.</summary>
     public float? TimeoutSeconds { get; set; }
+
+    /// <summary>Largest answer body in bytes; a larger one ends as "no answer". Null uses the host's cap.</summary>
+    public long? MaxAnswerBytes { get; set; }
 }

@@ -8,8 +8,11 @@ namespace Engine;
 /// folder. A change is written 0.5 s (real time) after the first unsaved change, at <see cref="Save"/> and at
 /// shutdown, always atomically (see <see cref="AtomicFile"/>). The timed write goes to a writer thread, so the
 /// frame neither waits for the disk nor allocates; <see cref="Save"/> and shutdown write before they return.
-/// A file that cannot be read is moved aside as "prefs.json.corrupt-&lt;timestamp&gt;", an error is logged and
-/// the store starts empty; a temporary file left by an interrupted write is discarded and never replaces the file.
+/// A file whose content cannot be parsed is moved aside as "prefs.json.corrupt-&lt;timestamp&gt;", an error is
+/// logged and the store starts empty. A parsed file with some bad values keeps every good key; the bad ones are
+/// logged and written with their keys to "prefs.json.rejected-&lt;timestamp&gt;". A file that cannot be opened
+/// (no permission, locked) is left untouched: the store runs on defaults and never writes over it. A
+/// temporary file left by an interrupted write is discarded and never replaces the file.
 /// </summary>
 public sealed class PrefsStore : EngineSystem
 {
@@ -29,6 +32,7 @@ public sealed class PrefsStore : EngineSystem
     private Utf8JsonWriter? _json;
 
     private BackgroundFileWriter? _writer;
+    private bool _readOnly;
 
     /// <summary>Whether there are changes not yet on disk.</summary>
     public bool HasUnsavedChanges => _dirty || (_writer?.Busy ?? false);
@@ -37,6 +41,12 @@ public sealed class PrefsStore : EngineSystem
     public int WriteCount { get; private set; }
 
     public int Count => _values.Count;
+
+    /// <summary>True when the file exists but could not be opened: nothing is written over it this run.</summary>
+    public bool IsReadOnly => _readOnly;
+
+    /// <summary>The stored keys, in no particular order.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
 
     protected internal override void OnCreate() => Load();
 
@@ -76,6 +86,36 @@ public sealed class PrefsStore : EngineSystem
     public void SetInt(string key, int value) => Set(key, new Entry(value, null));
 
     public void SetString(string key, string? value) => Set(key, new Entry(0, value ?? ""));
+
+    /// <summary>Whether <paramref name="key"/> holds an int, a string, or nothing.</summary>
+    public PrefKind KindOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_values.TryGetValue(key, out var e)) return PrefKind.None;
+        return e.Text is null ? PrefKind.Int : PrefKind.String;
+    }
+
+    /// <summary>
+    /// Writes every value now held into "prefs.json.&lt;tag&gt;-&lt;timestamp&gt;" beside the file, for a copy
+    /// before a wipe; returns its path, or null (logged) when it could not be written.
+    /// </summary>
+    public string? WriteCopy(string tag)
+    {
+        Serialize();
+        string path = StampedPath(tag);
+        try
+        {
+            AtomicFile.Write(path, _buffer.WrittenSpan);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Context.Log.Error($"Could not write a copy of the preference store to {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private string StampedPath(string tag) => $"{FilePath}.{tag}-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}";
 
     public bool HasKey(string key)
     {
@@ -121,6 +161,7 @@ public sealed class PrefsStore : EngineSystem
     // --- file -----------------------------------------------------------------------------------
     private void WriteInBackground()
     {
+        if (SkipWrite()) return;
         Serialize();
         _writer ??= new BackgroundFileWriter(FilePath, _tempPath ??= AtomicFile.TempPathOf(FilePath));
         _writer.Post(_buffer.WrittenSpan);
@@ -159,6 +200,7 @@ public sealed class PrefsStore : EngineSystem
 
     private void Write()
     {
+        if (SkipWrite()) return;
         Serialize();
         try
         {
@@ -172,6 +214,14 @@ public sealed class PrefsStore : EngineSystem
             _dueAt = Context.Time.realtimeSinceStartup + RetryDelaySeconds;
             Context.Log.Error($"Could not write the preference store {FilePath}: {e.Message}");
         }
+    }
+
+    /// <summary>A file that could not be opened is the player's: the changes of this run stay in memory.</summary>
+    private bool SkipWrite()
+    {
+        if (!_readOnly) return false;
+        _dirty = false;
+        return true;
     }
 
     private void Load()
@@ -192,19 +242,29 @@ public sealed class PrefsStore : EngineSystem
         }
         if (!File.Exists(path)) return;
 
-        string? problem;
+        byte[] bytes;
         try
         {
-            problem = Parse(File.ReadAllBytes(path));
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            // Not the content's fault: leave the file as it is and never write over it this run.
+            _readOnly = true;
+            Context.Log.Error($"The preference store {path} cannot be opened ({e.Message}); the game runs on default preferences and will not write over the file this run.");
+            return;
         }
-        if (problem is null) return;
+
+        var rejected = new List<(string key, string raw, string why)>();
+        string? problem = Parse(bytes, rejected);
+        if (problem is null)
+        {
+            if (rejected.Count > 0) SetAsideRejected(rejected);
+            return;
+        }
 
         _values.Clear();
-        string aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}";
+        string aside = StampedPath("corrupt");
         try
         {
             File.Move(path, aside, overwrite: true);
@@ -216,12 +276,50 @@ public sealed class PrefsStore : EngineSystem
         }
     }
 
-    /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
-    private string? Parse(byte[] bytes)
+    /// <summary>Bad values are dropped from the store but kept, with their keys, in a file beside it.</summary>
+    private void SetAsideRejected(List<(string key, string raw, string why)> rejected)
     {
+        string aside = StampedPath("rejected");
+        string? failure = null;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            var buffer = new ArrayBufferWriter<byte>(256);
+            using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                json.WriteStartObject();
+                foreach (var (key, raw, _) in rejected)
+                {
+                    json.WritePropertyName(key);
+                    json.WriteRawValue(raw, skipInputValidation: true);
+                }
+                json.WriteEndObject();
+            }
+            AtomicFile.Write(aside, buffer.WrittenSpan);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+        }
+        foreach (var (key, _, why) in rejected)
+        {
+            Context.Log.Error(failure is null
+                ? $"The preference store {FilePath}: the value of '{key}' is {why}; it was dropped and kept in {aside}, the other keys are kept."
+                : $"The preference store {FilePath}: the value of '{key}' is {why}; it was dropped (it could not be kept in {aside}: {failure}), the other keys are kept.");
+        }
+    }
+
+    /// <summary>
+    /// Fills the store from the file's bytes key by key; a value that is neither a string nor a 32-bit whole
+    /// number goes to <paramref name="rejected"/>. Returns what is wrong with the file as a whole, or null.
+    /// </summary>
+    private string? Parse(byte[] bytes, List<(string key, string raw, string why)> rejected)
+    {
+        // Editors on some systems put a byte order mark in front; it is no part of the JSON.
+        ReadOnlyMemory<byte> content = bytes;
+        if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) content = content[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(content);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return $"expected an object of values, found {root.ValueKind}";
             foreach (var p in root.EnumerateObject())
@@ -235,7 +333,11 @@ public sealed class PrefsStore : EngineSystem
                         _values[p.Name] = new Entry(n, null);
                         break;
                     default:
-                        return $"the value of '{p.Name}' is neither a string nor a whole number";
+                        _values.Remove(p.Name);
+                        rejected.Add((p.Name, p.Value.GetRawText(), p.Value.ValueKind == JsonValueKind.Number
+                            ? $"{Shorten(p.Value.GetRawText())}, not a whole number from {int.MinValue} to {int.MaxValue}"
+                            : $"{Shorten(p.Value.GetRawText())}, neither a string nor a whole number"));
+                        break;
                 }
             }
             return null;
@@ -245,6 +347,8 @@ public sealed class PrefsStore : EngineSystem
             return "not valid JSON: " + e.Message;
         }
     }
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 
     /// <summary>An int (Text null) or a string.</summary>
     private readonly record struct Entry(int Number, string? Text);

@@ -76,21 +76,27 @@ public sealed class MGSound : Component
 
     private AudioSource? CurrentBgm => _bgmIdx < _bgmSource.Count ? _bgmSource[_bgmIdx] : null;
 
-    private AudioClip Clip(string name) =>
-        _audioClipDic.TryGetValue(name, out var clip)
-            ? clip
-            : throw new KeyNotFoundException($"No sound clip is registered under the name \"{name}\".");
+    private readonly HashSet<string> _missingLogged = new(StringComparer.Ordinal);
+
+    /// <summary>The clip of a name; a missing one is silence with one log line per name, never an exception.</summary>
+    private AudioClip? Clip(string name)
+    {
+        if (_audioClipDic.TryGetValue(name, out var clip)) return clip;
+        if (_missingLogged.Add(name)) Debug.LogError($"Sound: no clip is registered under the name \"{name}\"; it plays as silence.");
+        return null;
+    }
 
     // ---- music ---------------------------------------------------------------------------------
 
     public void playBgm(string bgmName, bool bLoop)
     {
         if (MusicOff || CurrentBgm is null) return;
+        if (Clip(bgmName) is not { } clip) return;
         int previous = _bgmIdx;
         _bgmIdx = (_bgmIdx + 1) % 2;
         var source = CurrentBgm ?? throw new InvalidOperationException("The sound manager needs two music channels.");
         source.volume = BgmVolume;
-        source.clip = Clip(bgmName);
+        source.clip = clip;
         source.loop = bLoop;
         source.Play();
         StartCoroutine(CrossFade(previous < _bgmSource.Count ? _bgmSource[previous] : null, source));
@@ -174,9 +180,10 @@ public sealed class MGSound : Component
 
         var channel = _effSource[_effIdx];
         var src = channel.mySource!;
+        if (Clip(effName) is not { } clip) yield break;
         channel.myName = effName;
         src.pitch = 1f;
-        src.clip = Clip(effName);
+        src.clip = clip;
         src.loop = true;
         src.volume = 0f;
         src.Play();
@@ -217,9 +224,9 @@ public sealed class MGSound : Component
         if (EffectsOff) return;
         StopSingleFade();
         var src = _singleEff.mySource;
-        if (src is null) return;
+        if (src is null || Clip(effName) is not { } clip) return;
         _singleEff.myName = effName;
-        src.clip = Clip(effName);
+        src.clip = clip;
         src.loop = _loop;
         src.volume = volume;
         src.pitch = 1f;

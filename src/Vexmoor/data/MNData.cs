@@ -75,11 +75,11 @@ public sealed class MNData : Component
 
     public void ItemDataLoad()
     {
-        _bestStage = PlayerPrefEx.getInt(KEY_BEST_STAGE, 0);
+        _bestStage = ReadBestStage();
 
-        var mySlots = ReadList(KEY_MY_SLOTS);
-        var bossSlots = ReadList(KEY_BOSS_SLOTS);
-        var bag = ReadList(KEY_ITEM_SLOTS);
+        var mySlots = ReadList(KEY_MY_SLOTS, MAX_MY_SLOT);
+        var bossSlots = ReadList(KEY_BOSS_SLOTS, MAX_BOSS_SLOT);
+        var bag = ReadList(KEY_ITEM_SLOTS, 0);
 
         if (bag != null)
         {
@@ -108,30 +108,98 @@ public sealed class MNData : Component
         }
     }
 
-    /// <summary>
-    /// One stored gem list. Text that cannot be read (damaged, or naming a foreign type) must not stop the
-    /// game: it is kept aside under another key, logged, and the list starts fresh.
-    /// </summary>
-    private static List<Item>? ReadList(string key)
+    /// <summary>The stored best stage; a value of the wrong kind or below 0 is kept aside, logged, and reads as 0.</summary>
+    private static int ReadBestStage()
     {
+        switch (PlayerPrefs.KindOf(KEY_BEST_STAGE))
+        {
+            case PrefKind.None:
+                return 0;
+            case PrefKind.String:
+                SetAside(KEY_BEST_STAGE, $"holds the text \"{Shorten(PlayerPrefs.GetString(KEY_BEST_STAGE, ""))}\", not a whole number");
+                return 0;
+            default:
+                int stage = PlayerPrefs.GetInt(KEY_BEST_STAGE, 0);
+                if (stage >= 0) return stage;
+                SetAside(KEY_BEST_STAGE, $"is {stage}, below 0");
+                return 0;
+        }
+    }
+
+    /// <summary>
+    /// One stored gem list. Text that cannot be read (damaged, of the wrong kind, or naming a foreign type)
+    /// must not stop the game: it is kept aside under another key, logged, and the list starts fresh. Gems
+    /// out of range are refused one by one and every good gem is kept; a slot list (<paramref name="slots"/>
+    /// above 0) is brought to its length, and what that drops is kept aside too.
+    /// </summary>
+    private static List<Item>? ReadList(string key, int slots)
+    {
+        if (PlayerPrefs.KindOf(key) == PrefKind.Int)
+        {
+            SetAside(key, $"holds the number {PlayerPrefs.GetInt(key, 0)}, not a gem list");
+            return null;
+        }
+        List<Item>? list;
         try
         {
-            var list = PlayerPrefEx.getList<Item>(key);
+            list = PlayerPrefEx.getList<Item>(key);
             if (list != null)
                 for (int i = 0; i < list.Count; i++)
                     if (list[i] is null) throw new InvalidDataException("The list holds an empty entry.");
-            return list;
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or InvalidCastException)
         {
-            string text = PlayerPrefs.GetString(key, "");
-            PlayerPrefs.SetString(key + UNREADABLE_SUFFIX, text);
-            PlayerPrefs.DeleteKey(key);
-            Debug.LogError($"Save data: the stored gem list \"{key}\" cannot be read ({e.Message}); " +
-                           $"its text was kept under \"{key + UNREADABLE_SUFFIX}\" and the list starts empty.");
+            SetAside(key, $"cannot be read ({e.Message})");
             return null;
         }
+        if (list is null) return null;
+
+        var problems = new List<string>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (IsValid(list[i])) continue;
+            problems.Add($"slot {i} holds an impossible gem (grade {list[i]._rate}, kind {list[i]._color})");
+            list[i] = new Item();
+        }
+        if (slots > 0 && list.Count != slots)
+        {
+            int kept = 0;
+            for (int i = slots; i < list.Count; i++) if (!list[i].IsNull()) kept++;
+            problems.Add(list.Count < slots
+                ? $"it has {list.Count} slots instead of {slots}; empty ones were added"
+                : $"it has {list.Count} slots instead of {slots}; the {list.Count - slots} after slot {slots - 1} were dropped ({kept} of them held gems)");
+            if (list.Count > slots) list.RemoveRange(slots, list.Count - slots);
+            while (list.Count < slots) list.Add(new Item());
+        }
+        if (problems.Count == 0) return list;
+
+        // The stored text as it was goes aside first; then the mended list replaces it.
+        SetAside(key, string.Join("; ", problems), keepKey: true);
+        PlayerPrefEx.setList(key, list);
+        return list;
     }
+
+    /// <summary>A gem the game can make: grade 0 to 13 and, when it is not empty, one of the four stat kinds.</summary>
+    public static bool IsValid(Item item) =>
+        item._rate is >= 0 and <= Util.MAX_GEM_RATE && (item._rate == 0 ? item._color is >= 0 and <= 4 : item._color is >= 1 and <= 4);
+
+    /// <summary>
+    /// Keeps a stored value that the game cannot use under its key plus <see cref="UNREADABLE_SUFFIX"/> (a
+    /// free one, so an earlier copy is never written over) and logs where; the key itself is deleted unless
+    /// the caller stores a mended value.
+    /// </summary>
+    private static void SetAside(string key, string problem, bool keepKey = false)
+    {
+        string aside = key + UNREADABLE_SUFFIX;
+        for (int n = 2; PlayerPrefs.HasKey(aside) && n < 100; n++) aside = key + UNREADABLE_SUFFIX + n;
+        if (PlayerPrefs.KindOf(key) == PrefKind.Int) PlayerPrefs.SetInt(aside, PlayerPrefs.GetInt(key, 0));
+        else PlayerPrefs.SetString(aside, PlayerPrefs.GetString(key, ""));
+        if (!keepKey) PlayerPrefs.DeleteKey(key);
+        Debug.LogError($"Save data: the stored \"{key}\" {problem}; the stored value was kept under \"{aside}\"" +
+                       (keepKey ? " and every good gem is kept." : " and the game uses a fresh one."));
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private static List<Item> EmptyList(int count)
     {
@@ -183,14 +251,19 @@ public sealed class MNData : Component
         MNBattle.instance?._myUnit?.SetItemData();
     }
 
-    public int GetItemValue(Item item) => item._color switch
+    /// <summary>The bonus of one gem; grades the game cannot make are clamped, so no sum can overflow.</summary>
+    public int GetItemValue(Item item)
     {
-        1 => item._rate * 3,
-        2 => item._rate * 50,
-        3 => item._rate,
-        4 => item._rate,
-        _ => 0,
-    };
+        int rate = Math.Clamp(item._rate, 0, Util.MAX_GEM_RATE);
+        return item._color switch
+        {
+            1 => rate * 3,
+            2 => rate * 50,
+            3 => rate,
+            4 => rate,
+            _ => 0,
+        };
+    }
 
     public string GetItemText(Item item)
     {
@@ -212,8 +285,9 @@ public sealed class MNData : Component
 
     private int SumOfColor(int color)
     {
+        // Only the equipment slots count, however long the list was made.
         int sum = 0;
-        for (int i = 0; i < _mySlotList.Count; i++)
+        for (int i = 0; i < _mySlotList.Count && i < MAX_MY_SLOT; i++)
             if (_mySlotList[i]._color == color) sum += GetItemValue(_mySlotList[i]);
         return sum;
     }

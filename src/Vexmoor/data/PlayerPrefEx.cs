@@ -14,16 +14,33 @@ public static class PlayerPrefEx
     public static MemoryStream _memoryStream = new();
     public static string _playerPrefEx = "0.0.10";
 
-    /// <summary>Prepares the store; a stored stamp other than ours (or none, on a first run) wipes every key.</summary>
+    /// <summary>
+    /// Prepares the store; a stored stamp other than ours (or none, on a first run) wipes every key. What a
+    /// wipe removes is first copied beside the preference file and logged, so a player's gems can be restored.
+    /// </summary>
     public static void init()
     {
         _binaryFormatter = NewSerializer();
         _memoryStream = new MemoryStream();
-        if (getString(VersionKey) != _playerPrefEx)
+        string stamp = getString(VersionKey);
+        if (stamp != _playerPrefEx)
         {
+            var store = EngineContext.Current.GetSystem<PrefsStore>();
+            if (store.Count > 0) LogWipe(store, stamp);
             PlayerPrefs.DeleteAll();
             PlayerPrefs.SetString(VersionKey, _playerPrefEx);
         }
+    }
+
+    private static void LogWipe(PrefsStore store, string stamp)
+    {
+        var keys = new List<string>(store.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        string? copy = store.WriteCopy("wiped");
+        string found = PlayerPrefs.KindOf(VersionKey) == PrefKind.None ? "no version stamp" : $"the version stamp \"{stamp}\"";
+        Debug.LogWarning($"Preferences: the store holds {found}, not \"{_playerPrefEx}\", so its {keys.Count} key(s) are wiped: " +
+                         string.Join(", ", keys) + ". " +
+                         (copy is null ? "No copy could be written." : $"A copy of them is in {copy}."));
     }
 
     /// <summary>

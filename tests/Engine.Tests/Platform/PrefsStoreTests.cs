@@ -159,11 +159,8 @@ public class PrefsStoreTests
     [InlineData("{\"gold\": 5, ")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"gold\": true}")]
-    [InlineData("{\"gold\": 1.5}")]
-    [InlineData("{\"gold\": {\"i\": 1}}")]
     [InlineData("\u0000\u0001garbage")]
-    public void An_unreadable_file_is_set_aside_and_the_store_starts_empty(string content)
+    public void A_file_that_cannot_be_parsed_is_set_aside_and_the_store_starts_empty(string content)
     {
         using var dir = new TempDir();
         string path = dir.File(PrefsStore.FileName);

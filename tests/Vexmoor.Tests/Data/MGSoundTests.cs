@@ -92,7 +92,7 @@ public sealed class MGSoundTests : IDisposable
 
         PlayerPrefs.SetInt("SOUND", 0);
         Assert.Null(_sound.playEff("no-such-sound", 1f, false, -1f));
-        Assert.Throws<KeyNotFoundException>(() => _sound.PlaySingleEff("no-such-sound", 1f, false));
+        _sound.PlaySingleEff("no-such-sound", 1f, false); // silence and one log line, never an exception
         Assert.NotNull(_sound.playEff("click", 1f, false, -1f));
     }
 

@@ -188,11 +188,11 @@ public sealed class PopupItem : Component, IPointerDownHandler, IDragHandler, IE
                 sound = SOUND_MERGE;
             }
         }
-        MGSound.instance?.PlaySingleEff(sound, 1f, false);
-
         ReturnView(from);
         _selectSlot = null;
+        // Saved before the sound: the move must be kept whatever the sound does.
         MNData.instance?.SaveData();
+        MGSound.instance?.PlaySingleEff(sound, 1f, false);
         _bossGrade = BossModeCheck();
         RefreshBonus();
     }
@@ -300,7 +300,7 @@ public sealed class PopupItem : Component, IPointerDownHandler, IDragHandler, IE
         data.SaveData();
 
         data._bossMode = grade;
-        battle._stageNo = grade * 10 + 50;
+        battle._stageNo = Math.Clamp(grade, 0, Util.MAX_GEM_RATE) * 10 + 50;
 
         cvs.StartGame();
         cvs.ShowBgChange(() =>

@@ -10,7 +10,9 @@ public sealed class ToolkitHost : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tarnwick-test-" + Guid.NewGuid().ToString("N"));
 
-    public ToolkitHost(IDictionary<string, string>? settings = null)
+    public const string DevKey = "test-dev-key";
+
+    public ToolkitHost(IDictionary<string, string>? settings = null, string? serverAddress = null)
     {
         Directory.CreateDirectory(SettingsDir);
         WriteSettings("SocialInfo", """{ "_appId": "test-social-app", "_initDelaySeconds": 0.02 }""");
@@ -23,6 +25,8 @@ public sealed class ToolkitHost : IDisposable
             AssetsDir = Path.Combine(_root, "assets"),
             PackageIdentifier = "com.example.tarnwick",
         });
+        GameServerInfo.Install(new GameServerInfo { _projectID = "p1", _ProductServer = serverAddress ?? "", _requestTimeoutSeconds = 5f });
+        GameClientInfo.Install(new GameClientInfo { _versionCode = 21, _appsFlyerDevKey = DevKey, _guestEmail = "guest@example.invalid" });
     }
 
     public HeadlessHost Host { get; }

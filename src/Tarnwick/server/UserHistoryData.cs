@@ -36,7 +36,7 @@ public class UserHistoryData : Singleton<UserHistoryData>
     public void SetUpdatedTime(long unixTime) => _updatedTime = FromUnix(unixTime, _updatedTime, "update");
 
     /// <summary>Whole days since the registration, halves to the even number.</summary>
-    public int DaysOfCreated() => DaysOfCreated(DateTime.UtcNow);
+    public int DaysOfCreated() => DaysOfCreated(Clock.UtcNow);
 
     internal int DaysOfCreated(DateTime nowUtc) => (int)Math.Round((nowUtc - _createdTime).TotalDays, MidpointRounding.ToEven);
 

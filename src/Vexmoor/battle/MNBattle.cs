@@ -122,6 +122,7 @@ public sealed class MNBattle : Component
         // A stage already on its way counts like enemies on the field: two quick picks start one wave.
         if (_enemyList.Count > 0 || _stagePending) return;
         _stagePending = true;
+        BattleReport.StageBegins(this);
         if (_stageNo != 1 && _stageNo % 10 == 1)
         {
             Tweens.DelayedCall(1.15f, this, s_showBgChange).SetTarget(this);

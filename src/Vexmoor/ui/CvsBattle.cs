@@ -501,6 +501,7 @@ public sealed class CvsBattle : Component
     {
         if (_goingLobby) return;
         _goingLobby = true;
+        BattleReport.BattleEnds();
         (_unitEntity as UnitHero)?.SetInvi(0.3f);
         Time.timeScale = 1f;
         _goUiRoot?.SetActive(false);

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Engine.RaylibHost;
 
-/// <summary>The window host's command line: automation switches plus free <c>--key value</c> pairs for the game.</summary>
+/// <summary>The window host's command line: automation switches plus the game's own switches of the table, kept as <see cref="Extra"/>.</summary>
 public sealed class HostArguments
 {
     public int? Frames { get; private set; }
@@ -13,32 +13,28 @@ public sealed class HostArguments
     public int? Seed { get; private set; }
     public Dictionary<string, string> Extra { get; } = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Parses <paramref name="args"/>; a malformed switch gives an error message instead of arguments.</summary>
-    public static bool TryParse(string[] args, out HostArguments result, out string? error)
+    /// <summary>Adds the window host's own switches to <paramref name="table"/>.</summary>
+    public static SwitchTable AddTo(SwitchTable table) => table
+        .Add("frames", "N", "quit after N frames")
+        .Add("screenshot", "FILE", "write a PNG of the last frame (with --frames)")
+        .Add("scene", "NAME", "first scene")
+        .Add("lang", "ko|en", "language, instead of the system's", SwitchModes.Both)
+        .Add("data-dir", "DIR", "where preferences, window size, log and screenshots live", SwitchModes.Both)
+        .Add("seed", "N", "seed of the game's random numbers", SwitchModes.Both);
+
+    /// <summary>The window host's switches alone, for a program that adds none of its own.</summary>
+    public static SwitchTable HostSwitches() => AddTo(new SwitchTable());
+
+    /// <summary>
+    /// Parses <paramref name="args"/> against <paramref name="table"/> (which must hold the host's switches, see
+    /// <see cref="AddTo"/>); an unknown or malformed switch gives an error message instead of arguments.
+    /// </summary>
+    public static bool TryParse(string[] args, SwitchTable table, out HostArguments result, out string? error)
     {
         result = new HostArguments();
-        error = null;
-        for (int i = 0; i < args.Length; i++)
+        if (!table.TryParse(args, SwitchModes.Window, out var values, out error)) return false;
+        foreach (var (key, value) in values)
         {
-            string a = args[i];
-            if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2)
-            {
-                error = $"Unexpected argument '{a}': switches look like --name value.";
-                return false;
-            }
-            string key = a[2..];
-            string? value = null;
-            int eq = key.IndexOf('=');
-            if (eq >= 0)
-            {
-                value = key[(eq + 1)..];
-                key = key[..eq];
-            }
-            else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                value = args[++i];
-            }
-
             switch (key.ToLowerInvariant())
             {
                 case "frames":
@@ -68,7 +64,7 @@ public sealed class HostArguments
                     result.DataDir = Path.GetFullPath(value);
                     break;
                 default:
-                    result.Extra[key] = value ?? "true";
+                    result.Extra[key] = value;
                     break;
             }
         }

@@ -14,13 +14,20 @@ public static class WindowHost
 
     /// <summary>
     /// <c>--frames N</c> quits after N frames, <c>--screenshot FILE</c> saves the last frame as PNG, <c>--scene NAME</c>
-    /// picks the first scene, plus <c>--lang ko|en</c>, <c>--data-dir DIR</c>, <c>--seed N</c>; other <c>--key value</c>
-    /// pairs land in <see cref="HostOptions.Args"/>. Returns the process exit code.
+    /// picks the first scene, plus <c>--lang ko|en</c>, <c>--data-dir DIR</c>, <c>--seed N</c>; the other switches of
+    /// <paramref name="switches"/> land in <see cref="HostOptions.Args"/>, and a switch it does not hold is refused
+    /// (exit code 2). Returns the process exit code.
     /// </summary>
-    public static int Run(string[] args, Action<EngineContext> setup, string defaultScene)
+    public static int Run(string[] args, Action<EngineContext> setup, string defaultScene, SwitchTable? switches = null)
     {
         ArgumentNullException.ThrowIfNull(setup);
-        if (!HostArguments.TryParse(args, out var parsed, out var error))
+        switches ??= HostArguments.HostSwitches();
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.WriteLine("Switches:\n" + switches.Help(SwitchModes.Window));
+            return ExitOk;
+        }
+        if (!HostArguments.TryParse(args, switches, out var parsed, out var error))
         {
             Console.Error.WriteLine($"vexmoor: {error}");
             return ExitBadArguments;

@@ -22,6 +22,10 @@ public sealed class CallJournal
     private readonly Logger _log;
     private long _sequence;
     private bool _writeFailed;
+    private long _fileLength = -1;
+
+    /// <summary>Above this size the journal file is moved aside to "&lt;name&gt;.1" (replacing the older one) and begun again.</summary>
+    public long MaxFileBytes { get; set; } = 1 << 20;
 
     public CallJournal(string sdk, string? filePath, UtcClock clock, Logger log)
     {
@@ -88,7 +92,16 @@ public sealed class CallJournal
         if (FilePath is null || _writeFailed) return;
         try
         {
-            File.AppendAllText(FilePath, ToJsonLine(call) + "\n", Encoding.UTF8);
+            byte[] line = Encoding.UTF8.GetBytes(ToJsonLine(call) + "\n");
+            if (_fileLength < 0) _fileLength = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
+            if (_fileLength > 0 && _fileLength + line.Length > MaxFileBytes)
+            {
+                File.Move(FilePath, FilePath + ".1", overwrite: true);
+                _fileLength = 0;
+            }
+            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
+                stream.Write(line);
+            _fileLength += line.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

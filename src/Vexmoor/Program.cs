@@ -11,10 +11,11 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
-        if (Array.IndexOf(args, "--headless") >= 0) return AutoPlayRunner.Run(args);
+        var switches = GameSwitches.Create();
+        if (Array.IndexOf(args, "--headless") >= 0) return AutoPlayRunner.Run(args, switches);
         string first = WindowFirstScene(args);
         bool signsIn = false;
-        if (HostArguments.TryParse(args, out var parsed, out _))
+        if (HostArguments.TryParse(args, switches, out var parsed, out _))
         {
             if (!OnlineStart.TryValidate(parsed.Extra, out var error))
             {
@@ -23,7 +24,7 @@ public static class Program
             }
             signsIn = (parsed.Scene ?? first) == IntroScene.SCENE_INTRO;
         }
-        return WindowHost.Run(args, ctx => SetupWindowGame(ctx, signsIn), first);
+        return WindowHost.Run(args, ctx => SetupWindowGame(ctx, signsIn), first, switches);
     }
 
     /// <summary>
@@ -42,6 +43,8 @@ public static class Program
     {
         // Only a real desktop session may open the browser; tests and bots record the URL instead.
         ctx.GetSystem<PlatformSystem>().LaunchUrls = true;
+        // The window game unlocks the start skill with a rewarded ad unless told --start-skill-ad off.
+        ctx.Options.Args.TryAdd(StartSkillAd.Switch, "on");
         VexmoorGame.Setup(ctx);
         AutoPlay.Install(ctx);
         // The server is chosen only for a run that signs in; a staged or chosen scene stays off the network.

@@ -109,3 +109,38 @@ public class SocialSdkTests
         Assert.Equal(0, SocialSdk.Instance.Journal.Count);
     }
 }
+
+public class CallJournalTests
+{
+    [Fact]
+    public void A_full_journal_is_moved_aside_once_and_begun_again()
+    {
+        using var t = new SdkHost();
+        var journal = SocialSdk.Instance.Journal;
+        journal.MaxFileBytes = 600;
+        for (int i = 0; i < 12; i++) SocialSdk.Instance.LogAppEvent("EVENT_" + i, i, null);
+
+        string path = journal.FilePath!;
+        var current = File.ReadAllLines(path);
+        var older = File.ReadAllLines(path + ".1");
+        Assert.InRange(new FileInfo(path).Length, 1, 600);
+        Assert.InRange(new FileInfo(path + ".1").Length, 1, 600);
+        // Nothing lost between the two files: the newest lines in order, the ones before them aside.
+        var seqs = older.Concat(current).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("seq").GetInt32()).ToArray();
+        Assert.Equal(Enumerable.Range(seqs[0], seqs.Length), seqs);
+        Assert.Equal(12, seqs[^1]);
+        Assert.Equal(12, journal.Count); // memory keeps every call
+    }
+
+    [Fact]
+    public void A_journal_that_cannot_be_written_logs_one_error_and_keeps_recording_in_memory()
+    {
+        using var t = new SdkHost();
+        var journal = SocialSdk.Instance.Journal;
+        Directory.CreateDirectory(journal.FilePath!); // a folder where the file should be
+        SocialSdk.Instance.ActivateApp();
+        SocialSdk.Instance.ActivateApp();
+        Assert.Equal(2, journal.Count);
+        Assert.Single(t.Host.Log.Errors, e => e.Message.StartsWith("The social journal could not be written", StringComparison.Ordinal));
+    }
+}

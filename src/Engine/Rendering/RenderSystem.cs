@@ -206,6 +206,7 @@ public sealed class RenderSystem : EngineSystem
                     if (g == null || !g.isActiveAndEnabled) continue;
                     if (groups == _chain.Length) Array.Resize(ref _chain, groups * 2);
                     _chain[groups++] = g;
+                    if (g.sortAtRoot) break;
                 }
             }
             if (pathUsed + groups + 1 > _path.Length) Array.Resize(ref _path, Math.Max(_path.Length * 2, pathUsed + groups + 1));

@@ -24,5 +24,11 @@ public sealed class SortingGroup : Component
 
     public int sortingOrder { get; set; }
 
+    /// <summary>
+    /// Sorts with the top-level groups instead of inside the groups above it: a unit's hit-point bar can then
+    /// stand above every unit's body while it moves with its own unit.
+    /// </summary>
+    public bool sortAtRoot { get; set; }
+
     internal bool IsUsable => !_destroyed && enabled && gameObject.activeInHierarchy;
 }

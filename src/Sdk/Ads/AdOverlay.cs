@@ -130,6 +130,8 @@ public sealed class AdOverlay : Component, ICancelHandler
         {
             _closeWasShown = canClose;
             _closeButton!.SetActive(canClose);
+            // Once the close button is up the back key's warning no longer applies.
+            _backHint!.SetActive(show.IsRewarded && !canClose);
             if (canClose) _close!.Select();
         }
         bool reward = show.IsRewarded && show.RewardEarned;
@@ -307,7 +309,7 @@ public sealed class AdOverlay : Component, ICancelHandler
         _countdown.rectTransform.anchoredPosition = new Vec2(-250f, -36f);
         _countdown.shadowColor = UiStyle.Ink;
 
-        _close = UiStyle.Button(root.transform, "BtnClose", "✕ " + AdCopy.Close, Vec2.Zero, new Vec2(180f, 60f), UiStyle.ButtonKind.Primary, 24f);
+        _close = UiStyle.Button(root.transform, "BtnClose", AdCopy.Close, Vec2.Zero, new Vec2(180f, 60f), UiStyle.ButtonKind.Primary, 24f);
         _close.rectTransform.SetAnchors(new Vec2(1f, 1f), new Vec2(1f, 1f));
         _close.rectTransform.anchoredPosition = new Vec2(-110f, -42f);
         _close.onClick.AddListener(() => _show?.Close());
@@ -320,7 +322,7 @@ public sealed class AdOverlay : Component, ICancelHandler
         hint.rectTransform.anchoredPosition = new Vec2(0f, 30f);
         _backHint = hint.gameObject;
 
-        var moment = UiStyle.Panel(root.transform, "RewardEarned", new Vec2(0f, -300f), new Vec2(460f, 84f));
+        var moment = UiStyle.Panel(root.transform, "RewardEarned", new Vec2(0f, -296f), new Vec2(460f, 80f));
         moment.raycastTarget = false;
         var star = UiStyle.Box(moment.transform, "Star", new Vec2(-170f, 0f), new Vec2(64f, 64f), Color.white);
         star.sprite = UiStyle.StarSprite();

@@ -23,7 +23,7 @@ public sealed class GSHistoryView : Component
     public void OnClickShow()
     {
         PanelSlide.MoveX(GetComponent<RectTransform>(), ShownX, hideWhenThere: false);
-        // TODO ads: AdManager.Instance.SetBannerWhere("4.History View");
+        AdManager.Instance.SetBannerWhere("4.History View");
     }
 
     public void OnClickBack() => PanelSlide.MoveX(GetComponent<RectTransform>(), HiddenX, hideWhenThere: true);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine;
 using Sdk;
+using Sdk.Ads;
 using Sdk.Attribution;
 using Sdk.Social;
 
@@ -31,6 +32,7 @@ public sealed class GSSdkView : Component
     {
         _journals.Add(SocialSdk.Instance.Journal);
         _journals.Add(AttributionSdk.Instance.Journal);
+        _journals.Add(AdNetwork.Current.Journal);
     }
 
     // ---- the social bridge --------------------------------------------------------------------------
@@ -47,6 +49,25 @@ public sealed class GSSdkView : Component
         if (MNFacebook.instance is not { } fb) { Log("No social bridge in this scene."); return; }
         fb.LogEvent("TEST_PANEL_VALUE", MNFacebook.VALUE_TO_SUM, 1.5f);
         Log("Social bridge: TEST_PANEL_VALUE with valueToSum 1.5.");
+    }
+
+    // ---- the direct rewarded-video bridge -----------------------------------------------------------
+
+    public void OnClickBridgeRewardedVideo()
+    {
+        if (AdNetworkManager.instance is not { } bridge) { Log("No rewarded-video bridge in this scene."); return; }
+        bool loaded = bridge.IsRwdAdLoaded();
+        Log(loaded ? "Rewarded-video bridge: showing the video." : "Rewarded-video bridge: no video loaded yet; a load was asked for.");
+        bridge.ShowRewardAd(OnBridgeReward);
+    }
+
+    private void OnBridgeReward() => Log("Rewarded-video bridge: reward earned.");
+
+    public void OnClickBridgeInterstitial()
+    {
+        if (AdNetworkManager.instance is not { } bridge) { Log("No rewarded-video bridge in this scene."); return; }
+        bridge.ShowInterstitialAd();
+        Log("Rewarded-video bridge: interstitial asked for (the bridge never makes one).");
     }
 
     // ---- recorded calls -----------------------------------------------------------------------------

@@ -5,7 +5,8 @@ namespace Tarnwick;
 /// <summary>
 /// The panel's side menu: one button per view. A tab view is shown alone; a sliding view comes in over
 /// the tabs through its own show handler and leaves through its back handler. Choosing another entry
-/// sends an open sliding view back first.
+/// sends an open sliding view back first. Hidden tabs stay active but transparent and closed to the
+/// pointer and the keys, so every view has its first frame and its per-second refresh from the start.
 /// </summary>
 public sealed class TestPanelMenu : Component
 {
@@ -18,7 +19,22 @@ public sealed class TestPanelMenu : Component
 
     public string LabelAt(int index) => _entries[index].Label;
 
-    public void AddTab(string label, GameObject tab) => _entries.Add(new Entry(label, tab, null, null));
+    public void AddTab(string label, GameObject tab)
+    {
+        _entries.Add(new Entry(label, tab, null, null));
+        Show(tab, false);
+    }
+
+    private static void Show(GameObject tab, bool on)
+    {
+        var g = tab.GetComponent<CanvasGroup>() ?? tab.AddComponent<CanvasGroup>();
+        g.alpha = on ? 1f : 0f;
+        g.interactable = on;
+        g.blocksRaycasts = on;
+    }
+
+    /// <summary>Whether the tab is the one on screen.</summary>
+    public static bool IsShown(GameObject tab) => tab.GetComponent<CanvasGroup>() is not { alpha: 0f };
 
     public void AddSlide(string label, Action show, Action back) => _entries.Add(new Entry(label, null, show, back));
 
@@ -33,7 +49,7 @@ public sealed class TestPanelMenu : Component
         {
             SendBack();
             foreach (var other in _entries)
-                other.Tab?.SetActive(other.Tab == e.Tab);
+                if (other.Tab != null) Show(other.Tab, other.Tab == e.Tab);
             CurrentTab = e.Tab;
             return;
         }

@@ -16,7 +16,9 @@ public static partial class TestPanelScene
         float y = ViewTop - 88f;
         PanelKit.Button(body, "BtnSocialEvent", "Social bridge: event + map", new Vec2(x1, y), new Vec2(w, 44f), view.OnClickSocialEvent);
         PanelKit.Button(body, "BtnSocialValue", "Social bridge: value to sum", new Vec2(x2, y), new Vec2(w, 44f), view.OnClickSocialValue);
-        BuildVideoBridgeButtons(body, view, x1, x2, y - 52f, w);
+        PanelKit.Button(body, "BtnBridgeVideo", "Video bridge: rewarded", new Vec2(x1, y - 52f), new Vec2(w, 44f), view.OnClickBridgeRewardedVideo);
+        PanelKit.Button(body, "BtnBridgeInterstitial", "Video bridge: interstitial", new Vec2(x2, y - 52f), new Vec2(w, 44f),
+            view.OnClickBridgeInterstitial);
 
         PanelKit.Caption(body, "Caption", "Recorded calls, newest last", new Vec2(0f, y - 100f), Inner);
         float listTop = y - 122f;
@@ -40,14 +42,10 @@ public static partial class TestPanelScene
         view._scroll = scroll;
     }
 
-    static partial void BuildVideoBridgeButtons(Transform body, GSSdkView view, float x1, float x2, float y, float width);
-
     static partial void BuildBridges()
     {
         // The stand-alone bridges live in this scene; a copy made by an earlier visit wins and this one goes.
         new GameObject("MNFacebook").AddComponent<MNFacebook>();
-        BuildVideoBridge();
+        new GameObject("AdNetworkManager").AddComponent<AdNetworkManager>();
     }
-
-    static partial void BuildVideoBridge();
 }

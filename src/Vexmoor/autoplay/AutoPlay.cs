@@ -26,6 +26,8 @@ public static class AutoPlay
         var session = ctx.GetSystem<AutoPlaySession>();
         if (session.Installed) return;
         session.Installed = true;
+        // The bot watches every ad to its end, as a patient player would.
+        Sdk.Ads.AdNetwork.Current.Viewer.Default = Sdk.Ads.AdViewerAction.WatchToEnd;
         if (ctx.Options.Args.TryGetValue(RunsSwitch, out var runs) && int.TryParse(runs, out int n) && n > 0)
             session.BattlesWanted = n;
         ctx.Scenes.sceneLoaded += session.OnSceneLoaded;

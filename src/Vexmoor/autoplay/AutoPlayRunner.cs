@@ -15,35 +15,54 @@ public static class AutoPlayRunner
     /// <summary>The "typical" equipment: one grade-4 gem of each stat kind (attack, HP, attack speed, move speed).</summary>
     public static readonly (int grade, int kind)[] TypicalGems = { (4, 1), (4, 2), (4, 3), (4, 4) };
 
-    public static int Run(string[] args)
+    /// <summary>Adds the runner's own switches to the game's table.</summary>
+    public static void AddTo(SwitchTable t)
+    {
+        t.Add("headless", null, "no window: autoplayed battles, one line each and a summary", SwitchModes.Headless);
+        t.Add("gems", "none|typical", "equipment of the runner's battles", SwitchModes.Headless);
+        t.Add("max-minutes", "M", "a battle is cut short after M game minutes", SwitchModes.Headless);
+        t.Add("assets", "DIR", "data files from another folder", SwitchModes.Headless);
+    }
+
+    public static int Run(string[] args) => Run(args, GameSwitches.Create());
+
+    public static int Run(string[] args, SwitchTable switches)
     {
         int runs = 20, seed = 1;
         float maxMinutes = 30f;
         bool gems = false;
-        string? assets = null;
-        for (int i = 0; i < args.Length; i++)
+        string? assets = null, dataDir = null, lang = null;
+        if (!switches.TryParse(args, SwitchModes.Headless, out var values, out var error)) return Refuse(error!);
+        foreach (var (key, v) in values)
         {
-            string a = args[i];
-            string? v = i + 1 < args.Length ? args[i + 1] : null;
-            switch (a)
+            switch (key)
             {
-                case "--runs" when TryInt(v, out int r) && r > 0: runs = r; i++; break;
-                case "--seed" when TryInt(v, out int s): seed = s; i++; break;
-                case "--gems" when v is "none" or "typical": gems = v == "typical"; i++; break;
-                case "--max-minutes" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float m) && m > 0f:
-                    maxMinutes = m; i++; break;
-                case "--assets" when v != null && Directory.Exists(v): assets = Path.GetFullPath(v); i++; break;
-                case "--runs" or "--seed" or "--gems" or "--max-minutes" or "--assets":
-                    Console.Error.WriteLine($"vexmoor: {a} needs a valid value, got '{v}'.");
-                    return 2;
+                case "headless" or AutoPlay.Switch: break;
+                case "runs" when TryInt(v, out int r) && r > 0: runs = r; break;
+                case "seed" when TryInt(v, out int s): seed = s; break;
+                case "gems" when v is "none" or "typical": gems = v == "typical"; break;
+                case "max-minutes" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float m) && m > 0f:
+                    maxMinutes = m; break;
+                case "assets" when Directory.Exists(v): assets = Path.GetFullPath(v); break;
+                case "data-dir" when v.Length > 0: dataDir = Path.GetFullPath(v); break;
+                case "lang" when v is "ko" or "en": lang = v; break;
+                case "runs" or "seed" or "gems" or "max-minutes" or "assets" or "data-dir" or "lang":
+                    return Refuse($"--{key} needs a valid value, got '{v}'.");
+                default:
+                    return Refuse($"--{key} does not apply with --headless.");
             }
+        }
+        if (dataDir != null)
+        {
+            try { Directory.CreateDirectory(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Refuse($"--data-dir: cannot use {dataDir}: {e.Message}"); }
         }
 
         var results = new List<BattleRecord>(runs);
         Console.WriteLine(gems ? "autoplay with the typical gems (grade 4 of each kind)" : "autoplay without gems");
         for (int k = 0; k < runs; k++)
         {
-            var r = Play(seed + k, gems ? TypicalGems : null, maxMinutes, out int errors, assets);
+            var r = Play(seed + k, gems ? TypicalGems : null, maxMinutes, out int errors, assets, dataDir, lang ?? "en");
             results.Add(r);
             Console.WriteLine(Line(r) + (errors > 0 ? $" errors={errors}" : ""));
         }
@@ -51,15 +70,27 @@ public static class AutoPlayRunner
         return 0;
     }
 
+    private static int Refuse(string message)
+    {
+        Console.Error.WriteLine($"vexmoor: {message}");
+        return 2;
+    }
+
     private static bool TryInt(string? s, out int value) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
     /// <summary>Plays one battle from the lobby until it returns to the lobby; <paramref name="errors"/> counts error logs.</summary>
-    public static BattleRecord Play(int seed, (int grade, int kind)[]? gems, float maxMinutes, out int errors, string? assetsDir = null)
+    /// <summary>
+    /// Plays one battle from the lobby until it returns to the lobby; <paramref name="errors"/> counts error logs.
+    /// With <paramref name="dataDir"/> the battle plays in that folder and leaves it (saves, log) behind;
+    /// otherwise in a temporary folder that is removed.
+    /// </summary>
+    public static BattleRecord Play(int seed, (int grade, int kind)[]? gems, float maxMinutes, out int errors, string? assetsDir = null,
+        string? dataDir = null, string lang = "en")
     {
-        string dir = Path.Combine(Path.GetTempPath(), "vexmoor-autoplay-" + Guid.NewGuid().ToString("N"));
+        string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "vexmoor-autoplay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = Start(seed, dir, 1, gems, assetsDir);
+            using var host = Start(seed, dir, 1, gems, assetsDir, lang);
             var session = host.Context.GetSystem<AutoPlaySession>();
             int budget = (int)(maxMinutes * 60f * 60f) + 60 * 30;
             for (int f = 0; f < budget && !session.Done; f++) host.Step();
@@ -69,7 +100,8 @@ public static class AutoPlayRunner
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (dataDir is null)
+                try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
@@ -77,9 +109,10 @@ public static class AutoPlayRunner
     /// A headless game with autoplay on, <paramref name="battles"/> battles wanted (0: without end), and the
     /// given gems equipped in the save data before the game starts.
     /// </summary>
-    public static HeadlessHost Start(int seed, string dataDir, int battles, (int grade, int kind)[]? gems = null, string? assetsDir = null)
+    public static HeadlessHost Start(int seed, string dataDir, int battles, (int grade, int kind)[]? gems = null, string? assetsDir = null,
+        string lang = "en")
     {
-        var options = new HostOptions { Seed = seed, DataDir = dataDir, Language = "en" };
+        var options = new HostOptions { Seed = seed, DataDir = dataDir, Language = lang };
         if (assetsDir != null) options.AssetsDir = assetsDir;
         options.Args[AutoPlay.Switch] = "true";
         if (battles > 0) options.Args[AutoPlay.RunsSwitch] = battles.ToString(CultureInfo.InvariantCulture);

@@ -42,6 +42,10 @@ public sealed class AutoPlayer : Component
     private bool _danger;
     private PopupBattleExit? _pause;
     private bool _pauseLooked;
+    private bool _adAsked;
+
+    private static bool RewardedAdBusy() =>
+        Tarnwick.AdManager.HasInstance && Tarnwick.AdManager.Instance._adReward is { } unit && unit.IsShowing();
 
     protected override void Awake() => _session = EngineContext.Current.GetSystem<AutoPlaySession>();
 
@@ -102,7 +106,15 @@ public sealed class AutoPlayer : Component
         }
 
         if (cvs._adsPopup is { activeInHierarchy: true } ads)
-            return Tap(ads, FindDeep(ads.transform, "BtnCancel"), now);
+        {
+            // Watch the ad for the start skill; when it fails, begin without one.
+            if (Sdk.Ads.AdNetwork.Current.CurrentShow != null || (_adAsked && RewardedAdBusy())) return true;
+            bool ask = !_adAsked;
+            bool open = Tap(ads, FindDeep(ads.transform, ask ? "BtnAds" : "BtnCancel"), now);
+            if (ask && _panelFor == null) _adAsked = true;
+            return open;
+        }
+        _adAsked = false;
 
         if (cvs._goGoblin is { activeInHierarchy: true } goblin && cvs._goblinAction != null)
         {

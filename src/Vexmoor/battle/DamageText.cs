@@ -28,13 +28,26 @@ public sealed class DamageText : Component
 
     protected override void Awake() => go ??= gameObject;
 
-    public void ActDamage(int ad, Color color, string damageStr, int fontSize)
+    /// <summary>Rows a stream of numbers over one unit climbs through before starting low again.</summary>
+    public const int Rows = 4;
+
+    /// <summary>UI units between two rows, and the side jump's range: wide enough that "-40" and "-40" never touch.</summary>
+    public const float RowStep = 34f;
+    public const int SideMin = 30, SideMax = 75;
+
+    public void ActDamage(int ad, Color color, string damageStr, int fontSize) => ActDamage(ad, color, damageStr, fontSize, 0, 0);
+
+    /// <summary>
+    /// Shows a number; <paramref name="row"/> (0 to <see cref="Rows"/> − 1) lifts it above the numbers still in
+    /// the air, <paramref name="side"/> (−1 left, 1 right, 0 either at random) is where it jumps. Returns the side taken.
+    /// </summary>
+    public int ActDamage(int ad, Color color, string damageStr, int fontSize, int row, int side)
     {
         gameObject.SetActive(true);
         var c = color == default ? txtColor : color;
         float u = _unitScale;
         var lp = transform.localPosition;
-        lp = new Vec3(lp.X, lp.Y + 155f * u, 0f);
+        lp = new Vec3(lp.X, lp.Y + (155f + Math.Clamp(row, 0, Rows - 1) * RowStep) * u, 0f);
         transform.localPosition = lp;
         this.fontSize = fontSize;
         if (_textDamage != null)
@@ -46,13 +59,16 @@ public sealed class DamageText : Component
             else _textDamage.SetNumber(ad, damageStr + " -");
             _textDamage.size = fontSize * 0.012f;
         }
-        int side = Random.Range(0, 2) == 0 ? -1 : 1;
-        int offset = Random.Range(10, 20);
+        // Drawn even when the side is given, so that the seeded random sequence stays as it was.
+        int drawn = Random.Range(0, 2) == 0 ? -1 : 1;
+        if (side == 0) side = drawn;
+        int offset = Random.Range(SideMin, SideMax);
         _jumpHeight = Random.Range(40, 50) * u;
         _from = lp;
         _to = new Vec3(lp.X + side * offset * u, lp.Y, lp.Z);
         _elapsed = 0f;
         _running = true;
+        return side;
     }
 
     protected override void Update()

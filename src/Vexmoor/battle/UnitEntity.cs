@@ -526,12 +526,20 @@ public class UnitEntity : Component
     protected void PlayHitFlash()
     {
         if (_spine is null) return;
-        // A new hit starts the flash again.
+        // A new hit starts the flash again, but a stream of hits restarts it at most every FlashRestartGap:
+        // between restarts the flash runs out and the body shows, instead of staying white.
+        float now = Time.time;
+        if (now - _flashStarted < FlashRestartGap && Tweens.IsTweening(HitFlashId)) return;
+        _flashStarted = now;
         Tweens.Kill(HitFlashId);
         Tweens.Float(0f, 1f, 2f * FLASH_STEP, this, s_setFill).SetEase(s_flashCurve).SetId(HitFlashId).SetTarget(this);
     }
 
     private const float FLASH_STEP = 0.1f;
+
+    /// <summary>Seconds between two restarts of the hit flash (so about three flashes a second under steady fire).</summary>
+    public const float FlashRestartGap = 0.3f;
+    private float _flashStarted = float.NegativeInfinity;
 
     // The flash's two steps as one curve (progress in, fill alpha out): 1 → 0.7 in the first half, 1 → 0 in the
     // second. One tween and not a sequence: the engine recycles a sequence killed in the frame it was made
@@ -544,6 +552,9 @@ public class UnitEntity : Component
     /// <summary>Id of the hit-flash sequence, "SPINE_COLOR" followed by the instance number.</summary>
     public string HitFlashId => _flashId ??= "SPINE_COLOR" + GetInstanceID();
 
+    private int _damageRow, _damageSide = 1;
+    private float _lastDamageAt = float.NegativeInfinity;
+
     protected void BeHitDamageText(HitInfo hitInfo)
     {
         var pool = MNObjectPool.instance;
@@ -555,7 +566,13 @@ public class UnitEntity : Component
         var anchor = _hpBar != null ? _hpBar.transform.position : GetPosition();
         go.transform.position = ScreenLink.WorldToUi(anchor);
         var text = go.GetComponent<DamageText>();
-        text?.ActDamage(hitInfo._damage, hitInfo._fontColor, "", hitInfo._fontSize);
+        // Numbers that follow one another while the last is still in the air start a row higher.
+        float now = Time.time;
+        // They also alternate sides, so that neighbours in time stand apart.
+        bool streaming = now - _lastDamageAt < DamageText.JUMP_TIME;
+        _damageRow = streaming ? (_damageRow + 1) % DamageText.Rows : 0;
+        _lastDamageAt = now;
+        if (text != null) _damageSide = text.ActDamage(hitInfo._damage, hitInfo._fontColor, "", hitInfo._fontSize, _damageRow, streaming ? -_damageSide : 0);
     }
 
     // --- physics contacts -----------------------------------------------------------------------

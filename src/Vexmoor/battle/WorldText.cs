@@ -11,6 +11,9 @@ public sealed class WorldText : Renderer
     public float size = 0.3f;
     public Color outline = Color.Hex("#15121C");
 
+    /// <summary>Outline all round instead of a drop shadow: damage numbers must read on light and dark ground alike.</summary>
+    public bool outlineAround;
+
     private readonly char[] _buf = new char[32];
     private int _len;
 
@@ -48,7 +51,16 @@ public sealed class WorldText : Renderer
         var m = fonts.Measure(chars, px);
         var topLeft = new Vec2(screen.X - m.X * 0.5f, screen.Y - m.Y * 0.5f);
         var c = rc.Apply(color);
-        rc.drawList.AddText(chars, topLeft + new Vec2(1.5f, 1.5f), px, rc.Apply(outline.WithAlpha(outline.a * c.a)));
+        var o = rc.Apply(outline.WithAlpha(outline.a * c.a));
+        if (outlineAround)
+        {
+            float d = MathF.Max(1.5f, px * 0.06f);
+            rc.drawList.AddText(chars, topLeft + new Vec2(-d, -d), px, o);
+            rc.drawList.AddText(chars, topLeft + new Vec2(d, -d), px, o);
+            rc.drawList.AddText(chars, topLeft + new Vec2(-d, d), px, o);
+            rc.drawList.AddText(chars, topLeft + new Vec2(d, d), px, o);
+        }
+        else rc.drawList.AddText(chars, topLeft + new Vec2(1.5f, 1.5f), px, o);
         rc.drawList.AddText(chars, topLeft, px, c);
     }
 }

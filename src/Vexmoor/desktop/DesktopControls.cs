@@ -103,6 +103,8 @@ public sealed class DesktopControls : Component
     public InputScreen CurrentScreen()
     {
         var cvs = _screen;
+        // An ad over the game takes the keys: the game beneath only waits.
+        if (EngineContext.Current.TryGetSystem<Sdk.Ads.AdNetwork>()?.CurrentShow != null) return InputScreen.Pause;
         if (cvs?._quitPopup is { gameObject.activeInHierarchy: true }) return InputScreen.Pause;
         if (_pause != null && _pause.gameObject.activeInHierarchy) return InputScreen.Pause;
         if (_gemBox != null && _gemBox.activeInHierarchy) return InputScreen.GemBox;

@@ -14,9 +14,6 @@ public sealed class OnlineStart : EngineSystem
     public const string SwitchServer = "server";
     public const string SwitchOffline = "offline";
 
-    /// <summary>The switches this file reads, for the host's table of known switches.</summary>
-    public static readonly string[] Switches = [SwitchServer, SwitchOffline];
-
     /// <summary>Longest wait of the login for an in-process server to come up.</summary>
     public float StartLimitSeconds { get; set; } = 5f;
 

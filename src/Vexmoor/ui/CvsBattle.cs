@@ -167,7 +167,14 @@ public sealed class CvsBattle : Component
         float from = cam?.orthographicSize ?? Util.MAX_CAM_SIZE;
         StartCoroutine(ScreenFx.Value(from, Util.MAX_CAM_SIZE, 1f, realTime: false,
             v => { if (Camera.main is { } c) c.orthographicSize = v; },
-            () => { if (MNData.instance is null || MNData.instance._bossMode == -1) ShowSkill(); }));
+            () =>
+            {
+                if (MNData.instance is null || MNData.instance._bossMode == -1)
+                {
+                    _startSkillPending = true;
+                    ShowSkill();
+                }
+            }));
     }
 
     // ---- stage texts ---------------------------------------------------------------------------
@@ -292,6 +299,8 @@ public sealed class CvsBattle : Component
             return;
         }
         if (bossMode != -1) _bossModeSkillCnt--;
+        bool startSkill = _startSkillPending;
+        _startSkillPending = false;
 
         Draw(_skillBtn, SkillOffer, distinctSkills: true);
         LevelUp();
@@ -311,7 +320,11 @@ public sealed class CvsBattle : Component
         }
         for (int i = 0; i < _drawn.Count; i++) _drawn[i].SetActive(true);
         LayOutCards();
+        // The battle's start skill is unlocked by a rewarded ad where the game runs with that switch.
+        if (startSkill && StartSkillAd.IsOn(EngineContext.Current.Options)) _adsPopup?.SetActive(true);
     }
+
+    private bool _startSkillPending;
 
     private IEnumerator SkipChoice()
     {
@@ -553,8 +566,21 @@ public sealed class CvsBattle : Component
     public void OnClickStartAds() => RequestStartSkillAd();
     public void OnClickShowAdsSkill() => RequestStartSkillAd();
 
-    private static void RequestStartSkillAd() =>
-        Debug.Log("The start-skill ad is not available in this build.");
+    public const string StartSkillAdWhere = "1.StartSkill_Reward_AD";
+
+    private void RequestStartSkillAd()
+    {
+        _onAdReward ??= OnAdRewardCallback;
+        Tarnwick.AdManager.Instance.ShowRewardedAd(_onAdReward, StartSkillAdWhere);
+    }
+
+    private Tarnwick.AdManager.RewardCallback? _onAdReward;
+
+    /// <summary>The ad's outcome: only a paid reward opens the start skill; anything else leaves the panel as it is.</summary>
+    public void OnAdRewardCallback(Tarnwick.RewardedAdResult result, string rewardItemType, double amount)
+    {
+        if (result == Tarnwick.RewardedAdResult.Received && _adsPopup != null && _adsPopup.IsAlive) _adsPopup.SetActive(false);
+    }
 
     /// <summary>The start-skill ad panel's "Cancel": the first stage begins without a start skill.</summary>
     public void OnClickCancel()

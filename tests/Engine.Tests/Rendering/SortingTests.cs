@@ -68,6 +68,31 @@ public class SortingTests
     }
 
     [Fact]
+    public void A_group_that_sorts_at_the_root_leaves_its_parent_group()
+    {
+        using var kit = new RenderTestKit();
+        var unitA = new GameObject("unitA");
+        unitA.AddComponent<SortingGroup>().sortingLayerName = "Unit";
+        var unitB = new GameObject("unitB");
+        var b = unitB.AddComponent<SortingGroup>();
+        b.sortingLayerName = "Unit";
+        b.sortingOrder = 1;
+        kit.AddShape("a-body", "Unit", 0, unitA.transform);
+        kit.AddShape("b-body", "Unit", 0, unitB.transform);
+        var bar = new GameObject("barA");
+        bar.transform.SetParent(unitA.transform, false);
+        var g = bar.AddComponent<SortingGroup>();
+        g.sortingLayerName = "Top";
+        kit.AddShape("a-bar", "Unit", 5, bar.transform);
+        kit.Host.Step();
+        Assert.Equal(new[] { "a-body", "a-bar", "b-body" }, kit.DrawOrderNames()); // inside unit A: under unit B
+
+        g.sortAtRoot = true;
+        kit.Host.Step();
+        Assert.Equal(new[] { "a-body", "b-body", "a-bar" }, kit.DrawOrderNames());
+    }
+
+    [Fact]
     public void Inactive_disabled_and_destroyed_renderers_are_not_drawn()
     {
         using var kit = new RenderTestKit();

@@ -25,3 +25,53 @@ public sealed class TestPanelSceneTests
         Assert.False(view.gameObject.activeSelf);
     }
 }
+
+public sealed class TestPanelKeysTests
+{
+    private static string? Focus => EventSystem.currentSelectedGameObject?.name;
+
+    private static void Press(PanelHost p, Key k)
+    {
+        p.Host.Input.Press(k);
+        p.Host.Step(2);
+    }
+
+    [Fact]
+    public void The_keys_open_a_view_from_the_menu_and_move_only_among_the_widgets_on_screen()
+    {
+        using var p = new PanelHost();
+        Assert.True(p.Host.StepUntil(() => Focus == "BtnSignin", 30), "the menu's first button never took the focus");
+        Press(p, Key.Down);
+        Assert.Equal("BtnUser", Focus);
+        Press(p, Key.Enter);
+        Assert.True(TestPanelMenu.IsShown(p.View<GSUserView>().gameObject));
+        Assert.False(TestPanelMenu.IsShown(p.View<GSLogInOut>().gameObject));
+
+        Press(p, Key.Right);
+        var focused = EventSystem.currentSelectedGameObject;
+        Assert.NotNull(focused);
+        Assert.NotNull(focused!.GetComponentInParent<GSUserView>());
+    }
+
+    [Fact]
+    public void A_field_takes_typed_text_and_escape_sends_a_sliding_view_back()
+    {
+        using var p = new PanelHost();
+        var user = p.View<GSUserView>();
+        p.ChooseMenu("User");
+        EventSystem.SetSelectedGameObject(user._nickname!.gameObject);
+        p.Host.Step();
+        p.Host.Input.Type("Mira");
+        p.Host.Step(2);
+        Press(p, Key.Enter);
+        Assert.Equal("Mira", user._nickname.text);
+
+        var history = p.View<GSHistoryView>();
+        p.ChooseMenu("History");
+        p.Host.StepSeconds(0.5f);
+        Assert.True(history.gameObject.activeInHierarchy);
+        Press(p, Key.Escape);
+        p.Host.StepSeconds(0.5f);
+        Assert.False(history.gameObject.activeSelf);
+    }
+}

@@ -124,7 +124,9 @@ public static class BattleArt
     public static VectorPicture MarkerMark(Color red)
     {
         var p = new VectorPicture("Marker");
-        p.Add(VectorShape.Ellipse(Vec2.Zero, new Vec2(0.55f, 0.14f), red.WithAlpha(0.55f), Color.Lerp(red, Color.white, 0.35f), 0.035f));
+        // A dark bed and a pale rim: the red reads on the red canyon and the ember keep as well as on the forest.
+        p.Add(VectorShape.Ellipse(Vec2.Zero, new Vec2(0.64f, 0.18f), Outline.WithAlpha(0.55f)));
+        p.Add(VectorShape.Ellipse(Vec2.Zero, new Vec2(0.55f, 0.14f), red.WithAlpha(0.6f), Color.Lerp(red, Color.white, 0.7f), 0.04f));
         p.Add(VectorShape.Ellipse(Vec2.Zero, new Vec2(0.3f, 0.075f), red.WithAlpha(0.6f)));
         p.Add(VectorShape.Ellipse(Vec2.Zero, new Vec2(0.07f, 0.025f), Color.Lerp(red, Color.white, 0.6f)));
         return p;

@@ -59,6 +59,8 @@ public static class BattleContent
 
     private static void SetUpLayers()
     {
+        // Above the effects: what the player must read in any fight (damage numbers, the hero's own bar).
+        if (!SortingLayers.Contains(ReadoutLayer)) SortingLayers.Add(ReadoutLayer);
         LayerMask.SetName(LAYER_HERO, "Hero");
         LayerMask.SetName(LAYER_GROUND, "Ground");
         LayerMask.SetName(UnitEnemy.LAYER_MOVE, "EnemyMove");
@@ -270,6 +272,7 @@ public static class BattleContent
         body.offset = new Vec2(0f, d.height * 0.5f - 0.05f);
         u._sortingGroup = go.AddComponent<SortingGroup>();
         u._sortingGroup.sortingLayerName = "Unit";
+        if (team == eTeamType.My) u._sortingGroup.sortingOrder = HeroOrder;
 
         var shadow = new GameObject("Shadow");
         shadow.transform.SetParent(go.transform, false);
@@ -353,12 +356,21 @@ public static class BattleContent
     internal static bool HasSkeletonFile(string name) =>
         File.Exists(Path.Combine(SkeletonDataLibrary.Instance.Folder, name + ".json"));
 
+    /// <summary>Sorting orders that keep the hero readable in front of enemies and bosses, and its bar above theirs.</summary>
+    internal const int HeroOrder = 10, HeroBarOrder = 100;
+    internal const string ReadoutLayer = "Readout";
+
     /// <summary>A unit's hit-point bar: the hero's green, an enemy's red; bosses pass a larger size.</summary>
     internal static HpBar BuildHpBar(Transform parent, float y, bool mine, float w = 1.0f, float h = 0.12f, float textSize = 0.18f)
     {
         var go = new GameObject("HpBar");
         go.transform.SetParent(parent, false);
         go.transform.localPosition = new Vec3(0f, y, 0f);
+        // Bars stand above every unit's body; the hero's above every other bar.
+        var group = go.AddComponent<SortingGroup>();
+        group.sortingLayerName = mine ? ReadoutLayer : "Top";
+        group.sortingOrder = mine ? HeroBarOrder : 0;
+        group.sortAtRoot = true;
         var bg = go.AddComponent<ShapeRenderer>();
         bg.picture = BattleArt.Rect(-w / 2 - 0.03f, -h / 2 - 0.03f, w + 0.06f, h + 0.06f, BattleArt.Outline);
         bg.sortingLayerName = "Top";
@@ -456,8 +468,9 @@ public static class BattleContent
     private static void BuildDamageText(GameObject go)
     {
         var txt = go.AddComponent<WorldText>();
-        txt.sortingLayerName = "Top";
+        txt.sortingLayerName = ReadoutLayer;
         txt.sortingOrder = 20;
+        txt.outlineAround = true;
         var dt = go.AddComponent<DamageText>();
         dt._textDamage = txt;
         dt._unitScale = 0.005f;

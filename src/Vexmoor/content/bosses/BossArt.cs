@@ -182,15 +182,30 @@ public static class BossArt
 
     // --- attacks ---------------------------------------------------------------------------------------
 
-    /// <summary>A rolling crest of earth and dust, 1.2 wide and 1 high.</summary>
+    /// <summary>
+    /// The stamp's shock running along the ground (to the right; mirrored for the left): rock shards breaking up
+    /// through the earth, taller towards the front, with a pale shock front ahead of them. Low (0.6 high) and
+    /// drawn behind the units, so it reads as an attack without hiding the hero.
+    /// </summary>
     public static VectorPicture Wave()
     {
         var p = new VectorPicture("Wave");
-        p.Add(Poly(P(-0.7f, 0f, 0.6f, 0f, 0.45f, 0.55f, 0.15f, 1.0f, -0.15f, 0.6f, -0.45f, 0.45f), C("#8A5A3A")));
-        p.Add(Poly(P(-0.3f, 0.1f, 0.4f, 0.1f, 0.3f, 0.5f, 0.12f, 0.8f, -0.05f, 0.5f), C("#C8A070"), false));
-        p.Add(Circ(-0.55f, 0.6f, 0.09f, C("#C8A070")));
-        p.Add(Circ(0.5f, 0.75f, 0.07f, C("#C8A070")));
-        p.Add(Circ(-0.2f, 0.95f, 0.06f, C("#F2B662")));
+        // Cracked, lifted earth under the shards.
+        p.Add(Ell(-0.05f, 0.03f, 0.72f, 0.08f, C("#3B2418").WithAlpha(0.7f), false));
+        p.Add(Poly(P(-0.62f, 0f, -0.48f, 0.2f, -0.38f, 0.1f, -0.3f, 0f), C("#6B4A33")));
+        p.Add(Poly(P(-0.36f, 0f, -0.16f, 0.36f, -0.04f, 0.22f, 0.04f, 0f), C("#7A5638")));
+        p.Add(Poly(P(-0.02f, 0f, 0.2f, 0.58f, 0.34f, 0.5f, 0.44f, 0f), C("#8A5A3A")));
+        // One lit face per shard (the cut-out look's single highlight).
+        p.Add(Poly(P(-0.48f, 0.17f, -0.41f, 0.09f, -0.35f, 0.02f, -0.45f, 0.03f), C("#C8A070"), false));
+        p.Add(Poly(P(-0.16f, 0.31f, -0.07f, 0.2f, -0.02f, 0.03f, -0.14f, 0.05f), C("#C8A070"), false));
+        p.Add(Poly(P(0.21f, 0.52f, 0.3f, 0.46f, 0.39f, 0.03f, 0.2f, 0.05f), C("#E0B880"), false));
+        // The shock front: a bright crescent running ahead of the rock.
+        p.Add(Poly(P(0.46f, 0f, 0.56f, 0.18f, 0.56f, 0.42f, 0.66f, 0.22f, 0.7f, 0f), C("#FFE3A0").WithAlpha(0.85f), false));
+        p.Add(Poly(P(0.52f, 0f, 0.6f, 0.14f, 0.64f, 0f), C("#FFFFFF").WithAlpha(0.8f), false));
+        // Chips thrown up by the front.
+        p.Add(Circ(0.5f, 0.62f, 0.045f, C("#C8A070")));
+        p.Add(Circ(0.05f, 0.52f, 0.035f, C("#8A5A3A")));
+        p.Add(Circ(0.62f, 0.5f, 0.03f, C("#F2B662"), false));
         return p;
     }
 
@@ -323,7 +338,8 @@ public static class BossArt
     public static VectorPicture Bolt()
     {
         var p = new VectorPicture("Bolt");
-        p.Add(Ell(0f, 0f, 0.42f, 0.42f, C("#8FD3FF").WithAlpha(0.25f), false));
+        // A faint field with a bright rim, not a flat disc: what stands inside stays readable.
+        p.Add(VectorShape.Ellipse(Vec2.Zero, new Vec2(0.42f, 0.42f), C("#8FD3FF").WithAlpha(0.06f), C("#E8F1F2").WithAlpha(0.75f), 0.02f));
         p.Add(Poly(P(-0.02f, 0.9f, 0.06f, 0.9f, 0.01f, 0.5f, 0.07f, 0.5f, -0.03f, -0.2f, -0.01f, 0.38f, -0.07f, 0.38f), C("#8FD3FF")));
         p.Add(Poly(P(0.0f, 0.85f, 0.03f, 0.85f, 0.0f, 0.52f, 0.04f, 0.52f, -0.02f, 0.05f, -0.01f, 0.42f, -0.04f, 0.42f), C("#E8F1F2"), false));
         p.Add(Ell(0f, -0.41f, 0.4f, 0.08f, C("#8FD3FF").WithAlpha(0.6f), false));

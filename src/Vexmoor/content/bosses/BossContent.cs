@@ -273,7 +273,8 @@ public static class BossContent
     private static void BuildWave(GameObject go)
     {
         var wave = go.AddComponent<WaveAttack>();
-        var flip = AddPicture(go, "Picture", BossArt.Wave(), "Fx", 2);
+        // Behind the units: the shock never covers the hero it runs at.
+        var flip = AddPicture(go, "Picture", BossArt.Wave(), "Default", 2);
         var dust = flip.gameObject.AddComponent<ParticleBurst>();
         dust.count = 6;
         dust.maxParticles = 6;
@@ -283,13 +284,15 @@ public static class BossContent
         dust.speedMax = 1.5f;
         dust.spreadAngle = 90f;
         dust.startColor = Color.Hex("#C8A070");
-        dust.sortingLayerName = "Fx";
+        dust.sortingLayerName = "Default";
         wave._tsFlip = flip.transform;
         // A low streak of dust behind the crest shows where it came from and how fast it runs.
         var streak = new GameObject("Streak");
         streak.transform.SetParent(go.transform, false);
         streak.transform.localPosition = new Vec3(0f, 0.3f, 0f);
-        var trail = BattleArt.Trail(streak, 0.25f, 0.6f, 0.1f, Color.Hex("#C8A070").WithAlpha(0.5f), Color.Hex("#8A5A3A").WithAlpha(0f));
+        streak.transform.localPosition = new Vec3(0f, 0.15f, 0f);
+        var trail = BattleArt.Trail(streak, 0.25f, 0.3f, 0.05f, Color.Hex("#C8A070").WithAlpha(0.45f), Color.Hex("#8A5A3A").WithAlpha(0f));
+        trail.sortingLayerName = "Default";
         trail.sortingOrder = 1;
         wave._attackRangeColl = AddArea(go, new Vec2(1.2f, 1.2f), new Vec2(0f, 0.6f));
     }

@@ -17,6 +17,8 @@ public sealed class ScreenDemo : Component
         // Only the first battle is staged; going back to the lobby shows the ordinary lobby.
         if (GameRefs.Current.demoDone) return;
         GameRefs.Current.demoDone = true;
+        // Only the ad demos show the start-skill ad panel; every other staged screen is the plain one.
+        if (!mode.StartsWith("ad-", StringComparison.OrdinalIgnoreCase)) ctx.Options.Args[StartSkillAd.Switch] = "off";
         var go = new GameObject("ScreenDemo");
         go.AddComponent<ScreenDemo>()._mode = mode.ToLowerInvariant();
     }
@@ -33,7 +35,10 @@ public sealed class ScreenDemo : Component
             case "pause": StartCoroutine(Run(pick: true, then: ShowPause)); break;
             case "settings": StartCoroutine(Settings()); break;
             case "gembox": case "gemsheet": break; // staged by the gem box's own demo
-            default: Debug.LogWarning($"Unknown --demo mode \"{_mode}\"; known: lobby, fight, skillchoice, goblin, continue, pause, settings, gembox, gemsheet."); break;
+            case "ad-rewarded": StartCoroutine(RewardedAd()); break;
+            case "ad-interstitial": StartCoroutine(InterstitialAd()); break;
+            case "ad-banner": StartCoroutine(BannerAd()); break;
+            default: Debug.LogWarning($"Unknown --demo mode \"{_mode}\"; known: lobby, fight, skillchoice, goblin, continue, pause, settings, gembox, gemsheet, ad-rewarded, ad-interstitial, ad-banner."); break;
         }
     }
 
@@ -90,6 +95,52 @@ public sealed class ScreenDemo : Component
                     cvs.OfferedButtons[0].GetComponent<Button>()?.onClick.Invoke();
             }
         }
+    }
+
+    /// <summary>Ads of the staged screens always fill, and stay up until the player closes them.</summary>
+    private static void AdsAlwaysFill()
+    {
+        var net = Sdk.Ads.AdNetwork.Current;
+        var s = net.Settings;
+        s.bannerFillRate = s.interstitialFillRate = s.rewardedFillRate = 1f;
+        s.showFailRate = 0f;
+        net.Viewer.Default = null;
+    }
+
+    /// <summary>The start-skill ad panel's "Skill Unlock", then the rewarded ad it plays.</summary>
+    private static IEnumerator RewardedAd()
+    {
+        AdsAlwaysFill();
+        EngineContext.Current.Options.Args[StartSkillAd.Switch] = "on";
+        yield return Run(pick: false, then: null);
+        var cvs = CvsBattle.instance!;
+        while (cvs._adsPopup is not { activeInHierarchy: true }) yield return null;
+        yield return Frames(60);
+        cvs.OnClickShowAdsSkill();
+    }
+
+    /// <summary>A manual interstitial over the lobby.</summary>
+    private static IEnumerator InterstitialAd()
+    {
+        AdsAlwaysFill();
+        yield return Lobby();
+        yield return Frames(30);
+        Tarnwick.AdManager.Instance.ShowInterstitial(null);
+    }
+
+    /// <summary>A banner at the bottom of a fight, with banners switched on as the server would.</summary>
+    private static IEnumerator BannerAd()
+    {
+        AdsAlwaysFill();
+        EngineContext.Current.Options.Args[StartSkillAd.Switch] = "off";
+        var ads = Tarnwick.AdManager.Instance;
+        ads.SetAdConditionData(new Tarnwick.ResponseAdInfo { apply = 1 }, new Tarnwick.ResponseContinuousAdInfo(),
+            [new Tarnwick.ResponseInterstitialAdInfo()]);
+        ads.SetBannerWhere("demo");
+        ads.BannerSize = Tarnwick.BannerSize._468x60;
+        ads.BannserPosition = Tarnwick.BannerPosition.Bottom;
+        ads.ShowBanner(true);
+        yield return Run(pick: true, then: null);
     }
 
     /// <summary>Waits whole frames, so that a staged state lands on the same frame however fast the window runs.</summary>

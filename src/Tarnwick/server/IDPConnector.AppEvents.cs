@@ -1,0 +1,6 @@
+namespace Tarnwick;
+
+public sealed partial class IDPConnector
+{
+    partial void ReportProviderLogin() => AppEventManager.Instance.AFEventIDPLogin();
+}

@@ -16,6 +16,8 @@ public static class Program
             ("engine", EngineSceneBench.Run),
             ("game", GameBench.Run),
             ("window", WindowBench.Run),
+            ("server", ServerBench.Run),
+            ("ads", AdsBench.Run),
         };
         var rows = new List<BenchResult>();
         foreach (var (name, run) in suites)

@@ -99,12 +99,19 @@ public sealed class AttackTests
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
 
+    public static TheoryData<string> SqlCaseNames => new(Cases.Keys.Where(k => k.Contains("SQL", StringComparison.Ordinal)));
+
     [Theory, MemberData(nameof(CaseNames))]
-    public async Task Each_attack_gets_its_answer_and_changes_nothing_else(string name)
+    public Task Each_attack_gets_its_answer_and_changes_nothing_else(string name) => RunCaseAsync(name, "sqlite");
+
+    [PostgresTheory, MemberData(nameof(SqlCaseNames))]
+    public Task SQL_text_attacks_change_nothing_on_PostgreSQL(string name) => RunCaseAsync(name, "postgres");
+
+    private static async Task RunCaseAsync(string name, string kind)
     {
         var attack = Cases[name];
         var time = new ManualTime(new DateTimeOffset(2026, 12, 25, 6, 0, 0, TimeSpan.Zero));
-        await using var run = await ServerRun.StartAsync("sqlite", o => o.Time = time);
+        await using var run = await ServerRun.StartAsync(kind, o => o.Time = time);
         var victim = await run.SignInAsync("victim");
         Assert.Equal(HttpStatusCode.OK, (await run.PutAsync($"users/{victim.Uid}", """{"coin":7,"name":"Victim","item1":"v"}""", victim.Token)).Status);
         var attacker = await run.SignInAsync("attacker");

@@ -14,7 +14,7 @@ internal sealed class ServerRun : IAsyncDisposable
     public required string Folder { get; init; }
     public required string Kind { get; init; }
     public PostgresTestDatabase? Postgres { get; init; }
-    public ConcurrentQueue<string> Log { get; } = new();
+    public required ConcurrentQueue<string> Log { get; init; }
 
     public static async Task<ServerRun> StartAsync(string kind, Action<GameServerOptions>? configure = null)
     {
@@ -38,9 +38,8 @@ internal sealed class ServerRun : IAsyncDisposable
             Folder = folder,
             Kind = kind,
             Postgres = pg,
+            Log = log,
         };
-        foreach (var line in log) run.Log.Enqueue(line);
-        options.Log = run.Log.Enqueue;
         return run;
     }
 

@@ -21,3 +21,13 @@ public sealed class StoreAttribute : DataAttribute
 
     public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[_kind]];
 }
+
+/// <summary>A theory that needs the PostgreSQL test database; skipped, with the reason, without one.</summary>
+public sealed class PostgresTheoryAttribute : TheoryAttribute
+{
+    public PostgresTheoryAttribute()
+    {
+        if (PostgresTestDatabase.ServerConnectionString is null)
+            Skip = PostgresTestDatabase.SkipReason;
+    }
+}

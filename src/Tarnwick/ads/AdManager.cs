@@ -597,22 +597,29 @@ public class AdManager : ComponentSingleton<AdManager>
         }
     }
 
-    /// <summary>The app events and attribution events of the ads.</summary>
+    /// <summary>The app events and attribution events of the ads, sent through the app-event manager.</summary>
     private static class Events
     {
-        public static void Send(AppEventData data) { }
-        public static void AFEventAdImpression(ADType type) { }
-        public static void AFEventBannerImpression() { }
-        public static void AFEventBannerClick(string where) { }
-        public static void AFEventAdRvRequest(string scene, string? rewardName, int rewardCount, string unitId) { }
-        public static void AFEventAdRvInitiated(string scene, string? rewardName, int rewardCount, string unitId) { }
-        public static void AFEventAdRvCompleted(string scene, string? rewardName, int rewardCount, string unitId) { }
-        public static void AFEventInterstitialRequest(string scene) { }
-        public static void AFEventInterstitialImpression(string scene) { }
-        public static void AFEventInterstitialClick(string scene) { }
-        public static void AFEventInterstitialExit(string scene, bool complete) { }
-        public static string ToStringInterstitialType(InterstitialType type) => type.ToString();
-        public static string ToStringInterstitialApplyType(InterstitialApplyType type) => type.ToString();
-    }
+        private static AppEventManager E => AppEventManager.Instance;
 
+        public static void Send(AppEventData data) => E.SendAppEvent(data);
+        public static void AFEventAdImpression(ADType type) => E.AFEventAdImpression(type);
+        public static void AFEventBannerImpression() => E.AFEventBannerImpression();
+        public static void AFEventBannerClick(string where) => E.AFEventBannerClick(where);
+
+        // The rewarded-video events carry no reward name or count here.
+        public static void AFEventAdRvRequest(string scene, string? rewardName, int rewardCount, string unitId) =>
+            E.AFEventAdRvRequest(scene, rewardName ?? "", AppEventManager.NO_REWARD_COUNT, unitId);
+        public static void AFEventAdRvInitiated(string scene, string? rewardName, int rewardCount, string unitId) =>
+            E.AFEventAdRvInitiated(scene, rewardName ?? "", AppEventManager.NO_REWARD_COUNT, unitId);
+        public static void AFEventAdRvCompleted(string scene, string? rewardName, int rewardCount, string unitId) =>
+            E.AFEventAdRvCompleted(scene, rewardName ?? "", AppEventManager.NO_REWARD_COUNT, unitId);
+
+        public static void AFEventInterstitialRequest(string scene) => E.AFEventInterstitialRequest(scene);
+        public static void AFEventInterstitialImpression(string scene) => E.AFEventInterstitialImpression(scene);
+        public static void AFEventInterstitialClick(string scene) => E.AFEventInterstitialClick(scene);
+        public static void AFEventInterstitialExit(string scene, bool complete) => E.AFEventInterstitialExit(scene, complete);
+        public static string ToStringInterstitialType(InterstitialType type) => AppEventManager.ToStringInterstitialType(type);
+        public static string ToStringInterstitialApplyType(InterstitialApplyType type) => AppEventManager.ToStringInterstitialApplyType(type);
+    }
 }

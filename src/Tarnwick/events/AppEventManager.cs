@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Sdk;
 using Sdk.Attribution;
 using Sdk.Social;
 
@@ -27,6 +28,27 @@ public sealed class AppEventManager : ComponentSingleton<AppEventManager>
 
     /// <summary>Raised after each event is sent (the developer panel's log listens).</summary>
     public event Action<AppEventData>? EventSent;
+
+    public const string JOURNAL_FILE_NAME = "app-events-journal.jsonl";
+
+    private CallJournal? _journal;
+
+    /// <summary>
+    /// Every event sent, with its parameters and where it went ("social", "tracked"), also those that
+    /// reached no receiver; one JSON line each in "app-events-journal.jsonl" in the data folder.
+    /// </summary>
+    public CallJournal Journal
+    {
+        get
+        {
+            if (_journal is null)
+            {
+                var ctx = EngineContext.Current;
+                _journal = new CallJournal("app-events", Path.Combine(ctx.DataDir, JOURNAL_FILE_NAME), ctx.GetSystem<UtcClock>(), ctx.Log);
+            }
+            return _journal;
+        }
+    }
 
     private static readonly string[] s_advertisementEvents =
     {
@@ -110,9 +132,12 @@ public sealed class AppEventManager : ComponentSingleton<AppEventManager>
             typed.Add(element._eventName, value);
             texts.Add(element._eventName, element.GetValueText());
         }
-        if (IsInitialized) SocialSdk.Instance.LogAppEvent(eventData._eventName, eventData._valueToSume, typed);
-        if (IsAdvertisementAppEvent(eventData._eventName))
-            GameServerConnector.Instance.ReqAdTracking(eventData._eventName, texts, null);
+        bool social = IsInitialized;
+        bool tracked = IsAdvertisementAppEvent(eventData._eventName);
+        if (social) SocialSdk.Instance.LogAppEvent(eventData._eventName, eventData._valueToSume, typed);
+        if (tracked) GameServerConnector.Instance.ReqAdTracking(eventData._eventName, texts, null);
+        Journal.Record("SendAppEvent", ("eventName", eventData._eventName), ("valueToSum", eventData._valueToSume),
+            ("parameters", typed), ("social", social), ("tracked", tracked));
 
         if (_recentEvents.Count >= RECENT_EVENT_LIMIT) _recentEvents.RemoveAt(0);
         _recentEvents.Add(eventData);

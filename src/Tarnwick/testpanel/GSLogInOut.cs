@@ -76,7 +76,7 @@ public sealed class GSLogInOut : Component
         Log("GameServer Token=#=#=#");
         Log("=#=#=#=#=#=#=#");
         GSUserView.Instance.ShowData();
-        // TODO app events: AppEventManager.Instance.Init(null);
+        AppEventManager.Instance.Init(null);
     }
 
     /// <summary>The first four characters and the length: enough to tell two ids apart, not enough to sign in as one.</summary>

@@ -34,7 +34,8 @@ public sealed class GSSignInState : Component
         _sb.Append("Version state: ").Append(client.VersionState.ToString(CultureInfo.InvariantCulture))
             .Append("   newest client: ").Append(client.AppVersion.ToString(CultureInfo.InvariantCulture))
             .Append("   this client: ").Append(client.VersionCode.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        _sb.Append("Spec data version: ").Append(client.SpecVersion.ToString(CultureInfo.InvariantCulture));
+        _sb.Append("Spec data version: ").Append(client.SpecVersion.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _sb.Append("App events: ").Append(AppEventManager.HasInstance && AppEventManager.Instance.IsInitialized ? "initialised" : "not initialised");
         string s = _sb.ToString();
         if (s != _txtState.text) _txtState.text = s;
     }

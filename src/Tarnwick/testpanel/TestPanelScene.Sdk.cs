@@ -23,20 +23,8 @@ public static partial class TestPanelScene
         PanelKit.Caption(body, "Caption", "Recorded calls, newest last", new Vec2(0f, y - 100f), Inner);
         float listTop = y - 122f;
         float listHeight = listTop + ViewTop - UiStyle.Padding;
-        var frame = UiStyle.Box(body, "Calls", new Vec2(0f, listTop - listHeight * 0.5f), new Vec2(Inner, listHeight), UiStyle.PanelDeep, 14f,
-            UiStyle.Gold.WithAlpha(0.8f), 2f);
-        var viewport = UiStyle.Rect(frame.transform, "Viewport", Vec2.Zero, Vec2.Zero);
-        viewport.Stretch(8f, 8f, 8f, 8f);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UiStyle.Rect(viewport.transform, "Content", Vec2.Zero, new Vec2(0f, 20f));
-        content.SetAnchors(new Vec2(0f, 1f), new Vec2(1f, 1f));
-        content.pivot = new Vec2(0.5f, 1f);
-        var text = UiStyle.Text(content.transform, "TxtCalls", "", Vec2.Zero, Vec2.Zero, 15f, TextAnchor.UpperLeft, UiStyle.TextLight);
-        text.rectTransform.Stretch(6f, 10f, 6f, 10f);
-        text.richText = false;
-        var scroll = frame.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = viewport;
+        var text = ScrollText(body, "Calls", new Vec2(0f, listTop - listHeight * 0.5f), new Vec2(Inner, listHeight), out var content,
+            out var scroll);
         view._txtCalls = text;
         view._cotentRect = content;
         view._scroll = scroll;

@@ -103,22 +103,9 @@ public static partial class TestPanelScene
         var body = panel.transform;
         float inner = LogSize.X - 2f * UiStyle.Padding;
         PanelKit.Heading(body, "Log", new Vec2(0f, LogSize.Y * 0.5f - 34f), inner);
-        var frame = UiStyle.Box(body, "LogScroll", new Vec2(0f, -24f), new Vec2(inner, LogSize.Y - 88f), UiStyle.PanelDeep, 14f,
-            UiStyle.Gold.WithAlpha(0.8f), 2f);
-        var viewport = UiStyle.Rect(frame.transform, "Viewport", Vec2.Zero, Vec2.Zero);
-        viewport.Stretch(8f, 8f, 8f, 8f);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UiStyle.Rect(viewport.transform, "Content", Vec2.Zero, new Vec2(0f, 20f));
-        content.SetAnchors(new Vec2(0f, 1f), new Vec2(1f, 1f));
-        content.pivot = new Vec2(0.5f, 1f);
-        var text = UiStyle.Text(content.transform, "TxtLog", "", Vec2.Zero, Vec2.Zero, 16f, TextAnchor.UpperLeft);
-        text.rectTransform.Stretch(6f, 10f, 6f, 10f);
-        text.richText = false;
-        var scroll = frame.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = viewport;
+        var text = ScrollText(body, "Log", new Vec2(0f, -24f), new Vec2(inner, LogSize.Y - 88f), out var content, out var scroll, 16f);
 
-        var log = frame.gameObject.AddComponent<GSLogView>();
+        var log = scroll.gameObject.AddComponent<GSLogView>();
         log._cotentRect = content;
         log._txtLog = text;
         log._scroll = scroll;

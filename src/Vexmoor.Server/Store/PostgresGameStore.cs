@@ -41,19 +41,14 @@ internal sealed class PostgresGameStore : SqlGameStore
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) =>
         await _dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
 
-    protected override async ValueTask<WriteScope> BeginWriteAsync(CancellationToken ct)
+    protected override async Task<T> WriteAsync<T>(Func<WriteScope, Task<T>> work, CancellationToken ct)
     {
-        var conn = await _dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
-        try
-        {
-            var tx = await conn.BeginTransactionAsync(ct).ConfigureAwait(false);
-            return new WriteScope(conn, tx, null);
-        }
-        catch
-        {
-            await conn.DisposeAsync().ConfigureAwait(false);
-            throw;
-        }
+        // Each write is its own transaction; the database groups concurrent commits itself.
+        await using var conn = await _dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var tx = await conn.BeginTransactionAsync(ct).ConfigureAwait(false);
+        var result = await work(new WriteScope(conn, tx)).ConfigureAwait(false);
+        await tx.CommitAsync(ct).ConfigureAwait(false);
+        return result;
     }
 
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();

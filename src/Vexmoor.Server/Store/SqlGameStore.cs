@@ -15,8 +15,11 @@ internal abstract class SqlGameStore : IGameStore
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
-    /// <summary>A connection with an open write transaction; disposing the scope ends both.</summary>
-    protected abstract ValueTask<WriteScope> BeginWriteAsync(CancellationToken ct);
+    /// <summary>
+    /// Runs <paramref name="work"/> inside a write transaction and returns once that transaction is
+    /// committed; when the work throws, none of its writes remain.
+    /// </summary>
+    protected abstract Task<T> WriteAsync<T>(Func<WriteScope, Task<T>> work, CancellationToken ct);
 
     /// <summary>Runs before the version is read, inside the migration transaction (a cross-process lock).</summary>
     protected virtual Task LockForMigrationAsync(WriteScope scope, CancellationToken ct) => Task.CompletedTask;
@@ -37,7 +40,11 @@ internal abstract class SqlGameStore : IGameStore
     public async Task InitializeAsync(CancellationToken ct)
     {
         await PrepareAsync(ct).ConfigureAwait(false);
-        await using var scope = await BeginWriteAsync(ct).ConfigureAwait(false);
+        await WriteAsync(scope => MigrateAsync(scope, ct), ct).ConfigureAwait(false);
+    }
+
+    private async Task<bool> MigrateAsync(WriteScope scope, CancellationToken ct)
+    {
         await LockForMigrationAsync(scope, ct).ConfigureAwait(false);
         await scope.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct).ConfigureAwait(false);
         int current = await ReadVersionAsync(scope.Connection, scope.Transaction, ct).ConfigureAwait(false);
@@ -54,7 +61,7 @@ internal abstract class SqlGameStore : IGameStore
             Param(cmd, "v", v + 1);
             await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         }
-        await scope.CommitAsync(ct).ConfigureAwait(false);
+        return true;
     }
 
     public async Task<int> SchemaVersionAsync(CancellationToken ct)
@@ -72,9 +79,11 @@ internal abstract class SqlGameStore : IGameStore
         return value is null or DBNull ? 0 : Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public async Task<SignInOutcome> SignInAsync(string authType, string authId, string name, byte[] tokenHash, long expiresAt, long now, CancellationToken ct)
+    public Task<SignInOutcome> SignInAsync(string authType, string authId, string name, byte[] tokenHash, long expiresAt, long now, CancellationToken ct) =>
+        WriteAsync(scope => SignInAsync(scope, authType, authId, name, tokenHash, expiresAt, now, ct), ct);
+
+    private static async Task<SignInOutcome> SignInAsync(WriteScope scope, string authType, string authId, string name, byte[] tokenHash, long expiresAt, long now, CancellationToken ct)
     {
-        await using var scope = await BeginWriteAsync(ct).ConfigureAwait(false);
         int uid;
         bool isNew;
         await using (var insert = scope.Command(
@@ -116,7 +125,6 @@ internal abstract class SqlGameStore : IGameStore
             Param(read, "uid", uid);
             user = (await ReadUserAsync(read, ct).ConfigureAwait(false))!;
         }
-        await scope.CommitAsync(ct).ConfigureAwait(false);
         return new SignInOutcome(user, isNew);
     }
 
@@ -140,43 +148,36 @@ internal abstract class SqlGameStore : IGameStore
         return await ReadUserAsync(cmd, ct).ConfigureAwait(false);
     }
 
-    public async Task<StoredUser?> UpdateUserAsync(int uid, IReadOnlyList<UserChange> changes, long now, CancellationToken ct)
+    public Task<StoredUser?> UpdateUserAsync(int uid, IReadOnlyList<UserChange> changes, long now, CancellationToken ct)
     {
         var sql = new StringBuilder("UPDATE users SET ");
         for (int i = 0; i < changes.Count; i++)
             sql.Append(changes[i].Field.Name).Append(" = @v").Append(i).Append(", ");
         sql.Append("updated_at = @now WHERE uid = @uid RETURNING ").Append(UserColumns);
-        await using var scope = await BeginWriteAsync(ct).ConfigureAwait(false);
-        StoredUser? user;
-        await using (var cmd = scope.Command(sql.ToString()))
+        var text = sql.ToString();
+        return WriteAsync(async scope =>
         {
+            await using var cmd = scope.Command(text);
             for (int i = 0; i < changes.Count; i++)
                 Param(cmd, "v" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), changes[i].Value);
             Param(cmd, "now", now);
             Param(cmd, "uid", uid);
-            user = await ReadUserAsync(cmd, ct).ConfigureAwait(false);
-        }
-        await scope.CommitAsync(ct).ConfigureAwait(false);
-        return user;
+            return await ReadUserAsync(cmd, ct).ConfigureAwait(false);
+        }, ct);
     }
 
-    public async Task<long> AddAdTrackingAsync(int uid, string type, string eventName, string eventValue, long time, CancellationToken ct)
-    {
-        await using var scope = await BeginWriteAsync(ct).ConfigureAwait(false);
-        long id;
-        await using (var cmd = scope.Command(
-            "INSERT INTO ad_tracking (uid, type, event_name, event_value, tracked_at) VALUES (@uid, @type, @name, @value, @time) RETURNING id"))
+    public Task<long> AddAdTrackingAsync(int uid, string type, string eventName, string eventValue, long time, CancellationToken ct) =>
+        WriteAsync(async scope =>
         {
+            await using var cmd = scope.Command(
+                "INSERT INTO ad_tracking (uid, type, event_name, event_value, tracked_at) VALUES (@uid, @type, @name, @value, @time) RETURNING id");
             Param(cmd, "uid", uid);
             Param(cmd, "type", type);
             Param(cmd, "name", eventName);
             Param(cmd, "value", eventValue);
             Param(cmd, "time", time);
-            id = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
-        }
-        await scope.CommitAsync(ct).ConfigureAwait(false);
-        return id;
-    }
+            return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+        }, ct);
 
     public async Task<IReadOnlyList<AdTrackingRecord>> ListAdTrackingAsync(int uid, CancellationToken ct)
     {
@@ -261,8 +262,8 @@ internal abstract class SqlGameStore : IGameStore
         "created_at " + timeType + " NOT NULL, updated_at " + timeType + " NOT NULL, " +
         "UNIQUE (auth_type, auth_id))";
 
-    /// <summary>A write transaction on its own connection.</summary>
-    protected sealed class WriteScope(DbConnection connection, DbTransaction transaction, Action? release) : IAsyncDisposable
+    /// <summary>The connection and transaction a write runs in; the store commits it, not the work.</summary>
+    protected sealed class WriteScope(DbConnection connection, DbTransaction transaction)
     {
         public DbConnection Connection { get; } = connection;
         public DbTransaction Transaction { get; } = transaction;
@@ -279,21 +280,6 @@ internal abstract class SqlGameStore : IGameStore
         {
             await using var cmd = Command(sql);
             await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-        }
-
-        public Task CommitAsync(CancellationToken ct) => Transaction.CommitAsync(ct);
-
-        public async ValueTask DisposeAsync()
-        {
-            try
-            {
-                await Transaction.DisposeAsync().ConfigureAwait(false);
-                await Connection.DisposeAsync().ConfigureAwait(false);
-            }
-            finally
-            {
-                release?.Invoke();
-            }
         }
     }
 }

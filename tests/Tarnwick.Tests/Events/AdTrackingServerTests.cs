@@ -105,7 +105,7 @@ public sealed class AdTrackingServerTests : IDisposable
         manager.AFEventAdRvPrompt("skill", "", int.MinValue, "");
         Settle();
 
-        // Two requests in flight reach the server in either order.
+        // The two requests travel side by side, so the rows may be stored in either order.
         var rows = StoredRows(uid).OrderByDescending(r => r.EventName, StringComparer.Ordinal).ToList();
         Assert.Equal(new[] { ("reward", "REWARD_AD_CLICK"), ("interstitial", "INTERSTITIAL_STARTED") }, rows.Select(r => (r.Type, r.EventName)));
         using (var reward = JsonDocument.Parse(rows[0].EventValue))

@@ -260,6 +260,13 @@ public class AppEventManagerTests
         AppEventManager.Instance.SendAppEvent(new AppEventData(AppEventName.GAME_STARTED, 0f));
         Assert.Empty(SocialSdk.Instance.Journal.CallsOf("LogAppEvent"));
         Assert.Equal(AppEventName.GAME_STARTED, AppEventManager.Instance.RecentEvents.Single()._eventName);
+
+        // Still visible: the manager's own journal, in memory and one line in the data folder.
+        var sent = Assert.Single(AppEventManager.Instance.Journal.CallsOf("SendAppEvent"));
+        Assert.Equal((AppEventName.GAME_STARTED, false, false), ((string?)sent.Arg("eventName"), sent.Arg("social"), sent.Arg("tracked")));
+        string line = Assert.Single(File.ReadAllLines(Path.Combine(t.DataDir, AppEventManager.JOURNAL_FILE_NAME)));
+        using var doc = System.Text.Json.JsonDocument.Parse(line);
+        Assert.Equal(77, doc.RootElement.GetProperty("args").GetProperty("parameters").GetProperty("PLAYER_CID").GetInt32());
     }
 
     [Fact]

@@ -48,6 +48,6 @@ public static class Program
         VexmoorGame.Setup(ctx);
         AutoPlay.Install(ctx);
         // The server is chosen only for a run that signs in; a staged or chosen scene stays off the network.
-        if (signsIn) OnlineStart.Choose(ctx, null);
+        if (signsIn) OnlineStart.Choose(ctx, EmbeddedServer.Starter(ctx));
     }
 }

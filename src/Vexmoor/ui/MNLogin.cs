@@ -18,6 +18,9 @@ public sealed partial class MNLogin : Component
 
     protected override void Start()
     {
+        // Stamp the store before the toolkit writes to it, or the save data's first-run wipe would take the
+        // launch count and the retention markers written here with it.
+        PlayerPrefEx.init();
         UserData.Instance = new VexmoorUserData();
         InitAppEvents();
         StartCoroutine(CheckVersionLater());

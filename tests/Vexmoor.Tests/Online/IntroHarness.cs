@@ -40,12 +40,21 @@ internal sealed class IntroHarness : IDisposable
     /// <summary>Frames since the intro's first frame.</summary>
     public int Frames => Host.Context.Time.frameCount - StartFrame;
 
+    /// <summary>
+    /// When set, no frame runs while a request is on the network: an answer then arrives in the frame after
+    /// its request however slow the machine is (for timings that assume a prompt answer).
+    /// </summary>
+    public bool Lockstep { get; set; }
+
     public bool StepUntil(Func<bool> condition, int maxFrames = 1200)
     {
+        var http = Host.Context.GetSystem<HttpSystem>();
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
             Host.Step();
+            var limit = DateTime.UtcNow.AddSeconds(10);
+            while (Lockstep && http.Running > 0 && DateTime.UtcNow < limit) Thread.Sleep(1);
             Thread.Sleep(1);
         }
         return condition();

@@ -30,16 +30,17 @@ public sealed class IntroTests
     [Fact]
     public void A_quick_version_answer_loads_the_battle_scene_2_6_s_after_the_intro_started()
     {
-        using var server = new ScriptedServer(r => Answer(r, 21));
-        using var h = new IntroHarness(server.BaseAddress);
+        using var server = new ReferenceServer();
+        using var h = new IntroHarness(server.BaseAddress) { Lockstep = true };
         var intro = h.Intro;
         Assert.Equal(0f, intro._imgLog!.color.a);
         Assert.False(intro._goUpdateBtn!.activeSelf);
         Assert.True(h.StepUntil(() => h.BattleLoadedFrame >= 0, 400));
         Assert.InRange(h.BattleLoadedFrame - h.StartFrame, FramesToBattle - 2, FramesToBattle + 2);
         Assert.True(h.StepUntil(() => h.InLobby, 120));
-        Assert.True(h.StepUntil(() => GameServerConnector.Instance.GetUID() == 77, 600));
-        Assert.Equal("/version?device=android&version=21", server.Received.First().Target);
+        Assert.True(h.StepUntil(() => GameServerConnector.Instance.GetToken().Length > 0, 600));
+        Assert.NotEqual(int.MinValue, GameServerConnector.Instance.GetUID());
+        Assert.Equal(21, GameClientInfo.Instance.AppVersion);
         Assert.True(h.Log.Contains("체크 버전21"));
         Assert.True(h.Log.Contains("게스트 로그인 완료"));
         Assert.True(h.Log.Contains("Succeed authentication from Game Server."));
@@ -73,7 +74,7 @@ public sealed class IntroTests
     [InlineData(20, false)]
     public void An_outdated_client_stops_at_the_update_button(int maxVersion, bool update)
     {
-        using var server = new ScriptedServer(r => Answer(r, maxVersion));
+        using var server = new ReferenceServer(maxVersion);
         using var h = new IntroHarness(server.BaseAddress,
             beforeIntro: _ => GameClientInfo.Install(new GameClientInfo { _versionCode = 20, _storeUrl = "https://store.example/app" }));
         var intro = h.Intro;
@@ -82,7 +83,7 @@ public sealed class IntroTests
         if (!update)
         {
             Assert.True(h.BattleLoadedFrame >= 0);
-            Assert.Contains(server.Received, r => r.Path == "/auth/login");
+            Assert.True(h.StepUntil(() => GameServerConnector.Instance.GetToken().Length > 0, 600));
             return;
         }
         Assert.True(intro._goUpdateBtn!.activeInHierarchy);
@@ -90,7 +91,8 @@ public sealed class IntroTests
         Assert.Equal(1f, intro._imgLog!.color.a);
         Assert.Equal(1f, intro._cg!.alpha);
         Assert.Equal(-1, h.BattleLoadedFrame);
-        Assert.DoesNotContain(server.Received, r => r.Path == "/auth/login");
+        Assert.False(h.Log.Contains("게스트 로그인 완료"));
+        Assert.Equal("", GameServerConnector.Instance.GetToken());
 
         h.Tap(intro._goUpdateBtn.transform.Find("UpdateButton")!.gameObject);
         Assert.Equal(["https://store.example/app"], h.Host.Context.GetSystem<PlatformSystem>().OpenedUrls);
@@ -126,16 +128,71 @@ public sealed class IntroTests
     [Fact]
     public void After_the_sign_in_a_battle_start_saves_the_play_count_on_the_server()
     {
-        using var server = new ScriptedServer(r => Answer(r, 21));
+        using var server = new ReferenceServer();
         using var h = new IntroHarness(server.BaseAddress);
-        Assert.True(h.StepUntil(() => h.InLobby && GameServerConnector.Instance.GetUID() == 77, 900));
+        Assert.True(h.StepUntil(() => h.InLobby && GameServerConnector.Instance.GetToken().Length > 0, 900));
+        Assert.Equal(0, UserData.Instance.PlayCount);
         StartBattle(h);
-        Assert.True(h.StepUntil(() => server.Received.Any(r => r.Method == "PUT"), 300));
-        var put = server.Received.Single(r => r.Method == "PUT");
-        Assert.Equal("/users/77", put.Target);
-        Assert.Equal("Bearer tkn-77", put.Headers["Authorization"]);
-        Assert.Equal(7, JsonDocument.Parse(put.Body).RootElement.GetProperty("play_count").GetInt32());
-        Assert.Equal(7, PlayerPrefs.GetInt(MNData.KEY_PLAY_CNT));
+        Assert.Equal(1, UserData.Instance.PlayCount);
+        Assert.Equal(1, PlayerPrefs.GetInt(MNData.KEY_PLAY_CNT));
+        Assert.True(h.StepUntil(() => h.Host.Context.GetSystem<HttpSystem>().Pending == 0, 600));
+        Assert.DoesNotContain(h.Log.Errors, e => e.Message.Contains("Response error.", StringComparison.Ordinal));
+
+        // The server kept it: a new sign-in brings it back.
+        var again = new UserData();
+        bool? signed = null;
+        GameServerConnector.Instance.ReqAuth(again, r => signed = r);
+        Assert.True(h.StepUntil(() => signed.HasValue, 600));
+        Assert.True(signed);
+        Assert.Equal(1, again.PlayCount);
+    }
+
+    [Fact]
+    public void Three_starts_of_the_game_count_three_launches()
+    {
+        using var dir = new TempDir();
+        for (int run = 1; run <= 3; run++)
+        {
+            using var h = new IntroHarness(server: null, dir: dir);
+            Assert.True(h.StepUntil(() => h.InLobby, 400));
+            Assert.Equal(run, Tarnwick.Util.GetAppLaunchCount());
+        }
+        using var last = new IntroHarness(server: null, dir: dir);
+        Assert.Equal(3, PlayerPrefs.GetInt(Tarnwick.Util.PREFABS_KEY_LAUNCH_COUNT));
+    }
+
+    [Fact]
+    public void The_in_process_server_starts_off_the_main_thread_and_the_intro_signs_in_with_it()
+    {
+        using var dir = new TempDir();
+        var options = new HostOptions { Seed = 5, DataDir = dir.Path, Language = "en" };
+        using var host = HeadlessHost.Start(options);
+        host.Setup(VexmoorGame.Setup);
+        var online = OnlineStart.Choose(host.Context, EmbeddedServer.Starter(host.Context));
+        Assert.Equal(OnlineStart.Mode.Embedded, online.Chosen);
+        host.LoadScene(IntroScene.SCENE_INTRO);
+        var end = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < end && GameServerConnector.Instance.GetToken().Length == 0)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.NotEqual("", GameServerConnector.Instance.GetToken());
+        Assert.StartsWith("http://127.0.0.1:", online.ServerAddress);
+        Assert.True(File.Exists(Path.Combine(dir.Path, EmbeddedServer.FolderName, EmbeddedServer.DatabaseFile)));
+
+        // The sample balance data is served by the same server.
+        bool? spec = null;
+        var holder = new MySpecData();
+        DataDownloader.Instance.BeginDownloadSpecData(holder, r => spec = r);
+        end = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < end && spec is null)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(spec);
+        Assert.Equal(1, holder._data!.ball_id);
     }
 
     private static void StartBattle(IntroHarness h)

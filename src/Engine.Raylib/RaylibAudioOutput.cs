@@ -70,12 +70,24 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
         }
     }
 
+    /// <summary>How long the device may take to close before the game exits without it.</summary>
+    internal static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
+
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
         _mixer.OutputAttached = false;
-        Raylib.UnloadAudioStream(_stream);
-        Raylib.CloseAudioDevice();
+        // A sound server that died leaves the device's close waiting for it forever; the game has saved by now
+        // and must still exit, so the close runs on a thread of its own and is waited for a bounded time.
+        var stream = _stream;
+        var close = new Thread(() =>
+        {
+            Raylib.UnloadAudioStream(stream);
+            Raylib.CloseAudioDevice();
+        }) { IsBackground = true, Name = "audio close" };
+        close.Start();
+        if (!close.Join(CloseLimit))
+            Console.Error.WriteLine($"vexmoor: the audio device did not close within {CloseLimit.TotalSeconds:0} s (the sound server may be gone); exiting without it.");
     }
 }

@@ -12,10 +12,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 
+    /// <summary>Over a stream of the caller's (tests give one that fails as a full disk does).</summary>
+    internal FileLogSink(Stream stream) => _writer = new StreamWriter(stream) { AutoFlush = true };
+
     public void Write(LogLevel level, string message, int frame)
     {
         _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} f{frame} {level}: {message}");
     }
 
-    public void Dispose() => _writer.Dispose();
+    /// <summary>Closes the file; lines that a full disk refused are dropped, never thrown at shutdown.</summary>
+    public void Dispose()
+    {
+        try { _writer.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            try { _writer.BaseStream.Dispose(); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        }
+    }
 }

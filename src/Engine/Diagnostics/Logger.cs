@@ -27,10 +27,18 @@ public sealed class Logger
             for (int i = 0; i < _sinks.Count; i++)
             {
                 try { _sinks[i].Write(level, message, frame); }
-                catch (Exception)
+                catch (Exception e)
                 {
-                    // A sink that fails (a full disk, a closed console) must not take the game down with it.
-                    _sinks.RemoveAt(i--);
+                    // A sink that fails (a full disk, a closed console) must not take the game down with it: it
+                    // is dropped, and the sinks left say so once.
+                    string dropped = $"A log sink ({_sinks[i].GetType().Name}) failed and is dropped; its lines are lost from here on: {e.Message}";
+                    _sinks.RemoveAt(i);
+                    for (int k = 0; k < _sinks.Count; k++)
+                    {
+                        try { _sinks[k].Write(LogLevel.Warning, dropped, frame); }
+                        catch (Exception) { }
+                    }
+                    i--;
                 }
             }
         }

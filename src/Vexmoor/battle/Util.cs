@@ -95,7 +95,8 @@ public static partial class Util
         public static readonly Action<object> Run = static o =>
         {
             var r = (LoopHitRelease)o;
-            if (r._list != null && r._unit is { IsAlive: true } u) r._list.Remove(u);
+            // Whatever became of the unit meanwhile (dead, waiting for reuse, back in a wave), it leaves the list.
+            if (r._list != null && r._unit != null) r._list.Remove(r._unit);
             r._list = null;
             r._unit = null;
             lock (s_free) s_free.Push(r);
@@ -120,7 +121,9 @@ public static partial class Util
             if (hitList != null)
             {
                 if (hitInfo._projectileType == eProjectileType.Loop)
-                    Tweens.DelayedCall(LOOP_REHIT_DELAY, LoopHitRelease.Rent(hitList, target), LoopHitRelease.Run).SetTarget(target);
+                    // Not tied to the target: a wave enemy that dies and is reused stops its own tweens, and the
+                    // blade would never let it go again.
+                    Tweens.DelayedCall(LOOP_REHIT_DELAY, LoopHitRelease.Rent(hitList, target), LoopHitRelease.Run);
                 hitList.Add(target);
             }
             var remove = onRemoveObj;

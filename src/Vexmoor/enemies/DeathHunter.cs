@@ -11,7 +11,8 @@ public class DeathHunter : UnitEnemy
     private readonly HitInfo _hit = new();
     private static readonly float[] s_offsets = { 0f, -2f, 2f };
 
-    public int ArrowCount => _spine != null && _spine.initialSkinName == "02" ? 2 : 3;
+    // The skin it wears, not its template's first one: a wave's Death Hunter is always dressed in "02".
+    public int ArrowCount => _spine != null && _spine.skinName == "02" ? 2 : 3;
 
     public override void Attack()
     {

@@ -147,6 +147,48 @@ public class ShotTests
     }
 
     [Fact]
+    public void A_wave_enemy_reused_before_its_blade_timer_ran_out_is_hit_by_the_blade_again()
+    {
+        using var b = new BattleHost();
+        var hero = b.Hero;
+        hero._attackRangeColl!.Init(null); // the hero does not attack on its own
+        hero._isInvi = true;
+        var battle = b.Battle;
+        battle._enemyNameList.Clear();
+        battle._enemyNameList.Add("Guard");
+        battle._stageNo = 2;
+        battle.CreateEnemy2();
+        var e = (UnitEnemy)battle._enemyList[0];
+        var blade = hero._loopProjectile[0];
+        var hit = hero.GetBaseHitInfo();
+        hit._projectileType = eProjectileType.Loop;
+        blade.Init(hero, hit, null);
+        void BladeOn(UnitEntity u) => blade.transform.position = u.GetPosition() + new Vec3(0f, 0.7f, 0f);
+        BladeOn(e);
+        b.Step(2);
+        Assert.True(e._hp < e._maxHp, "the blade never hit");
+        blade.transform.position = new Vec3(0f, 20f, 0f);
+
+        // The wave dies with a death clip far shorter than the blade's 0.5 s, and its copies go back to wait.
+        foreach (var u in new List<UnitEntity>(battle._enemyList))
+        {
+            u.BeHit(new HitInfo { _damage = u._hp });
+            u._spine!.timeScale = 20f;
+        }
+        int frames = 0;
+        while (e.gameObject.activeSelf && frames++ < 60) b.Step();
+        Assert.True(frames < 25, $"the death clip took {frames} frames, not shorter than the blade's timer");
+
+        // The next wave takes the same copy back; once 0.5 s have passed since its last hit the blade hits it again.
+        Assert.True(b.Host.StepUntil(() => battle._enemyList.Contains(e), 120), "the copy was not reused");
+        b.Seconds(0.5f);
+        int hp = e._hp;
+        BladeOn(e);
+        b.Step(2);
+        Assert.True(e._hp < hp, "the reused enemy was immune to the blade");
+    }
+
+    [Fact]
     public void The_blade_loop_passes_behind_the_hero_at_its_top_and_never_below_the_ground()
     {
         using var b = new BattleHost();

@@ -172,14 +172,19 @@ public class EnemyTests
     }
 
     [Theory]
+    // The skin it wears counts: a wave's Death Hunter wears "02" (whatever its template starts with).
+    [InlineData(null, new[] { 0f, -2f })]
     [InlineData("02", new[] { 0f, -2f })]
     [InlineData("01", new[] { 0f, -2f, 2f })]
-    public void A_death_hunter_fires_two_or_three_bolts_by_its_skin(string skin, float[] offsets)
+    [InlineData("03", new[] { 0f, -2f, 2f })]
+    public void A_death_hunter_fires_two_or_three_bolts_by_the_skin_it_wears(string? skin, float[] offsets)
     {
         using var b = Field();
         var e = (DeathHunter)b.Spawn("DeathHunter", 5f);
-        e._spine!.initialSkinName = skin;
         b.Step(1);
+        Assert.Equal("01", e._spine!.initialSkinName);
+        Assert.Equal("02", e._spine.skinName);
+        if (skin != null) e._spine.SetSkin(skin);
         e._tempTargetPos = b.Hero.GetPosition();
         e.Attack();
         var arrows = Active<DeathHunterProjectile>(b, "DeathHunterArrow");

@@ -70,11 +70,20 @@ public sealed class BattleConfig
             Error("units.json", "$.bosses", "must list five bosses");
             units.bosses = defaults.bosses;
         }
+        // Every entry is built at start: a huge count would build objects until the machine gives out.
+        var poolDefaults = PoolData.Defaults().sizes;
         foreach (var kv in pool.sizes)
-            if (kv.Value < 0) { Error("pool.json", "$.sizes." + kv.Key, "must be 0 or more"); pool.sizes[kv.Key] = 1; }
+            if (kv.Value is < 0 or > MaxPoolSize)
+            {
+                Error("pool.json", "$.sizes." + kv.Key, $"must be 0 to {MaxPoolSize}");
+                pool.sizes[kv.Key] = poolDefaults.TryGetValue(kv.Key, out int d) ? d : 1;
+            }
         foreach (var kv in pool.effectDelays)
             if (!(kv.Value > 0f)) { Error("pool.json", "$.effectDelays." + kv.Key, "must be above 0"); pool.effectDelays[kv.Key] = 1f; }
     }
+
+    /// <summary>Most objects one pool entry may hold.</summary>
+    public const int MaxPoolSize = 200;
 
     public static readonly string[] WaveNames = { "DeathHunter", "Guard", "OrcWarrior", "Reaper", "Skeletone", "TrollArcher" };
 

@@ -352,9 +352,12 @@ public static class BattleContent
         return body;
     }
 
-    /// <summary>Whether a skeleton file ships for <paramref name="name"/> (a missing one is not an error: the stand-in is drawn).</summary>
+    /// <summary>
+    /// Whether a usable skeleton ships for <paramref name="name"/>. A missing one is not an error; a damaged one
+    /// is logged once by the library. Either way the stand-in is drawn, so no unit is ever left invisible.
+    /// </summary>
     internal static bool HasSkeletonFile(string name) =>
-        File.Exists(Path.Combine(SkeletonDataLibrary.Instance.Folder, name + ".json"));
+        File.Exists(Path.Combine(SkeletonDataLibrary.Instance.Folder, name + ".json")) && SkeletonDataLibrary.Instance.Get(name) != null;
 
     /// <summary>Sorting orders that keep the hero readable in front of enemies and bosses, and its bar above theirs.</summary>
     internal const int HeroOrder = 10, HeroBarOrder = 100;

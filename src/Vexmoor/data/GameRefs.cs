@@ -11,6 +11,8 @@ internal sealed class GameRefs
     public MNData? data;
     public MGSound? sound;
     public CvsBattle? screen;
+    public CvsIntro? intro;
+    public OnlineStart? online;
     public int uid = int.MinValue;
     public bool demoDone;
 

@@ -84,6 +84,7 @@ public sealed class HostTests
                 ("""{"auth_types": ["guest", "root"]}""", "root"),
                 ("""{"trusted_proxies": ["lb.local"]}""", "lb.local"),
                 ("""{"versions": """, "not valid"),
+                ("""{"banner": [null]}""", "null entries"),
             })
             {
                 await File.WriteAllTextAsync(file, text);

@@ -121,10 +121,14 @@ public sealed class GSSdkView : Component
         _changed = false;
         _sb.Clear();
         if (_shown.Count == 0) _sb.Append("No calls yet.");
+        // The device id is a guest's credential (the attribution SDK gets it as the customer id): shown masked.
+        string deviceId = SystemInfo.deviceUniqueIdentifier;
         foreach (var c in _shown)
         {
             if (_sb.Length > 0) _sb.Append('\n');
-            _sb.Append(c.UtcTime.ToString("HH:mm:ss", CultureInfo.InvariantCulture)).Append("  ").Append(c.ToString());
+            string line = c.ToString();
+            if (deviceId.Length > 0) line = line.Replace(deviceId, GSLogInOut.MaskedId(deviceId), StringComparison.Ordinal);
+            _sb.Append(c.UtcTime.ToString("HH:mm:ss", CultureInfo.InvariantCulture)).Append("  ").Append(line);
         }
         if (_txtCalls is not { IsAlive: true } t) return;
         t.text = _sb.ToString();

@@ -41,4 +41,17 @@ public sealed class GSSdkViewTests
         p.Host.StepSeconds(0.5f);
         Assert.True(view._txtCalls!.text.Contains("social.LogAppEvent"), string.Join("\n", p.EngineLog.Errors.Select(e => e.Message)));
     }
+
+    [Fact]
+    public void The_recorded_calls_show_the_device_id_only_masked()
+    {
+        using var p = new PanelHost();
+        var view = p.View<GSSdkView>();
+        AppEventManager.Instance.InitAppsFly(); // hands the attribution SDK the device id as the customer id
+        p.Host.StepSeconds(0.5f);
+        string id = SystemInfo.deviceUniqueIdentifier;
+        Assert.Contains("SetCustomerUserId", view._txtCalls!.text);
+        Assert.DoesNotContain(id, view._txtCalls.text);
+        Assert.Contains(GSLogInOut.MaskedId(id), view._txtCalls.text);
+    }
 }

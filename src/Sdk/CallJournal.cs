@@ -161,8 +161,16 @@ public sealed class CallJournal
     internal static string Describe(object? value) => value switch
     {
         null => "null",
-        IDictionary d => "{" + string.Join(", ", d.Cast<DictionaryEntry>().Select(e => e.Key + ": " + Describe(e.Value))) + "}",
+        IDictionary d => "{" + string.Join(", ", Entries(d).Select(e => e.Key + ": " + Describe(e.Value))) + "}",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
     };
+
+    // A generic dictionary enumerates key-value pairs, not DictionaryEntry: only IDictionary's own enumerator gives those.
+    private static List<DictionaryEntry> Entries(IDictionary d)
+    {
+        var list = new List<DictionaryEntry>(d.Count);
+        foreach (DictionaryEntry e in d) list.Add(e);
+        return list;
+    }
 }

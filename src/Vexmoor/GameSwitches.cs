@@ -26,6 +26,8 @@ public static class GameSwitches
         t.Add("developer", "1", "the developer test panel's key works in this run");
         t.Add("panel-view", "NAME", "open the test panel's view of this menu label");
         t.Add("panel-press", "A,B", "press these buttons of the test panel");
+        t.Add(OnlineStart.SwitchServer, "URL", "sign in with the game server at URL instead of the in-process reference server");
+        t.Add(OnlineStart.SwitchOffline, null, "no game server: the intro's requests get no answer and the game plays offline");
         AutoPlayRunner.AddTo(t);
         return t;
     }

@@ -9,12 +9,37 @@ public static class Program
     /// The window game; with <c>--headless</c> the autoplayer's console runner (battles without a window,
     /// one line per battle and a summary).
     /// </summary>
-    public static int Main(string[] args) =>
-        Array.IndexOf(args, "--headless") >= 0
-            ? AutoPlayRunner.Run(args, GameSwitches.Create())
-            : WindowHost.Run(args, SetupWindowGame, VexmoorGame.FirstScene, GameSwitches.Create());
+    public static int Main(string[] args)
+    {
+        var switches = GameSwitches.Create();
+        if (Array.IndexOf(args, "--headless") >= 0) return AutoPlayRunner.Run(args, switches);
+        string first = WindowFirstScene(args);
+        bool signsIn = false;
+        if (HostArguments.TryParse(args, switches, out var parsed, out _))
+        {
+            if (!OnlineStart.TryValidate(parsed.Extra, out var error))
+            {
+                Console.Error.WriteLine($"vexmoor: {error}");
+                return WindowHost.ExitBadArguments;
+            }
+            signsIn = (parsed.Scene ?? first) == IntroScene.SCENE_INTRO;
+        }
+        return WindowHost.Run(args, ctx => SetupWindowGame(ctx, signsIn), first, switches);
+    }
 
-    private static void SetupWindowGame(EngineContext ctx)
+    /// <summary>
+    /// The window game opens on the intro (version check and sign-in); the staging switches go straight
+    /// to the scene they stage.
+    /// </summary>
+    public static string WindowFirstScene(string[] args)
+    {
+        foreach (var a in args)
+            if (a is "--demo" or "--showcase" || a.StartsWith("--demo=", StringComparison.Ordinal) || a.StartsWith("--showcase=", StringComparison.Ordinal))
+                return VexmoorGame.FirstScene;
+        return IntroScene.SCENE_INTRO;
+    }
+
+    private static void SetupWindowGame(EngineContext ctx, bool signsIn)
     {
         // Only a real desktop session may open the browser; tests and bots record the URL instead.
         ctx.GetSystem<PlatformSystem>().LaunchUrls = true;
@@ -22,5 +47,12 @@ public static class Program
         ctx.Options.Args.TryAdd(StartSkillAd.Switch, "on");
         VexmoorGame.Setup(ctx);
         AutoPlay.Install(ctx);
+        // The server is chosen only for a run that signs in; a staged or chosen scene stays off the network.
+        if (!signsIn) return;
+        OnlineStart.Choose(ctx, EmbeddedServer.Starter(ctx));
+        // While the logo shows, the battle scene's sounds render and the game's code compiles on worker
+        // threads, so the lobby opens right after the intro's fade-out.
+        _ = AudioLibrary.PrerenderAsync(ctx.GetSystem<AudioLibrary>().SoundsFolder);
+        _ = IntroWarmup.Start(typeof(Program).Assembly);
     }
 }

@@ -18,6 +18,7 @@ public static class VexmoorGame
         BattleContent.Register(ctx);
         ScreenContent.Register(ctx);
         ctx.Scenes.Register(Util.SCENE_BATTLE, BattleScene.Build);
+        IntroScene.Register(ctx);
         GalleryScene.Register(ctx);
         Tarnwick.TestPanelScene.Register(ctx, Util.SCENE_BATTLE);
         ShowcaseContent.Install(ctx);

@@ -143,4 +143,16 @@ public class CallJournalTests
         Assert.Equal(2, journal.Count);
         Assert.Single(t.Host.Log.Errors, e => e.Message.StartsWith("The social journal could not be written", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_recorded_call_with_a_parameter_map_describes_its_entries()
+    {
+        using var t = new SdkHost("app-123");
+        var sdk = SocialSdk.Instance;
+        sdk.Init(null);
+        Assert.True(t.WaitFor(() => sdk.IsInitialized));
+        sdk.LogAppEvent("E", 2f, new Dictionary<string, object> { ["WHERE"] = "here", ["N"] = 3 });
+        var call = sdk.Journal.CallsOf("LogAppEvent").Single();
+        Assert.Contains("{WHERE: here, N: 3}", call.ToString());
+    }
 }

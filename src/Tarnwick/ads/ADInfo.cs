@@ -49,7 +49,7 @@ public class ADInfo
 
     public static ADInfo Load()
     {
-        var info = SettingsAssets.Load<ADInfo>(_assetName) ?? new ADInfo();
+        var info = Util.LoadAsset<ADInfo>(_assetName) ?? new ADInfo();
         info._androidInterstitialId ??= [];
         info._androidRewardId ??= [];
         info._iosInterstitialId ??= [];

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Tarnwick;
 
 /// <summary>The settings asset "RewardVideoInfo" of the direct rewarded-video bridge: its own application id and unit id.</summary>
@@ -10,5 +8,5 @@ public class RewardVideoInfo
     public string _appId = "";
     public string _rewardVideoId = "";
 
-    public static RewardVideoInfo Load() => SettingsAssets.Load<RewardVideoInfo>(AssetName) ?? new RewardVideoInfo();
+    public static RewardVideoInfo Load() => Util.LoadAsset<RewardVideoInfo>(AssetName) ?? new RewardVideoInfo();
 }

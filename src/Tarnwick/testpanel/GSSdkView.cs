@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using Engine;
@@ -22,10 +23,13 @@ public sealed class GSSdkView : Component
     public ScrollRect? _scroll;
 
     private readonly List<CallJournal> _journals = new();
-    private readonly List<SdkCall> _merged = new();
+    // Calls arrive on any thread; they are shown in the order they were recorded.
+    private readonly ConcurrentQueue<SdkCall> _arrived = new();
+    private readonly Queue<SdkCall> _shown = new();
     private readonly StringBuilder _sb = new();
-    private int _seen = -1;
+    private Action<SdkCall>? _onRecorded;
     private float _wait;
+    private bool _changed = true;
     private bool _showNewest;
 
     protected override void Start()
@@ -33,22 +37,58 @@ public sealed class GSSdkView : Component
         _journals.Add(SocialSdk.Instance.Journal);
         _journals.Add(AttributionSdk.Instance.Journal);
         _journals.Add(AdNetwork.Current.Journal);
+        _onRecorded = _arrived.Enqueue;
+        // What was recorded before this view came up, oldest first, then every call as it comes.
+        var earlier = new List<SdkCall>();
+        foreach (var j in _journals)
+        {
+            j.Recorded += _onRecorded;
+            earlier.AddRange(j.Calls);
+        }
+        earlier.Sort(static (a, b) => a.UtcTime.CompareTo(b.UtcTime));
+        foreach (var c in earlier) Keep(c);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onRecorded != null)
+            foreach (var j in _journals) j.Recorded -= _onRecorded;
+        _onRecorded = null;
+    }
+
+    private void Keep(SdkCall call)
+    {
+        _shown.Enqueue(call);
+        while (_shown.Count > ShownCalls) _shown.Dequeue();
+        _changed = true;
     }
 
     // ---- the social bridge --------------------------------------------------------------------------
 
     public void OnClickSocialEvent()
     {
-        if (MNFacebook.instance is not { } fb) { Log("No social bridge in this scene."); return; }
+        if (!SocialBridgeReady(out var fb)) return;
         fb.LogEvent("TEST_PANEL_EVENT", new Dictionary<string, object> { [MNFacebook.VALUE_TO_SUM] = 3, ["WHERE"] = "TestPanel" });
         Log("Social bridge: TEST_PANEL_EVENT with valueToSum 3 and WHERE.");
     }
 
     public void OnClickSocialValue()
     {
-        if (MNFacebook.instance is not { } fb) { Log("No social bridge in this scene."); return; }
+        if (!SocialBridgeReady(out var fb)) return;
         fb.LogEvent("TEST_PANEL_VALUE", MNFacebook.VALUE_TO_SUM, 1.5f);
         Log("Social bridge: TEST_PANEL_VALUE with valueToSum 1.5.");
+    }
+
+    /// <summary>
+    /// The social bridge is placed on the first press, not with the scene: placed first it would initialise
+    /// the social SDK itself, and the app-event manager then never counts itself initialised.
+    /// </summary>
+    private static bool SocialBridgeReady(out MNFacebook fb)
+    {
+        fb = MNFacebook.instance ?? new GameObject("MNFacebook").AddComponent<MNFacebook>();
+        if (SocialSdk.Instance.IsInitialized) return true;
+        Log("Social bridge: the social SDK is still initialising; nothing was logged. Press again in a moment.");
+        return false;
     }
 
     // ---- the direct rewarded-video bridge -----------------------------------------------------------
@@ -74,29 +114,21 @@ public sealed class GSSdkView : Component
 
     protected override void Update()
     {
+        while (_arrived.TryDequeue(out var call)) Keep(call);
         _wait -= Time.unscaledDeltaTime;
-        if (_wait > 0f) return;
+        if (_wait > 0f || !_changed) return;
         _wait = 0.25f;
-        int total = 0;
-        foreach (var j in _journals) total += j.Count;
-        if (total == _seen) return;
-        _seen = total;
-        Refresh();
-    }
-
-    private void Refresh()
-    {
-        _merged.Clear();
-        foreach (var j in _journals) _merged.AddRange(j.Calls);
-        _merged.Sort(static (a, b) => a.UtcTime != b.UtcTime ? a.UtcTime.CompareTo(b.UtcTime) : a.Sequence.CompareTo(b.Sequence));
+        _changed = false;
         _sb.Clear();
-        int from = Math.Max(0, _merged.Count - ShownCalls);
-        if (_merged.Count == 0) _sb.Append("No calls yet.");
-        for (int i = from; i < _merged.Count; i++)
+        if (_shown.Count == 0) _sb.Append("No calls yet.");
+        // The device id is a guest's credential (the attribution SDK gets it as the customer id): shown masked.
+        string deviceId = SystemInfo.deviceUniqueIdentifier;
+        foreach (var c in _shown)
         {
-            var c = _merged[i];
-            if (i > from) _sb.Append('\n');
-            _sb.Append(c.UtcTime.ToString("HH:mm:ss", CultureInfo.InvariantCulture)).Append("  ").Append(c.ToString());
+            if (_sb.Length > 0) _sb.Append('\n');
+            string line = c.ToString();
+            if (deviceId.Length > 0) line = line.Replace(deviceId, GSLogInOut.MaskedId(deviceId), StringComparison.Ordinal);
+            _sb.Append(c.UtcTime.ToString("HH:mm:ss", CultureInfo.InvariantCulture)).Append("  ").Append(line);
         }
         if (_txtCalls is not { IsAlive: true } t) return;
         t.text = _sb.ToString();

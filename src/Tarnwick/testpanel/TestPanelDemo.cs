@@ -47,7 +47,13 @@ public sealed class TestPanelDemo : Component
             Debug.LogWarning("Test panel demo: no button or toggle named " + name + ".");
             return;
         }
-        ExecuteEvents.Execute(target.gameObject, _submit, ExecuteEvents.submitHandler);
+        // Straight to the handlers: a button of a tab that is not on screen is closed to presses.
+        switch (target)
+        {
+            case Button b: b.onClick.Invoke(); break;
+            case Toggle t: t.isOn = !t.isOn; break;
+            default: ExecuteEvents.Execute(target.gameObject, _submit, ExecuteEvents.submitHandler); break;
+        }
     }
 
     private static Selectable? FindSelectable(string name)

@@ -32,8 +32,8 @@ public static partial class TestPanelScene
 
     static partial void BuildBridges()
     {
-        // The stand-alone bridges live in this scene; a copy made by an earlier visit wins and this one goes.
-        new GameObject("MNFacebook").AddComponent<MNFacebook>();
+        // The rewarded-video bridge lives in this scene; a copy made by an earlier visit wins and this one goes.
+        // The social bridge is placed by its first button press (see the SDK view).
         new GameObject("AdNetworkManager").AddComponent<AdNetworkManager>();
     }
 }

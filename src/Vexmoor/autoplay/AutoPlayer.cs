@@ -82,6 +82,9 @@ public sealed class AutoPlayer : Component
         if (cvs._goNotice is { activeInHierarchy: true } notice)
             return Tap(notice, FindDeep(notice.transform, "BtnOk"), now);
 
+        if (cvs._runSummary is { gameObject.activeInHierarchy: true } summary)
+            return Tap(summary.gameObject, FindDeep(summary.transform, "BtnLobby"), now);
+
         if (cvs._continuePopup is { activeInHierarchy: true } cont)
         {
             var popup = cont.GetComponent<PopupContinue>();

@@ -25,6 +25,8 @@ public sealed class DamageText : Component
     public float alpha => _textDamage?.alpha ?? 0f;
     public int fontSize { get; private set; }
     public Vec3 JumpTarget => _to;
+    /// <summary>Where the number started its jump (its row's height).</summary>
+    public float StartX => _from.X;
 
     protected override void Awake() => go ??= gameObject;
 

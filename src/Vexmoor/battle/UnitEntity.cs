@@ -534,10 +534,10 @@ public class UnitEntity : Component
     protected void PlayHitFlash()
     {
         if (_spine is null) return;
-        // A new hit starts the flash again, but a stream of hits restarts it at most every FlashRestartGap:
-        // between restarts the flash runs out and the body shows, instead of staying white.
+        // A new hit starts the flash again, but at most once per FlashRestartGap: under a stream of hits the
+        // flash runs out between starts and the body shows, instead of staying white.
         float now = Time.time;
-        if (now - _flashStarted < FlashRestartGap && Tweens.IsTweening(HitFlashId)) return;
+        if (now - _flashStarted < FlashRestartGap) return;
         _flashStarted = now;
         Tweens.Kill(HitFlashId);
         Tweens.Float(0f, 1f, 2f * FLASH_STEP, this, s_setFill).SetEase(s_flashCurve).SetId(HitFlashId).SetTarget(this);
@@ -545,8 +545,8 @@ public class UnitEntity : Component
 
     private const float FLASH_STEP = 0.1f;
 
-    /// <summary>Seconds between two restarts of the hit flash (so about three flashes a second under steady fire).</summary>
-    public const float FlashRestartGap = 0.3f;
+    /// <summary>Seconds between two starts of the hit flash (about three flashes a second under steady fire; the flash lasts 0.2 s).</summary>
+    public const float FlashRestartGap = 0.35f;
     private float _flashStarted = float.NegativeInfinity;
 
     // The flash's two steps as one curve (progress in, fill alpha out): 1 → 0.7 in the first half, 1 → 0 in the

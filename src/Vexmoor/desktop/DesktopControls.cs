@@ -42,6 +42,7 @@ public sealed class DesktopControls : Component
         if (pause != null) Scope(pause.gameObject, Child(pause.gameObject, "Content/BtnContinue"), Child(pause.gameObject, "Content/BtnClose"));
         if (cvs._goNotice is { } notice) Scope(notice, Child(notice, "Content/BtnOk"), Child(notice, "Content/BtnOk"));
         if (cvs._adsPopup is { } ads) Scope(ads, null, Child(ads, "Content/BtnCancel"));
+        if (cvs._runSummary is { } summary) Scope(summary.gameObject, Child(summary.gameObject, "Content/BtnLobby"), Child(summary.gameObject, "Content/BtnLobby"));
         if (cvs._quitPopup is { } quit) Scope(quit.gameObject, Child(quit.gameObject, "Content/BtnQuit"), Child(quit.gameObject, "Content/BtnCancel"));
         var gemBox = EngineObject.FindObjectOfType<PopupItem>(includeInactive: true);
         if (gemBox != null)
@@ -106,6 +107,7 @@ public sealed class DesktopControls : Component
         // An ad over the game takes the keys: the game beneath only waits.
         if (EngineContext.Current.TryGetSystem<Sdk.Ads.AdNetwork>()?.CurrentShow != null) return InputScreen.Pause;
         if (cvs?._quitPopup is { gameObject.activeInHierarchy: true }) return InputScreen.Pause;
+        if (cvs?._runSummary is { gameObject.activeInHierarchy: true }) return InputScreen.Pause;
         if (_pause != null && _pause.gameObject.activeInHierarchy) return InputScreen.Pause;
         if (_gemBox != null && _gemBox.activeInHierarchy) return InputScreen.GemBox;
         if (cvs == null) return InputScreen.Battle;

@@ -59,6 +59,16 @@ public sealed class CvsBattle : Component
     public int _bossModeSkillCnt = 7;
     /// <summary>"Quit the game?", opened by the Quit buttons of the lobby and the pause popup.</summary>
     public PopupQuit? _quitPopup;
+    /// <summary>The level-up banner's label and the skill choice's title: the first pick of a battle is the start skill.</summary>
+    public Text? _txtLevelUp, _txtSkillTitle;
+    private bool _startSkillOffered;
+    /// <summary>Whether a battle has begun on this screen (the lobby was left).</summary>
+    public bool InBattle => _lobbyLeft;
+
+    /// <summary>The boss kill's slow-down, burst and flying gems.</summary>
+    public BossKillMoment? _bossKill;
+    /// <summary>The end-of-run summary shown over the lobby after a battle.</summary>
+    public PopupRunSummary? _runSummary;
 
     /// <summary>Where the offered cards stand, by how many are offered (canvas units from the panel's centre).</summary>
     public float _cardSpacing = 330f;
@@ -118,6 +128,12 @@ public sealed class CvsBattle : Component
 
         int best = data?._bestStage ?? 0;
         SetNumber(_txtBaseStage, Lang.IsKorean ? "최고 스테이지 : <color=#FDA91A>" : "Best Stage : <color=#FDA91A>", best, "</color>");
+
+        if (GameRefs.Current.lastRun is { } last && _runSummary != null)
+        {
+            GameRefs.Current.lastRun = null;
+            _runSummary.Show(last);
+        }
     }
 
     protected override void Update()
@@ -145,10 +161,19 @@ public sealed class CvsBattle : Component
         if (_lobbyLeft) return;
         _lobbyLeft = true;
         MNData.instance?.SetPlayCount();
+        GameRefs.Current.run = new RunRecord
+        {
+            startedAt = Time.time,
+            bestBefore = MNData.instance?._bestStage ?? 0,
+            bossMode = MNData.instance?._bossMode ?? -1,
+        };
 
         _txtBaseStage?.gameObject.SetActive(false);
         _goJoyStics?.SetActive(true);
         _btnItem?.SetActive(false);
+        // The counter shows the first stage while the start skill is picked (a boss challenge sets its own).
+        if (MNData.instance is not { _bossMode: not -1 })
+            SetNumber(_txtStage, "<color=#FDA91A>", 1, (MNData.instance?._bestStage ?? 0) > 50 ? "</color>" : "</color>/50");
 
         if (_cgLobby != null)
         {
@@ -303,6 +328,11 @@ public sealed class CvsBattle : Component
         _startSkillPending = false;
 
         Draw(_skillBtn, SkillOffer, distinctSkills: true);
+        bool start = bossMode == -1 && !_startSkillOffered;
+        _startSkillOffered = true;
+        bool ko = Lang.IsKorean;
+        Set(_txtLevelUp, start ? (ko ? "시작 스킬" : "START SKILL") : (ko ? "레벨 업!" : "LEVEL UP!"));
+        Set(_txtSkillTitle, start ? (ko ? "시작 스킬을 선택하세요" : "Choose a start skill") : (ko ? "스킬을 선택하세요" : "Choose a skill"));
         LevelUp();
         MGSound.instance?.PlaySingleEff("LevelUp", 1f, false);
 
@@ -495,18 +525,20 @@ public sealed class CvsBattle : Component
 
     public void SetBossName(string name)
     {
-        bool ko = Lang.IsKorean;
-        string? text = name switch
-        {
-            "Boss_DeathHunter" => ko ? "데스 헌터" : "DeathHunter",
-            "Boss_Griffin" => ko ? "그리핀 헌터" : "GriffinHunter",
-            "Boss_Tauren" => ko ? "미노타우로스" : "Minotauros",
-            "Boss_Dragon" => ko ? "데스 드래곤" : "DeathDragon",
-            "Boss_OrcChampion" => ko ? "오크 워리어" : "OrcWarrior",
-            _ => null,
-        };
+        string? text = BossTitle(name, Lang.IsKorean);
         if (text != null) Set(_txtBossName, text);
     }
+
+    /// <summary>A boss's shown name by its object name; null for a name missing from the table.</summary>
+    public static string? BossTitle(string name, bool ko) => name switch
+    {
+        "Boss_DeathHunter" => ko ? "데스 헌터" : "DeathHunter",
+        "Boss_Griffin" => ko ? "그리핀 헌터" : "GriffinHunter",
+        "Boss_Tauren" => ko ? "미노타우로스" : "Minotauros",
+        "Boss_Dragon" => ko ? "데스 드래곤" : "DeathDragon",
+        "Boss_OrcChampion" => ko ? "오크 워리어" : "OrcWarrior",
+        _ => null,
+    };
 
     // ---- back to the lobby ---------------------------------------------------------------------
 
@@ -514,6 +546,7 @@ public sealed class CvsBattle : Component
     {
         if (_goingLobby) return;
         _goingLobby = true;
+        EndRun();
         BattleReport.BattleEnds();
         (_unitEntity as UnitHero)?.SetInvi(0.3f);
         Time.timeScale = 1f;
@@ -528,6 +561,30 @@ public sealed class CvsBattle : Component
         Tweens.KillAll();
         UnloadState();
         EngineContext.Current.Scenes.LoadScene(Util.SCENE_BATTLE);
+    }
+
+    /// <summary>Closes the battle's record; the next lobby shows it.</summary>
+    private void EndRun()
+    {
+        var refs = GameRefs.Current;
+        var run = refs.run;
+        if (run is null) return;
+        refs.run = null;
+        var battle = MNBattle.instance;
+        var data = MNData.instance;
+        run.stage = battle?._stageNo ?? 0;
+        run.level = battle?.lv ?? 1;
+        run.best = data?._bestStage ?? run.bestBefore;
+        run.seconds = Time.time - run.startedAt;
+        if (data != null && run.bossMode == -1) run.bossMode = data._bossMode;
+        refs.lastRun = run;
+    }
+
+    /// <summary>A gem a boss dropped into the bag during this battle.</summary>
+    public void NoteGemGained(Item gem)
+    {
+        if (GameRefs.Current.run is { } run) run.gems++;
+        _bossKill?.AddGem(gem);
     }
 
     public void ShowContinuePopup()

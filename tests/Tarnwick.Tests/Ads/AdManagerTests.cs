@@ -84,6 +84,47 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(10, m._lobbyEnterCount);
     }
 
+    [Theory]
+    // gate, threshold, launches (this run's count), holds
+    [InlineData(InterstitialApplyType.AfterLaunchFewTimes, 2.9f, 1, false)]
+    [InlineData(InterstitialApplyType.AfterLaunchFewTimes, 2.9f, 2, true)]   // the threshold is truncated
+    [InlineData(InterstitialApplyType.RepeatAtLaunch, 3f, 6, true)]
+    [InlineData(InterstitialApplyType.RepeatAtLaunch, 3f, 7, false)]
+    [InlineData(InterstitialApplyType.RepeatAtLaunch, 0.5f, 0, true)]      // 0 holds only at launch count 0
+    [InlineData(InterstitialApplyType.RepeatAtLaunch, 0.5f, 1, false)]
+    [InlineData(InterstitialApplyType.None, 0f, 0, false)]
+    public void The_launch_gates_follow_this_runs_launch_count(InterstitialApplyType gate, float v, int launches, bool holds)
+    {
+        for (int i = 0; i < launches; i++) Util.IncreaseAppLaunchCount();
+        M.ADCondition.AddInterstitialApplyType(gate, v);
+        Assert.Equal(holds ? gate : InterstitialApplyType.None, M.CheckAutoInterstitial());
+    }
+
+    [Fact]
+    public void The_first_gate_that_holds_in_map_order_wins()
+    {
+        M.ADCondition.AddInterstitialApplyType(InterstitialApplyType.AfterLaunchFewTimes, 5);   // launch count 0: no
+        M.ADCondition.AddInterstitialApplyType(InterstitialApplyType.RepeatAtLaunch, 0);        // holds
+        M.ADCondition.AddInterstitialApplyType(InterstitialApplyType.AfterFewSeconds, 30);      // holds too, but later
+        Assert.Equal(InterstitialApplyType.RepeatAtLaunch, M.CheckAutoInterstitial());
+    }
+
+    [Fact]
+    public void An_entry_long_after_the_last_ad_shows_one_and_a_recent_ad_holds_it_back()
+    {
+        var clock = Clock.Current;
+        clock.Set(new DateTime(2026, 12, 25, 8, 0, 0, DateTimeKind.Utc));
+        StartLoaded();
+        Conditions(Rule(InterstitialApplyType.AfterFewSeconds, 0, InterstitialType.ReturnLobbyAfterWatchingAnyAD, 60));
+        Assert.True(M.EnterLobby());                 // no ad yet: "never" is long ago
+        WaitForAdToEnd();
+        _ads.StepSeconds(1f);
+        clock.Advance(TimeSpan.FromSeconds(59));
+        Assert.False(M.EnterLobby());
+        clock.Advance(TimeSpan.FromSeconds(2));
+        Assert.True(M.EnterLobby());
+    }
+
     [Fact]
     public void An_entry_whose_interstitial_is_not_loaded_counts_and_starts_a_load()
     {

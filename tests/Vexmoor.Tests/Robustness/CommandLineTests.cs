@@ -73,9 +73,9 @@ public sealed class CommandLineTests
     [Fact]
     public void A_layer_adds_its_switch_with_one_call_and_a_name_is_taken_once()
     {
-        var table = GameSwitches.Create().Add("server", "URL", "the game server's address", SwitchModes.Both);
-        Assert.True(table.TryParse(new[] { "--server", "http://127.0.0.1:1/" }, SwitchModes.Headless, out var values, out _));
-        Assert.Equal("http://127.0.0.1:1/", values["server"]);
+        var table = GameSwitches.Create().Add("mirror", "URL", "a mirror's address", SwitchModes.Both);
+        Assert.True(table.TryParse(new[] { "--mirror", "http://127.0.0.1:1/" }, SwitchModes.Headless, out var values, out _));
+        Assert.Equal("http://127.0.0.1:1/", values["mirror"]);
         Assert.Throws<ArgumentException>(() => table.Add("frames", "N", "again"));
         Assert.Throws<ArgumentException>(() => table.Add("--dashed", null, ""));
     }

@@ -153,6 +153,10 @@ public static class BossContent
         boss._tsAttackPos = Child(pivot.transform, "AttackPos", new Vec3(s.width * 0.5f, s.height * 0.6f, 0f)).transform;
         var fxPos = Child(pivot.transform, "FxPos", new Vec3(s.width * 0.8f, 0.05f, 0f)).transform;
         boss._hpBar = BattleContent.BuildHpBar(go.transform, s.height + 0.35f, mine: false, w: 1.6f, h: 0.14f, textSize: 0.2f);
+        // The boss's health is shown across the top of the screen (BossHpBar); the bar keeps counting unseen.
+        var barParts = new List<Renderer>();
+        boss._hpBar.GetComponentsInChildren(barParts, includeInactive: true);
+        foreach (var r in barParts) r.enabled = false;
 
         switch (boss)
         {

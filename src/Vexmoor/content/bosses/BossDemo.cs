@@ -7,7 +7,7 @@ namespace vexmoor;
 /// Stages a boss fight for screenshots and bot runs: <c>--boss-demo Boss_Dragon</c> (with <c>--demo fight</c>)
 /// replaces the first wave by that boss through the battle's own boss spawn, and <c>--boss-skill NAME</c> makes
 /// it use one skill as soon as its introduction ends (charge, jump, wave, firestone, hide, rain, speed, bat,
-/// blackhole, thunder, anger). Without the switch it does nothing.
+/// blackhole, thunder, anger, or kill: it falls at once). Without the switch it does nothing.
 /// </summary>
 public sealed class BossDemo : Component
 {
@@ -50,6 +50,10 @@ public sealed class BossDemo : Component
         if (boss is null) yield break;
         while (battle._stop) yield return null;
         yield return null;
+        // A kill waits until the boss has walked into the screen.
+        if (_skill == "kill")
+            for (int i = 0; i < 240 && boss.IsAlive && Math.Abs(boss.GetPosition().X - (battle._myUnit?.GetPosition().X ?? 0f)) > 3.5f; i++)
+                yield return null;
         Force(boss, _skill);
     }
 
@@ -67,6 +71,8 @@ public sealed class BossDemo : Component
             case (BossDragon d, "bat"): d._moveBatCool = d._moveBatCoolMax; break;
             case (BossDragon d, "blackhole"): d._blackHoleCool = d._blackHoleCoolMax; break;
             case (BossGriffin g, "thunder"): g._thunderCool = g._thunderCoolMax; break;
+            // The kill moment: the boss falls to one blow as its fight begins.
+            case (_, "kill"): boss.BeHit(new HitInfo { _damage = boss._hp, _fontSize = 30, _fontColor = Color.white }); break;
             case (_, "anger"): boss._hp = boss._maxHp * 2 / 5; boss.RefreshHp(); break;
             case (_, ""): break;
             default: Debug.LogWarning("The boss " + boss.name + " has no demo skill \"" + skill + "\"."); break;

@@ -41,6 +41,7 @@ public static class ScreenContent
         BuildBattleDisplay(cvs, rt);
         var controls = BuildControls(cvs, rt);
         BuildBanners(cvs, rt);
+        BuildBossKill(cvs, rt);
         BuildSkillChoice(cvs, rt);
         BuildGoblin(cvs, rt);
         cvs._goLevelUp?.transform.SetAsLastSibling(); // the banner shows above the choice it announces
@@ -128,16 +129,63 @@ public static class ScreenContent
         // Stage counter, top centre, with the boss marker beside it.
         var stagePanel = Panel(ui.transform, "StagePanel", Top, new Vec2(0f, -46f), new Vec2(240f, 64f), 20f);
         Label(stagePanel.transform, "TxtStageTitle", Center, new Vec2(0f, 14f), new Vec2(220f, 24f), Lang.Pick("STAGE", "스테이지"), 16f, TextDim);
-        cvs._txtStage = Label(stagePanel.transform, "TxtStage", Center, new Vec2(0f, -9f), new Vec2(220f, 34f), "-", 30f, TextLight);
+        // Empty until the battle begins: the counter never shows a placeholder.
+        cvs._txtStage = Label(stagePanel.transform, "TxtStage", Center, new Vec2(0f, -9f), new Vec2(220f, 34f), "", 30f, TextLight);
         var bossIcon = Icon(stagePanel.transform, "BossIcon", ScreenIcons.Skull(), new Vec2(0f, 0.5f), new Vec2(-34f, 0f), new Vec2(52f, 52f));
         cvs._goBossIcon = bossIcon.gameObject;
         bossIcon.gameObject.SetActive(false);
+
+        BuildBossBar(ui.transform);
 
         // Low between the two controls, clear of the hero.
         cvs._txtAttackDesc = Label(ui.transform, "TxtAttackDesc", Bottom, new Vec2(0f, 80f), new Vec2(620f, 40f), "", 26f, TextLight);
         // The keys of the device in use, under the hint and shown with it.
         var keys = Label(cvs._txtAttackDesc.transform, "TxtControls", Bottom, new Vec2(0f, -24f), new Vec2(900f, 30f), "", 20f, TextDim);
         keys.gameObject.AddComponent<ControlsHint>()._text = keys;
+    }
+
+    /// <summary>The boss's bar across the top, under the stage counter; shown while a boss fights.</summary>
+    private static void BuildBossBar(Transform ui)
+    {
+        var holder = Node("BossHpBar", ui);
+        Place(holder, Top, new Vec2(0f, -112f), new Vec2(820f, 56f));
+        var bar = holder.AddComponent<BossHpBar>();
+        var root = Node("Bar", holder.transform);
+        Rt(root).Stretch();
+        bar._root = root;
+        bar._txtName = Label(root.transform, "TxtName", Top, new Vec2(0f, -10f), new Vec2(700f, 26f), "", 22f, Color.Hex("#FF8A7A"));
+        var frame = Node("Frame", root.transform);
+        Place(frame, Bottom, new Vec2(0f, 12f), new Vec2(820f, 24f));
+        var back = frame.AddComponent<Image>();
+        back.color = Color.Hex("#0E0B16").WithAlpha(0.85f);
+        back.cornerRadius = 8f;
+        back.outlineColor = Ink;
+        back.outlineWidth = 3f;
+        back.raycastTarget = false;
+        bar._imgTrail = BarFill(frame.transform, "Trail", Color.Hex("#F2D7A0"));
+        bar._imgFill = BarFill(frame.transform, "Fill", Color.Hex("#E0463A"));
+        var shine = Node("Shine", frame.transform);
+        Rt(shine).Stretch(4f, 12f, 4f, 3f);
+        var si = shine.AddComponent<Image>();
+        si.color = Color.white.WithAlpha(0.18f);
+        si.cornerRadius = 4f;
+        si.raycastTarget = false;
+        root.SetActive(false);
+    }
+
+    private static Image BarFill(Transform frame, string name, Color color)
+    {
+        var go = Node(name, frame);
+        Rt(go).Stretch(4f, 4f, 4f, 4f);
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = 5f;
+        img.type = Image.Type.Filled;
+        img.fillMethod = Image.FillMethod.Horizontal;
+        img.fillOrigin = 0;
+        img.fillAmount = 1f;
+        img.raycastTarget = false;
+        return img;
     }
 
     private static GameObject[] BuildControls(CvsBattle cvs, Transform parent)
@@ -232,7 +280,7 @@ public static class ScreenContent
         lvImg.outlineColor = Ink;
         lvImg.outlineWidth = 3f;
         lvImg.raycastTarget = false;
-        Label(levelUp.transform, "TxtLevelUp", Center, Vec2.Zero, new Vec2(420f, 58f), Lang.Pick("LEVEL UP!", "레벨 업!"), 38f, Ink);
+        cvs._txtLevelUp = Label(levelUp.transform, "TxtLevelUp", Center, Vec2.Zero, new Vec2(420f, 58f), Lang.Pick("LEVEL UP!", "레벨 업!"), 38f, Ink);
         levelUp.GetComponentInChildren<Text>()!.shadowColor = Color.white.WithAlpha(0.35f);
         cvs._goLevelUp = levelUp;
         levelUp.SetActive(false);
@@ -243,12 +291,84 @@ public static class ScreenContent
         shadow.raycastTarget = false;
         cvs._sprBgShadow = shadow;
 
+        // The boss's title card: a dark band across the screen with gold rules, "BOSS" and the name large.
         var bossName = Node("BossName", parent);
         Place(bossName, Center, new Vec2(0f, 60f), new Vec2(1000f, 120f));
         cvs._cgBossName = Group(bossName, 0f);
         cvs._cgBossName.blocksRaycasts = false;
-        cvs._txtBossName = Label(bossName.transform, "TxtBossName", Center, Vec2.Zero, new Vec2(1000f, 120f), "", 76f, Color.Hex("#FF5A4E"));
+        var band = Node("Band", bossName.transform);
+        Place(band, Center, new Vec2(0f, 4f), new Vec2(1600f, 190f));
+        var bandImg = band.AddComponent<Image>();
+        bandImg.color = Color.Hex("#0E0B16").WithAlpha(0.82f);
+        bandImg.raycastTarget = false;
+        for (int i = 0; i < 2; i++)
+        {
+            var rule = Node(i == 0 ? "RuleTop" : "RuleBottom", band.transform);
+            Place(rule, i == 0 ? Top : Bottom, new Vec2(0f, i == 0 ? -3f : 3f), new Vec2(1600f, 4f));
+            var ri = rule.AddComponent<Image>();
+            ri.color = Gold.WithAlpha(0.9f);
+            ri.raycastTarget = false;
+        }
+        var caption = Label(band.transform, "TxtBoss", Center, new Vec2(0f, 58f), new Vec2(600f, 40f), Lang.Pick("— BOSS —", "— 보스 —"), 28f, GoldLight);
+        caption.shadowColor = Ink;
+        cvs._txtBossName = Label(bossName.transform, "TxtBossName", Center, new Vec2(0f, -8f), new Vec2(1000f, 120f), "", 92f, Color.Hex("#FF5A4E"));
+        cvs._txtBossName.shadowColor = Ink;
+        cvs._txtBossName.shadowOffset = new Vec2(4f, -4f);
         cvs._txtBossName.gameObject.SetActive(false);
+    }
+
+    /// <summary>The boss kill's flash, ring, flying gems and the gem box they land in (top right, under the pause button).</summary>
+    private static void BuildBossKill(CvsBattle cvs, Transform parent)
+    {
+        var root = Fill("BossKill", parent);
+        var kill = root.AddComponent<BossKillMoment>();
+        kill._canvas = parent.GetComponent<Canvas>();
+
+        var flash = Fill("Flash", root.transform);
+        var fi = flash.AddComponent<Image>();
+        fi.color = Color.Hex("#FFF6E0").WithAlpha(0f);
+        fi.raycastTarget = false;
+        kill._flash = fi;
+        flash.SetActive(false);
+
+        var ring = Node("Ring", root.transform);
+        Place(ring, Center, Vec2.Zero, new Vec2(60f, 60f));
+        var ri = ring.AddComponent<Image>();
+        ri.color = Color.clear;
+        ri.cornerRadius = 30f;
+        ri.outlineColor = GoldLight;
+        ri.outlineWidth = 8f;
+        ri.raycastTarget = false;
+        kill._ring = Rt(ring);
+        kill._ringImg = ri;
+        ring.SetActive(false);
+
+        var box = Panel(root.transform, "GemBox", TopRight, new Vec2(-100f, -130f), new Vec2(164f, 76f), 20f);
+        box.raycastTarget = false;
+        var icon = Icon(box.transform, "Icon", ScreenIcons.Gem(), new Vec2(0f, 0.5f), new Vec2(42f, 0f), new Vec2(58f, 58f));
+        kill._boxIcon = Rt(icon.gameObject);
+        kill._boxCount = Label(box.transform, "TxtCount", new Vec2(1f, 0.5f), new Vec2(-48f, 0f), new Vec2(80f, 50f), "+0", 32f, GoldLight);
+        kill._box = box.gameObject;
+        box.gameObject.SetActive(false);
+
+        int most = 6;
+        kill._gems = new RectTransform[most];
+        kill._gemImgs = new Image?[most];
+        kill._gemTexts = new Text?[most];
+        for (int i = 0; i < most; i++)
+        {
+            var g = Node("Gem" + i, root.transform);
+            kill._gems[i] = Place(g, Center, Vec2.Zero, new Vec2(72f, 72f));
+            var img = g.AddComponent<Image>();
+            img.preserveAspect = true;
+            img.raycastTarget = false;
+            kill._gemImgs[i] = img;
+            var t = Label(g.transform, "TxtGem", Bottom, new Vec2(0f, -22f), new Vec2(220f, 30f), "", 20f, GoldLight);
+            t.shadowColor = Ink;
+            kill._gemTexts[i] = t;
+            g.SetActive(false);
+        }
+        cvs._bossKill = kill;
     }
 
     // ---- skill and bonus choices -----------------------------------------------------------------
@@ -266,7 +386,7 @@ public static class ScreenContent
         cvs._cgSkill = Group(panel, 0f);
         var dim = panel.AddComponent<Image>();
         dim.color = new Color(0.03f, 0.02f, 0.05f, 0.55f);
-        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 56f), Lang.Pick("Choose a skill", "스킬을 선택하세요"), 38f, GoldLight);
+        cvs._txtSkillTitle = Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 56f), Lang.Pick("Choose a skill", "스킬을 선택하세요"), 38f, GoldLight);
 
         for (int idx = 0; idx < SkillInfo.Count; idx++)
         {
@@ -601,7 +721,28 @@ public static class ScreenContent
         // Popups above everything else.
         popup.transform.SetAsLastSibling();
         cvs._goNotice?.transform.SetAsLastSibling();
+        BuildRunSummary(cvs, parent);
         BuildQuit(cvs, parent, pause);
+    }
+
+    /// <summary>The end-of-run summary over the lobby: rows of labels and values, and the way back to the lobby.</summary>
+    private static void BuildRunSummary(CvsBattle cvs, Transform parent)
+    {
+        var go = Modal(parent, "RunSummary", new Vec2(620f, 500f), out var panel);
+        var summary = go.AddComponent<PopupRunSummary>();
+        var pt = panel.transform;
+        summary._txtTitle = Label(pt, "TxtTitle", Top, new Vec2(0f, -52f), new Vec2(560f, 60f), "", 44f, GoldLight);
+        var rows = Panel(pt, "Rows", Center, new Vec2(0f, 10f), new Vec2(540f, 250f), 18f);
+        rows.color = Color.Hex("#0E0B16").WithAlpha(0.6f);
+        rows.outlineColor = Rim.WithAlpha(0.35f);
+        summary._txtLabels = Label(rows.transform, "TxtLabels", Center, new Vec2(-120f, 0f), new Vec2(260f, 230f), "", 28f, TextDim, TextAnchor.MiddleLeft);
+        summary._txtLabels.lineSpacing = 1.25f;
+        summary._txtValues = Label(rows.transform, "TxtValues", Center, new Vec2(125f, 0f), new Vec2(250f, 230f), "", 28f, TextLight, TextAnchor.MiddleRight);
+        summary._txtValues.lineSpacing = 1.25f;
+        Button(pt, "BtnLobby", Bottom, new Vec2(0f, 62f), new Vec2(280f, 84f), ButtonGold, "", 34f, summary.OnClickLobby, out summary._txtLobby, Ink);
+        cvs._runSummary = summary;
+        go.SetActive(false);
+        go.transform.SetAsLastSibling();
     }
 
     /// <summary>The lobby's Quit button and the question both Quit buttons open, above every other popup.</summary>

@@ -5,7 +5,8 @@ namespace vexmoor;
 
 /// <summary>
 /// Drives the screens to a named state for screenshots and bot runs, chosen with the switch
-/// <c>--demo lobby|fight|skillchoice|goblin|continue|pause|settings</c>. Without the switch it does nothing.
+/// <c>--demo lobby|fight|skillchoice|goblin|continue|pause|settings|summary</c> (summary: a short battle given up,
+/// then the lobby with the end-of-run summary). Without the switch it does nothing.
 /// </summary>
 public sealed class ScreenDemo : Component
 {
@@ -34,11 +35,15 @@ public sealed class ScreenDemo : Component
             case "continue": StartCoroutine(Run(pick: true, then: ShowContinue)); break;
             case "pause": StartCoroutine(Run(pick: true, then: ShowPause)); break;
             case "settings": StartCoroutine(Settings()); break;
+            case "summary":
+                StartCoroutine(Run(pick: true, then: null));
+                StartCoroutine(EndAfter(1500));
+                break;
             case "gembox": case "gemsheet": break; // staged by the gem box's own demo
             case "ad-rewarded": StartCoroutine(RewardedAd()); break;
             case "ad-interstitial": StartCoroutine(InterstitialAd()); break;
             case "ad-banner": StartCoroutine(BannerAd()); break;
-            default: Debug.LogWarning($"Unknown --demo mode \"{_mode}\"; known: lobby, fight, skillchoice, goblin, continue, pause, settings, gembox, gemsheet, ad-rewarded, ad-interstitial, ad-banner."); break;
+            default: Debug.LogWarning($"Unknown --demo mode \"{_mode}\"; known: lobby, fight, skillchoice, goblin, continue, pause, settings, summary, gembox, gemsheet, ad-rewarded, ad-interstitial, ad-banner."); break;
         }
     }
 
@@ -156,6 +161,13 @@ public sealed class ScreenDemo : Component
     }
 
     private static void ShowContinue() => CvsBattle.instance?.ShowContinuePopup();
+
+    /// <summary>Gives the fight up after <paramref name="frames"/> frames: the lobby then shows the run's summary.</summary>
+    private static IEnumerator EndAfter(int frames)
+    {
+        yield return Frames(frames);
+        CvsBattle.instance?.GoLobby();
+    }
 
     private static void ShowPause()
     {

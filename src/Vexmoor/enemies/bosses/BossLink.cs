@@ -15,9 +15,17 @@ internal static class BossLink
     /// <summary>Puts a new gem into the bag; false when the bag is full or there is no save data.</summary>
     public static bool AddGem(Item gem) => MNData.instance?.AddItem(gem) ?? false;
 
+    /// <summary>A boss has fallen at <paramref name="at"/> (its middle): the screen's kill moment begins.</summary>
+    public static void BossFell(Vec3 at)
+    {
+        // Only a battle the player started has the moment (a boss staged in the lobby has no battle display).
+        if (CvsBattle.instance is { InBattle: true } screen) screen._bossKill?.Fell(at);
+    }
+
     /// <summary>The gem popping out of the boss.</summary>
     public static void ShowGem(Vec3 at, Item gem)
     {
+        CvsBattle.instance?.NoteGemGained(gem);
         var pool = MNObjectPool.instance;
         if (pool is null || pool.GetPoolItem(GEM_POPUP) is null) return;
         var go = pool.PopFromPool(GEM_POPUP);

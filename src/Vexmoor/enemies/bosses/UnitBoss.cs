@@ -71,6 +71,8 @@ public class UnitBoss : UnitEnemy
 
     public override void Death()
     {
+        var p = GetPosition();
+        BossLink.BossFell(new Vec3(p.X, p.Y + 1.2f, p.Z));
         DropGems();
         // Tied to the battle: the boss itself is gone once its death clip ends.
         if (BossLink.BossMode() != -1) Tweens.DelayedCall(LOBBY_DELAY, this, s_goLobby).SetTarget(MNBattle.instance);

@@ -121,7 +121,8 @@ public sealed class AdUnitTests : IDisposable
         // viewer, reward notice seconds after the close (-1: before it), success
         { AdViewerAction.WatchToEnd, -1f, true },
         { AdViewerAction.WatchToEnd, 0f, true },
-        { AdViewerAction.WatchToEnd, 0.08f, true },     // two frames and 0.1 s still count
+        { AdViewerAction.WatchToEnd, 0.08f, true },
+        { AdViewerAction.WatchToEnd, 0.13f, true },     // two frames and 0.1 s still count
         { AdViewerAction.WatchToEnd, 0.5f, false },     // too late for this ad
         { AdViewerAction.CloseEarly, -1f, false },      // closed mid-countdown: no reward
         { AdViewerAction.FailToShow, -1f, false },
@@ -164,6 +165,31 @@ public sealed class AdUnitTests : IDisposable
         _ads.StepSeconds(1f);
         Assert.Single(results);
         Assert.Equal(1, _ads.Calls("Rewarded.Show"));
+    }
+
+    [Fact]
+    public void A_throwing_listener_is_logged_and_the_units_take_the_next_show()
+    {
+        var (rewarded, _) = Rewarded();
+        var (interstitial, _) = Interstitial();
+        int calls = 0;
+        rewarded.OnResultCallback = (_, _, _, _, _) => { calls++; throw new InvalidOperationException("listener fault"); };
+        interstitial.OnResultCallback = (_, _, _) => { calls++; throw new InvalidOperationException("listener fault"); };
+        rewarded.OnStartCallback = (_, _) => throw new InvalidOperationException("start fault");
+        rewarded.RequestAD();
+        interstitial.RequestAD();
+        _ads.StepSeconds(1f);
+        rewarded.Show();
+        Assert.True(_ads.StepUntil(() => calls == 1, 600));
+        interstitial.Show();
+        Assert.True(_ads.StepUntil(() => calls == 2, 600));
+        _ads.Step(2);
+        Assert.False(rewarded.IsShowing());
+        Assert.False(interstitial.IsShowing());
+        Assert.Equal(3, _ads.Log.Errors.Count(e => e.Message.Contains("fault", StringComparison.Ordinal)));
+        _ads.StepSeconds(1f);
+        rewarded.Show();
+        Assert.True(_ads.StepUntil(() => calls == 3, 600));
     }
 
     [Fact]

@@ -125,4 +125,21 @@ public sealed class GSLogInOutTests
         Assert.DoesNotContain("Succeed authentication from Game Server.", lines);
         Assert.Equal("", p.View<GSUserView>()._nickname!.text);
     }
+
+    [Fact]
+    public void Sign_in_through_the_current_provider_then_sign_out()
+    {
+        using var server = new PanelServer();
+        using var p = new PanelHost(server.Address);
+        var view = p.View<GSLogInOut>();
+        view.OnClickLogin();
+        Assert.Equal("Sign in.", p.Lines[0]);
+        Assert.True(p.PumpUntil(() => p.Lines.Contains("Succeed authentication from Game Server.") || p.Lines.Contains("Failed IDP login.")),
+            string.Join(" | ", p.Lines));
+        Assert.True(IDPConnector.Instance.IsSignIn());
+
+        view.OnClicLogOut();
+        Assert.Equal("Sign out.", p.Lines[^1]);
+        Assert.False(IDPConnector.Instance.IsSignIn());
+    }
 }

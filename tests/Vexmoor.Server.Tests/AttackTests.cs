@@ -147,6 +147,32 @@ public sealed class AttackTests
         Assert.Equal(HttpStatusCode.OK, (await run.SendAsync(HttpMethod.Get, "version?device=android&version=1")).Status);
     }
 
+    [Theory]
+    [InlineData(false, 5)]  // nobody trusted: a forged X-Forwarded-For buys no extra sign-ins
+    [InlineData(true, 12)]  // behind a trusted proxy each player address has its own allowance
+    public async Task The_sign_in_limit_believes_forwarded_addresses_only_from_trusted_proxies(bool trustLoopback, int expectedOk)
+    {
+        await using var run = await ServerRun.StartAsync("sqlite", o =>
+        {
+            o.Settings.SignInPermits = 5;
+            o.Settings.SignInWindowSeconds = 600;
+            if (trustLoopback) o.Settings.TrustedProxies = ["127.0.0.1"];
+        });
+        int ok = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "auth/login")
+            {
+                Content = new StringContent(ServerRun.SignInBody("fwd-" + i), Encoding.UTF8, "application/json"),
+            };
+            request.Headers.TryAddWithoutValidation("X-Forwarded-For", $"203.0.113.{i + 1}");
+            using var response = await run.Http.SendAsync(request);
+            if (response.StatusCode == HttpStatusCode.OK) ok++;
+            else Assert.Equal(HttpStatusCode.TooManyRequests, response.StatusCode);
+        }
+        Assert.Equal(expectedOk, ok);
+    }
+
     public static TheoryData<string> TraversalPaths => new(
         "cdn/../secret.json",
         "cdn/p1/../../secret.json",

@@ -28,6 +28,29 @@ public sealed class HostTests
         Assert.Contains(run.Log, l => l.StartsWith("error on PUT /users/set_ad_tracking/{uid}", StringComparison.Ordinal));
         // The rest of the server goes on.
         Assert.Equal(HttpStatusCode.OK, (await run.PutAsync($"users/{me.Uid}", """{"coin":3}""", me.Token)).Status);
+        Assert.DoesNotContain(run.Log, l => l.Contains("Password", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Theory, Store("sqlite"), Store("postgres")]
+    public async Task Two_server_processes_on_one_database_serve_the_same_players(string store)
+    {
+        await using var a = await ServerRun.StartAsync(store);
+        var shared = a.Kind == "postgres" ? a.Postgres!.ConnectionString : null;
+        await using var b = await ServerRun.StartAsync(store, o =>
+        {
+            o.DatabasePath = Path.Combine(a.Folder, "game.db");
+            o.PostgresConnectionString = shared;
+        });
+        var me = await a.SignInAsync("roaming");
+        // A token issued by one process is honoured by the other: nothing lives in a process's memory.
+        Assert.Equal(HttpStatusCode.OK, (await b.PutAsync($"users/{me.Uid}", """{"coin":9}""", me.Token)).Status);
+        var writes = Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? a : b).PutAsync(
+            $"users/set_ad_tracking/{me.Uid}", $$"""{"type":"","event_name":"E{{i}}","event_value":""}""", me.Token));
+        Assert.All(await Task.WhenAll(writes), w => Assert.Equal(HttpStatusCode.OK, w.Status));
+        Assert.Equal(40, (await b.Host.Store.ListAdTrackingAsync(me.Uid, default)).Count);
+        var again = await b.SignInAsync("roaming");
+        Assert.Equal((me.Uid, 0), (again.Uid, again.IsNew));
+        Assert.Equal(9, again.Answer.Json.RootElement.GetProperty("user").GetProperty("coin").GetInt32());
     }
 
     [Fact]
@@ -84,6 +107,7 @@ public sealed class HostTests
                 ("""{"auth_types": ["guest", "root"]}""", "root"),
                 ("""{"trusted_proxies": ["lb.local"]}""", "lb.local"),
                 ("""{"versions": """, "not valid"),
+                ("""{"banner": [null]}""", "null entries"),
             })
             {
                 await File.WriteAllTextAsync(file, text);

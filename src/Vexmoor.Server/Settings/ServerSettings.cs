@@ -81,6 +81,8 @@ public sealed class ServerSettings
             throw new InvalidDataException("sign_in_permits and sign_in_window_seconds must be at least 1.");
         if (Versions is null || Banner is null || Continuous is null || Interstitial is null || AuthTypes is null || TrustedProxies is null)
             throw new InvalidDataException("versions, banner, continuous, interstitial, auth_types and trusted_proxies may not be null.");
+        if (Banner.Contains(null!) || Continuous.Contains(null!) || Interstitial.Contains(null!) || Versions.Values.Contains(null!))
+            throw new InvalidDataException("versions, banner, continuous and interstitial may not hold null entries.");
         foreach (var type in AuthTypes)
             if (Array.IndexOf(KnownAuthTypes, type) < 0)
                 throw new InvalidDataException($"auth_types names an unknown identity kind \"{type}\".");

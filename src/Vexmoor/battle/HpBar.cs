@@ -48,4 +48,39 @@ public sealed class HpBar : Component
 
     /// <summary>The hit points the bar shows.</summary>
     public int ShownHp => _shownHp;
+
+    private float _lift, _alpha = 1f, _baseY = float.NaN;
+
+    /// <summary>How far the bar stands above its place, to clear a neighbour's bar (set by <see cref="HpBarLayout"/>).</summary>
+    public float Lift => _lift;
+
+    /// <summary>The bar's opacity (an enemy's bar over the hero's is faded).</summary>
+    public float Alpha => _alpha;
+
+    /// <summary>How far the bar is pushed sideways to stay whole on screen.</summary>
+    public float Shift => _shift;
+
+    private float _shift;
+
+    /// <summary>Stands the bar <paramref name="lift"/> above its place and <paramref name="shift"/> to the side of it.</summary>
+    public void SetOffset(float shift, float lift)
+    {
+        if (lift == _lift && shift == _shift) return;
+        var lp = transform.localPosition;
+        if (float.IsNaN(_baseY)) _baseY = lp.Y - _lift;
+        _lift = lift;
+        _shift = shift;
+        transform.localPosition = new Vec3(shift, _baseY + lift, lp.Z);
+    }
+
+    /// <summary>Sets the opacity of the bar's pictures and number; <paramref name="scratch"/> is a reused list.</summary>
+    public void SetAlpha(float alpha, List<Renderer> scratch)
+    {
+        if (alpha == _alpha) return;
+        _alpha = alpha;
+        scratch.Clear();
+        GetComponentsInChildren(scratch, includeInactive: true);
+        for (int i = 0; i < scratch.Count; i++) scratch[i].alpha = alpha;
+        scratch.Clear();
+    }
 }

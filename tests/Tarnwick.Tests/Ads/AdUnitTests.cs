@@ -121,7 +121,8 @@ public sealed class AdUnitTests : IDisposable
         // viewer, reward notice seconds after the close (-1: before it), success
         { AdViewerAction.WatchToEnd, -1f, true },
         { AdViewerAction.WatchToEnd, 0f, true },
-        { AdViewerAction.WatchToEnd, 0.08f, true },     // two frames and 0.1 s still count
+        { AdViewerAction.WatchToEnd, 0.08f, true },
+        { AdViewerAction.WatchToEnd, 0.13f, true },     // two frames and 0.1 s still count
         { AdViewerAction.WatchToEnd, 0.5f, false },     // too late for this ad
         { AdViewerAction.CloseEarly, -1f, false },      // closed mid-countdown: no reward
         { AdViewerAction.FailToShow, -1f, false },

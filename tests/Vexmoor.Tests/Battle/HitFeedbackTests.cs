@@ -56,3 +56,50 @@ public sealed class HitFeedbackTests
         }
     }
 }
+
+public sealed class HpBarLayoutTests
+{
+    private static UnitEnemy Still(BattleHost b, float x)
+    {
+        var e = b.Spawn("Guard", x);
+        e._moveSpeed = 0f;
+        e._isEnemyDash = false;
+        return e;
+    }
+
+    [Fact]
+    public void Bars_of_units_standing_together_stack_fade_over_the_heros_and_stay_on_screen()
+    {
+        using var b = new BattleHost();
+        b.Hero.SetPosition(new Vec3(0f, Util.GROUND_POS_Y, 0f));
+        var first = Still(b, 2f);
+        var second = Still(b, 2.2f);
+        var third = Still(b, 2.1f);
+        var apart = Still(b, -2.5f);
+        var onHero = Still(b, 0.1f);
+        var cam = Camera.main!;
+        float edge = cam.transform.position.X + cam.orthographicSize * cam.aspect;
+        var atEdge = Still(b, edge - 0.1f);
+        b.Step(2);
+
+        Assert.Equal(0f, first._hpBar!.Lift);
+        Assert.Equal(HpBarLayout.RowStep, second._hpBar!.Lift, 3);
+        Assert.Equal(2 * HpBarLayout.RowStep, third._hpBar!.Lift, 3);
+        Assert.Equal(0f, apart._hpBar!.Lift);
+        Assert.Equal(1f, first._hpBar.Alpha);
+
+        Assert.Equal(HpBarLayout.FadedAlpha, onHero._hpBar!.Alpha);
+        Assert.Equal(1f, b.Hero._hpBar!.Alpha);
+
+        Assert.True(atEdge._hpBar!.Shift < -0.3f, "a bar at the edge slides in");
+        Assert.True(atEdge._hpBar.transform.position.X + 0.5f <= edge + 0.01f);
+
+        // Walked apart, the bars come back to their places.
+        second.SetPosition(new Vec3(5f, Util.GROUND_POS_Y, 0f));
+        third.SetPosition(new Vec3(-5f, Util.GROUND_POS_Y, 0f));
+        onHero.SetPosition(new Vec3(4f, Util.GROUND_POS_Y, 0f));
+        b.Step(2);
+        Assert.Equal(0f, second._hpBar.Lift);
+        Assert.Equal(1f, onHero._hpBar.Alpha);
+    }
+}

@@ -27,22 +27,39 @@ public sealed class WindowStartFaultTests
     [Fact]
     public void An_x_server_without_glx_is_one_clear_line_and_exit_code_1()
     {
-        Assert.True(File.Exists("/usr/bin/xvfb-run"), "this test needs xvfb-run (.ci/run installs it)");
-        (int code, string output) = (0, "");
-        // xvfb-run -a can hand two simultaneous runs the same display; a run that lost its display is tried again.
-        for (int attempt = 0; attempt < 3; attempt++)
+        Assert.True(File.Exists("/usr/bin/Xvfb"), "this test needs Xvfb (.ci/run installs it)");
+        // A display number of its own, so that parallel window runs never share it.
+        int number = 0;
+        Process? xvfb = null;
+        for (int attempt = 0; attempt < 10 && xvfb is null; attempt++)
         {
-            (code, output) = Run("/usr/bin/xvfb-run", null, null, "-a", "-s", "-extension GLX");
-            if (output.Contains("GLX", StringComparison.Ordinal)) break;
+            number = System.Random.Shared.Next(300, 900);
+            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
+            var x = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{number} -extension GLX -nolisten tcp -screen 0 640x480x24")
+            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+            _ = x.StandardError.ReadToEndAsync();
+            _ = x.StandardOutput.ReadToEndAsync();
+            if (SpinWait.SpinUntil(() => File.Exists($"/tmp/.X11-unix/X{number}") || x.HasExited, 10_000) && !x.HasExited) xvfb = x;
+            else x.Dispose();
         }
-        Assert.Equal(1, code);
-        Assert.Contains("has no GLX", output);
+        Assert.NotNull(xvfb);
+        try
+        {
+            var (code, output) = Run(null, $":{number}", null);
+            Assert.True(code == 1 && output.Contains("has no GLX", StringComparison.Ordinal), $"exit {code}:\n{output}");
+        }
+        finally
+        {
+            // Asked to stop, so that it removes its socket and lock file; killed only if it will not.
+            using (var stop = Process.Start("kill", $"-TERM {xvfb!.Id}")) stop.WaitForExit(5000);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+            xvfb.Dispose();
+        }
     }
 
-    private static (int code, string output) Run(string? wrapper, string? display, string? wayland, params string[] wrapperArgs)
+    private static (int code, string output) Run(string? wrapper, string? display, string? wayland)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in wrapperArgs) psi.ArgumentList.Add(a);
         if (wrapper != null) psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vexmoor.dll"));
         string data = Path.Combine(Path.GetTempPath(), "vexmoor-display-" + Guid.NewGuid().ToString("N"));

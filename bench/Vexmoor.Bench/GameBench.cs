@@ -75,6 +75,45 @@ public static class GameBench
         }
     }
 
+    /// <summary>The frame cost of game-server requests in flight (its own suite: "online").</summary>
+    public static IEnumerable<BenchResult> RunOnline()
+    {
+        var rows = new List<BenchResult>();
+        Add(rows, "busy + 4 server requests in flight", BusyWithRequests());
+        return rows;
+    }
+
+    /// <summary>
+    /// The busy stage while four game-server requests wait for a server that takes them and never answers:
+    /// a request in flight must cost the frame nothing.
+    /// </summary>
+    private static (double fps, double bytes) BusyWithRequests()
+    {
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start(); // connections queue in the backlog: the requests go out and no answer comes
+        var host = BusyStage.Start(seed: 2);
+        try
+        {
+            int port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+            Tarnwick.GameServerInfo.Install(new Tarnwick.GameServerInfo
+            {
+                _ProductServer = "http://127.0.0.1:" + port,
+                _requestTimeoutSeconds = 600f,
+            });
+            var connector = Tarnwick.GameServerConnector.Instance;
+            for (int i = 0; i < 4; i++) connector.Post("auth/login", "{}", false, null);
+            var http = host.Context.GetSystem<HttpSystem>();
+            var result = Measure(host, null, Warmup, Frames);
+            Console.Error.WriteLine($"  requests: {http.Running} still on the network after the measured frames");
+            return result;
+        }
+        finally
+        {
+            BusyStage.Stop(host);
+            silent.Stop();
+        }
+    }
+
     /// <summary>Steps one frame at a time, calling <paramref name="each"/> before each frame; the diagnostics run after the measured frames.</summary>
     private static (double fps, double bytes) Measure(HeadlessHost host, Action? each, int warmup, int frames)
     {

@@ -15,6 +15,7 @@ public static class Program
         {
             ("engine", EngineSceneBench.Run),
             ("game", GameBench.Run),
+            ("online", GameBench.RunOnline),
             ("window", WindowBench.Run),
             ("server", ServerBench.Run),
             ("ads", AdsBench.Run),

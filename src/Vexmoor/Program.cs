@@ -48,6 +48,11 @@ public static class Program
         VexmoorGame.Setup(ctx);
         AutoPlay.Install(ctx);
         // The server is chosen only for a run that signs in; a staged or chosen scene stays off the network.
-        if (signsIn) OnlineStart.Choose(ctx, EmbeddedServer.Starter(ctx));
+        if (!signsIn) return;
+        OnlineStart.Choose(ctx, EmbeddedServer.Starter(ctx));
+        // While the logo shows, the battle scene's sounds render and the game's code compiles on worker
+        // threads, so the lobby opens right after the intro's fade-out.
+        _ = AudioLibrary.PrerenderAsync(ctx.GetSystem<AudioLibrary>().SoundsFolder);
+        _ = IntroWarmup.Start(typeof(Program).Assembly);
     }
 }

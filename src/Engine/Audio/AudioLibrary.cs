@@ -128,6 +128,22 @@ public sealed class AudioLibrary : EngineSystem
     }
 
     /// <summary>
+    /// Renders the definitions under <paramref name="folder"/> on a worker thread ahead of their first use (a
+    /// title screen's idle time), so that the later load finds them rendered. Errors are left for that load
+    /// to report.
+    /// </summary>
+    public static Task PrerenderAsync(string folder) => Task.Run(() =>
+    {
+        if (!Directory.Exists(folder)) return;
+        foreach (string file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+        {
+            if (!IsDefinition(file)) continue;
+            try { RenderCached(file, Path.GetFileName(file)); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }
+    });
+
+    /// <summary>
     /// Reads and renders one definition file ("NAME.sound.json" or "NAME.music.json"); <paramref name="displayName"/>
     /// names it in errors. Throws <see cref="SoundDefinitionException"/> for a malformed definition.
     /// </summary>

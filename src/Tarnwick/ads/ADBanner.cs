@@ -143,7 +143,7 @@ public class ADBanner : Component
 
     private IEnumerator ReportClick(string network)
     {
-        OnClickCallback?.Invoke(network, _clickTime);
+        AdCallback.Invoke(OnClickCallback, network, _clickTime);
         yield return null;
     }
 

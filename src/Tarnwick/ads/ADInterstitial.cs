@@ -97,7 +97,7 @@ public class ADInterstitial : Component
         if (ChooseAd()) _interstitial[_currentIndex]!.Show();
         else
         {
-            OnResultCallback?.Invoke(false, "", _closeTime);
+            AdCallback.Invoke(OnResultCallback, false, "", _closeTime);
             _isShowing = false;
         }
         _waitingObject = null;
@@ -187,7 +187,7 @@ public class ADInterstitial : Component
         if (OnResultCallback != null && _isShowing)
         {
             Debug.Log("FailHandle인터스티셜");
-            OnResultCallback(false, "", _closeTime);
+            AdCallback.Invoke(OnResultCallback, false, "", _closeTime);
         }
         Debug.Log("FailHandle인터스티셜222");
         _isShowing = false;
@@ -196,7 +196,7 @@ public class ADInterstitial : Component
     private IEnumerator ReportStart()
     {
         yield return null;
-        OnStartCallback?.Invoke(CurrentNetwork(), _startTime);
+        AdCallback.Invoke(OnStartCallback, CurrentNetwork(), _startTime);
     }
 
     private IEnumerator CloseHandle()
@@ -207,13 +207,13 @@ public class ADInterstitial : Component
         // The name is read before the reload replaces the used object with a fresh one that has none yet.
         string network = CurrentNetwork();
         RequestAD();
-        if (OnResultCallback != null && _isShowing) OnResultCallback(true, network, _closeTime);
+        if (OnResultCallback != null && _isShowing) AdCallback.Invoke(OnResultCallback, true, network, _closeTime);
         _isShowing = false;
     }
 
     private IEnumerator ReportClick()
     {
-        OnClickCallback?.Invoke(CurrentNetwork(), _clickTime);
+        AdCallback.Invoke(OnClickCallback, CurrentNetwork(), _clickTime);
         yield return null;
     }
 

@@ -104,7 +104,7 @@ public class ADReward : Component
             if (OnResultCallback != null)
             {
                 Debug.Log("##7");
-                OnResultCallback(false, _rewardItemType, 0, "", _closeTime);
+                AdCallback.Invoke(OnResultCallback, false, _rewardItemType, 0, "", _closeTime);
             }
             _isShowing = false;
         }
@@ -225,13 +225,13 @@ public class ADReward : Component
         yield return null;
         yield return null;
         if (OnResultCallback != null && _isShowing)
-            OnResultCallback(false, _rewardItemType, _rewardItemAmount, LastShownNetwork(), _closeTime);
+            AdCallback.Invoke(OnResultCallback, false, _rewardItemType, _rewardItemAmount, LastShownNetwork(), _closeTime);
         _isShowing = false;
     }
 
     private IEnumerator ReportStart()
     {
-        OnStartCallback?.Invoke(LastShownNetwork(), _startTime);
+        AdCallback.Invoke(OnStartCallback, LastShownNetwork(), _startTime);
         yield return null;
     }
 
@@ -247,7 +247,7 @@ public class ADReward : Component
             success = _rewardResult;
         }
         if (OnResultCallback != null && _isShowing)
-            OnResultCallback(success, _rewardItemType, _rewardItemAmount, LastShownNetwork(), _closeTime);
+            AdCallback.Invoke(OnResultCallback, success, _rewardItemType, _rewardItemAmount, LastShownNetwork(), _closeTime);
         _isShowing = false;
         RequestAD();
     }

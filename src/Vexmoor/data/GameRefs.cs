@@ -13,6 +13,7 @@ internal sealed class GameRefs
     public CvsBattle? screen;
     public CvsIntro? intro;
     public OnlineStart? online;
+    public long introStartedAt; // Stopwatch timestamp of the intro's start, for the intro-to-lobby time
     public int uid = int.MinValue;
     public bool demoDone;
     /// <summary>The battle under way, and the one that ended last (shown by the next lobby, then cleared).</summary>

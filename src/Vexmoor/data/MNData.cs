@@ -70,7 +70,17 @@ public sealed class MNData : Component
         _bossMode = -1;
         _cvsBattle?.SetActive(true);
         _cvsBattleLoaded = true;
+        LogIntroToLobby();
         MGSound.instance?.playBgm("bgm", true);
+    }
+
+    private static void LogIntroToLobby()
+    {
+        ref long started = ref GameRefs.Current.introStartedAt;
+        if (started == 0) return;
+        double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        started = 0;
+        Debug.Log($"Intro: the lobby opened {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the intro started.");
     }
 
     public void ItemDataLoad()

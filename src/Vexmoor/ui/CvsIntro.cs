@@ -39,6 +39,8 @@ public sealed class CvsIntro : Component
 
     protected override void OnEnable()
     {
+        GameRefs.Current.introStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _firstFrameLogged = false;
         _isEndFx = false;
         _elapsed = 0f;
         if (_cg != null) _cg.alpha = 1f;
@@ -55,8 +57,17 @@ public sealed class CvsIntro : Component
         }
     }
 
+    private bool _firstFrameLogged;
+
     protected override void Update()
     {
+        if (!_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
+            var sinceStart = DateTime.Now - process.StartTime;
+            Debug.Log("Intro: first frame " + sinceStart.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after the process started.");
+        }
         _elapsed += Time.unscaledDeltaTime;
         if (_goUpdateBtn is { activeSelf: true } && Input.GetKeyDown(Key.Enter)) OnClickUpdate();
         if (_isEndFx || !_completeLogoFx || !_completeLogin) return;

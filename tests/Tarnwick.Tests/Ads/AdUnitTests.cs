@@ -168,6 +168,31 @@ public sealed class AdUnitTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_listener_is_logged_and_the_units_take_the_next_show()
+    {
+        var (rewarded, _) = Rewarded();
+        var (interstitial, _) = Interstitial();
+        int calls = 0;
+        rewarded.OnResultCallback = (_, _, _, _, _) => { calls++; throw new InvalidOperationException("listener fault"); };
+        interstitial.OnResultCallback = (_, _, _) => { calls++; throw new InvalidOperationException("listener fault"); };
+        rewarded.OnStartCallback = (_, _) => throw new InvalidOperationException("start fault");
+        rewarded.RequestAD();
+        interstitial.RequestAD();
+        _ads.StepSeconds(1f);
+        rewarded.Show();
+        Assert.True(_ads.StepUntil(() => calls == 1, 600));
+        interstitial.Show();
+        Assert.True(_ads.StepUntil(() => calls == 2, 600));
+        _ads.Step(2);
+        Assert.False(rewarded.IsShowing());
+        Assert.False(interstitial.IsShowing());
+        Assert.Equal(3, _ads.Log.Errors.Count(e => e.Message.Contains("fault", StringComparison.Ordinal)));
+        _ads.StepSeconds(1f);
+        rewarded.Show();
+        Assert.True(_ads.StepUntil(() => calls == 3, 600));
+    }
+
+    [Fact]
     public void A_load_failure_of_another_slot_does_not_spoil_the_ad_on_screen()
     {
         _ads.Plan(LoadPlan.Fills(0.1f), "rw-1");

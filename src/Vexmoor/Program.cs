@@ -26,7 +26,7 @@ public static class Program
             // The developer test panel signs in by hand against the same server as the intro would.
             signsIn = scene == IntroScene.SCENE_INTRO || scene == Tarnwick.TestPanelScene.SceneName;
         }
-        return WindowHost.Run(args, ctx => SetupWindowGame(ctx, signsIn), first, switches);
+        return WindowHost.Run(args, ctx => SetupWindowGame(ctx, signsIn), first, switches, VexmoorGame.Identity);
     }
 
     /// <summary>

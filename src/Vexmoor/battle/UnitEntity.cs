@@ -96,6 +96,8 @@ public class UnitEntity : Component
         (_meshRenderer ?? _spine?.skeletonAnimation)?.SetPropertyBlock(_block);
         _bodyEvent ??= OnBodyEvent;
         _bodyComplete ??= OnBodyComplete;
+        // The afterimages' records, so that the first dash of a fight allocates nothing.
+        if (_ghosts.Length != _spineDashList.Length) _ghosts = new DashGhost[_spineDashList.Length];
     }
 
     private int _baseLayer;

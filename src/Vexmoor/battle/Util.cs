@@ -77,7 +77,15 @@ public static partial class Util
     /// </summary>
     private sealed class LoopHitRelease
     {
-        private static readonly Stack<LoopHitRelease> s_free = new(16);
+        private static readonly Stack<LoopHitRelease> s_free = Prewarmed(32);
+
+        // Made before any fight: a blade's sweep through a crowd must not make its records mid-fight.
+        private static Stack<LoopHitRelease> Prewarmed(int count)
+        {
+            var free = new Stack<LoopHitRelease>(count * 2);
+            for (int i = 0; i < count; i++) free.Push(new LoopHitRelease());
+            return free;
+        }
 
         private List<UnitEntity>? _list;
         private UnitEntity? _unit;

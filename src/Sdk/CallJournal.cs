@@ -24,6 +24,9 @@ public sealed class CallJournal
     private bool _writeFailed;
     private long _fileLength = -1;
 
+    /// <summary>Calls kept in memory; the oldest go first (the file keeps them all).</summary>
+    public int Capacity { get; set; } = 10_000;
+
     /// <summary>Above this size the journal file is moved aside to "&lt;name&gt;.1" (replacing the older one) and begun again.</summary>
     public long MaxFileBytes { get; set; } = 1 << 20;
 
@@ -65,6 +68,7 @@ public sealed class CallJournal
         lock (_gate)
         {
             call = new SdkCall(++_sequence, _clock.UtcNow, _sdk, method, args);
+            if (_calls.Count >= Capacity && _calls.Count > 0) _calls.RemoveRange(0, _calls.Count - Math.Max(0, Capacity - 1));
             _calls.Add(call);
             Append(call);
         }

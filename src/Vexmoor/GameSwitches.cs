@@ -18,10 +18,10 @@ public static class GameSwitches
         t.Add(AutoPlay.RunsSwitch, "N", "battles to play (autoplay) before quitting; with --headless, battles to run", SwitchModes.Both);
         t.Add(AutoPlay.FrameTimesSwitch, "FILE", "record frame times into FILE");
         t.Add("uncapped", null, "no frame-rate cap (benchmarks)");
-        t.Add("demo", "MODE", "stage a screen for a screenshot (lobby, fight, skillchoice, goblin, continue, pause, settings, gembox, gemsheet)");
+        t.Add("demo", "MODE", "stage a screen for a screenshot (lobby, fight, skillchoice, goblin, continue, pause, settings, summary, gembox, gemsheet)");
         t.Add(ShowcaseContent.Switch, "NAME", "hold a fight on a background (bg0..bg3) or a boss in its signature skill (boss:<template name>)");
         t.Add("boss-demo", "NAME", "start the first battle with this boss");
-        t.Add("boss-skill", "NAME", "the boss's skill to show with --boss-demo");
+        t.Add("boss-skill", "NAME", "the boss's skill to show with --boss-demo (kill: it falls at once)");
         t.Add("lang-test", "1", "show English even on a Korean system");
         t.Add("developer", "1", "the developer test panel's key works in this run");
         t.Add("panel-view", "NAME", "open the test panel's view of this menu label");

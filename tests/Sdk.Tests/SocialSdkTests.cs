@@ -156,3 +156,17 @@ public class CallJournalTests
         Assert.Contains("{WHERE: here, N: 3}", call.ToString());
     }
 }
+
+public class CallJournalMemoryTests
+{
+    [Fact]
+    public void Memory_keeps_the_newest_calls_up_to_its_capacity_and_the_file_keeps_all()
+    {
+        using var t = new SdkHost();
+        var journal = SocialSdk.Instance.Journal;
+        journal.Capacity = 3;
+        for (int i = 0; i < 5; i++) SocialSdk.Instance.ActivateApp();
+        Assert.Equal(new long[] { 3, 4, 5 }, journal.Calls.Select(c => c.Sequence));
+        Assert.Equal(5, t.JournalLines(SocialSdk.JournalFileName).Length);
+    }
+}

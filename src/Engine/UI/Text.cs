@@ -97,6 +97,13 @@ public sealed class Text : Graphic, IAlphaTarget
     /// <summary>Shadow offset in canvas units (y up: negative is below).</summary>
     public Vec2 shadowOffset { get; set; } = new(2f, -2f);
 
+    /// <summary>An outline all round every run, <see cref="outlineWidth"/> canvas units wide; clear (the default) draws none.</summary>
+    public Color outlineColor { get; set; } = Color.clear;
+    public float outlineWidth { get; set; } = 2f;
+
+    /// <summary>Draws every run in the bold face (as a &lt;b&gt; tag would).</summary>
+    public bool bold { get; set; }
+
     public float alpha
     {
         get => color.a;

@@ -91,6 +91,9 @@ public sealed class UIDrawContext
         var shadow = t.shadowColor;
         bool hasShadow = shadow.a > 0f && baseColor.a > 0f;
         var shadowShift = new Vec2(t.shadowOffset.X * scale, -t.shadowOffset.Y * scale);
+        var outline = t.outlineColor;
+        bool hasOutline = outline.a > 0f && baseColor.a > 0f;
+        float ow = t.outlineWidth * scale * 0.7071f; // four diagonal copies: the corners stand out by the width
         var pieces = layout.pieces;
         for (int i = 0; i < pieces.Count; i++)
         {
@@ -99,8 +102,17 @@ public sealed class UIDrawContext
             float px = p.size * scale;
             Color c = baseColor;
             if (p.hasColor) c = t.EffectiveColor(new Color(p.color.r, p.color.g, p.color.b, p.color.a * t.color.a), groupAlpha);
-            if (hasShadow) _list.AddText(p.chars.Span, at + shadowShift, px, shadow.WithAlpha(shadow.a * c.a), p.bold);
-            _list.AddText(p.chars.Span, at, px, c, p.bold);
+            bool bold = p.bold || t.bold;
+            if (hasShadow) _list.AddText(p.chars.Span, at + shadowShift, px, shadow.WithAlpha(shadow.a * c.a), bold);
+            if (hasOutline)
+            {
+                var o = outline.WithAlpha(outline.a * c.a);
+                _list.AddText(p.chars.Span, at + new Vec2(-ow, -ow), px, o, bold);
+                _list.AddText(p.chars.Span, at + new Vec2(ow, -ow), px, o, bold);
+                _list.AddText(p.chars.Span, at + new Vec2(-ow, ow), px, o, bold);
+                _list.AddText(p.chars.Span, at + new Vec2(ow, ow), px, o, bold);
+            }
+            _list.AddText(p.chars.Span, at, px, c, bold);
         }
         if (t.caretVisible) DrawCaret(layout, r, scale, baseColor, t.fontSize);
     }

@@ -26,6 +26,8 @@ public sealed class HpBarLayout : Component
         if (battle is null) return;
         var heroBar = battle._myUnit?._hpBar;
         bool heroShown = heroBar != null && heroBar.gameObject.activeInHierarchy;
+        // The hero waiting in the lobby wears no combat bar.
+        if (heroBar != null) heroBar.SetAlpha(ScreenLink.InLobby() ? 0f : 1f, _parts);
         var hero = heroShown ? BasePosition(heroBar!) : default;
         var cam = Camera.main;
         float left = float.NegativeInfinity, right = float.PositiveInfinity;

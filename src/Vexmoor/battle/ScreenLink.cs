@@ -34,6 +34,9 @@ internal static class ScreenLink
     public static bool CvsBattleLoaded() => MNData.instance is not { } d || d._cvsBattleLoaded || d._cvsBattle is null;
 
     /// <summary>The challenge grade, or -1 in a normal battle.</summary>
+    /// <summary>Whether the screen shows the lobby and no battle has begun.</summary>
+    public static bool InLobby() => !Detached && Screen is { InBattle: false, _cgLobby.gameObject.activeInHierarchy: true };
+
     public static int BossMode() => Detached ? -1 : MNData.instance?._bossMode ?? -1;
 
     public static void PlayEff(string name, float volume) => MGSound.instance?.playEff(name, volume, false, -1f);

@@ -314,12 +314,22 @@ public static class BattleBackdrops
     private static void DeadTree(VectorPicture p, float x, float y, float h, Color c, float ow, ref Noise n)
     {
         float w = h * 0.07f;
-        p.Add(VectorShape.Line(Pts(x, y - 0.5f, x + w, y + h * 0.5f, x - w, y + h), w * 2f, c));
-        p.Add(VectorShape.Line(Pts(x + w * 0.5f, y + h * 0.45f, x + h * 0.35f, y + h * 0.75f, x + h * 0.45f, y + h * 0.95f), w * 1.2f, c));
-        p.Add(VectorShape.Line(Pts(x - w * 0.3f, y + h * 0.65f, x - h * 0.3f, y + h * 0.85f, x - h * (0.3f + n.Range(0.05f, 0.2f)), y + h * 1.05f), w * 1.1f, c));
-        p.Add(VectorShape.Line(Pts(x - w, y + h, x - w * 0.5f, y + h * 1.25f), w, c));
+        var trunk = Pts(x, y - 0.5f, x + w, y + h * 0.5f, x - w, y + h);
+        var right = Pts(x + w * 0.5f, y + h * 0.45f, x + h * 0.35f, y + h * 0.75f, x + h * 0.45f, y + h * 0.95f);
+        var left = Pts(x - w * 0.3f, y + h * 0.65f, x - h * 0.3f, y + h * 0.85f, x - h * (0.3f + n.Range(0.05f, 0.2f)), y + h * 1.05f);
+        var top = Pts(x - w, y + h, x - w * 0.5f, y + h * 1.25f);
+        // The outline of every stroke goes behind all of them, so the branches join the trunk cleanly.
         if (ow > 0f)
-            p.Add(VectorShape.Line(Pts(x, y - 0.5f, x + w, y + h * 0.5f, x - w, y + h), w * 2f + ow * 2f, Ink));
+        {
+            p.Add(VectorShape.Line(trunk, w * 2f + ow * 2f, Ink));
+            p.Add(VectorShape.Line(right, w * 1.2f + ow * 2f, Ink));
+            p.Add(VectorShape.Line(left, w * 1.1f + ow * 2f, Ink));
+            p.Add(VectorShape.Line(top, w + ow * 2f, Ink));
+        }
+        p.Add(VectorShape.Line(trunk, w * 2f, c));
+        p.Add(VectorShape.Line(right, w * 1.2f, c));
+        p.Add(VectorShape.Line(left, w * 1.1f, c));
+        p.Add(VectorShape.Line(top, w, c));
     }
 
     // --- near silhouettes ----------------------------------------------------------------------------

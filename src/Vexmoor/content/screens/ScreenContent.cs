@@ -270,6 +270,9 @@ public static class ScreenContent
         cvs._cgNextStage = Group(banner, 0f);
         cvs._cgNextStage.blocksRaycasts = false;
         cvs._txtNextStage = Label(banner.transform, "TxtNextStage", Center, Vec2.Zero, new Vec2(1000f, 90f), "", 52f, GoldLight);
+        cvs._txtNextStage.bold = true;
+        cvs._txtNextStage.outlineColor = Ink;
+        cvs._txtNextStage.outlineWidth = 3f;
 
         var levelUp = Node("LevelUp", parent);
         // Below the stage counter, which stays readable while the banner is up.
@@ -504,10 +507,30 @@ public static class ScreenContent
         var lobby = Fill("Lobby", parent);
         cvs._cgLobby = Group(lobby);
 
-        var title = Label(lobby.transform, "TxtTitle", Top, new Vec2(0f, -120f), new Vec2(900f, 110f), "VEXMOOR", 96f, GoldLight);
-        title.shadowOffset = new Vec2(4f, -4f);
-        Label(lobby.transform, "TxtSubtitle", Top, new Vec2(0f, -190f), new Vec2(900f, 40f),
-            Lang.Pick("Shadows of the Moonlit Moor", "달빛 황야의 그림자"), 26f, TextDim);
+        // The logo: the name in bold gold with a heavy ink outline, a gold rule under it and a dagger either side.
+        var title = Label(lobby.transform, "TxtTitle", Top, new Vec2(0f, -112f), new Vec2(900f, 120f), "VEXMOOR", 104f, GoldLight);
+        title.bold = true;
+        title.outlineColor = Ink;
+        title.outlineWidth = 5f;
+        title.shadowColor = Color.Hex("#8C2F1E").WithAlpha(0.9f);
+        title.shadowOffset = new Vec2(0f, -7f);
+        var rule = Node("TitleRule", lobby.transform);
+        Place(rule, Top, new Vec2(0f, -172f), new Vec2(520f, 5f));
+        var ruleImg = rule.AddComponent<Image>();
+        ruleImg.color = Gold;
+        ruleImg.cornerRadius = 2f;
+        ruleImg.outlineColor = Ink;
+        ruleImg.outlineWidth = 2f;
+        ruleImg.raycastTarget = false;
+        Icon(lobby.transform, "DaggerLeft", ScreenIcons.Skill(0), Top, new Vec2(-340f, -110f), new Vec2(70f, 70f));
+        Icon(lobby.transform, "DaggerRight", ScreenIcons.Skill(0), Top, new Vec2(340f, -110f), new Vec2(70f, 70f));
+        // The subtitle on a dark pill of its own, so the moon behind it never swallows it.
+        var pill = Panel(lobby.transform, "SubtitleBack", Top, new Vec2(0f, -201f), new Vec2(440f, 40f), 20f);
+        pill.color = Color.Hex("#0E0B16").WithAlpha(0.75f);
+        pill.outlineColor = Rim.WithAlpha(0.35f);
+        pill.raycastTarget = false;
+        Label(pill.transform, "TxtSubtitle", Center, Vec2.Zero, new Vec2(420f, 40f),
+            Lang.Pick("Shadows of the Moonlit Moor", "달빛 황야의 그림자"), 24f, TextLight);
 
         var bestPanel = Panel(lobby.transform, "BestStage", Center, new Vec2(0f, 95f), new Vec2(440f, 70f), 22f);
         cvs._txtBaseStage = Label(bestPanel.transform, "TxtBaseStage", Center, Vec2.Zero, new Vec2(420f, 60f), "", 32f, TextLight);

@@ -77,8 +77,9 @@ internal static class UiKit
         t.fontSize = fontSize;
         t.color = color;
         t.alignment = alignment;
-        t.shadowColor = Ink.WithAlpha(0.8f);
-        t.shadowOffset = new Vec2(2f, -2f);
+        // A soft shadow straight below: a dark copy off to the side read as a doubled label at 1:1.
+        t.shadowColor = Ink.WithAlpha(0.55f);
+        t.shadowOffset = new Vec2(0f, -2f);
         return t;
     }
 
@@ -118,7 +119,9 @@ internal static class UiKit
         srt.offsetMax = new Vec2(-6f, -5f);
         var si = shine.AddComponent<Image>();
         si.color = Color.white.WithAlpha(0.16f);
-        si.cornerRadius = MathF.Min(16f, size.Y * 0.25f);
+        // No larger than half the band's height: a rounder corner folds the band's top edge into a row of specks.
+        float shineHeight = size.Y * 0.45f - 5f;
+        si.cornerRadius = MathF.Max(0f, MathF.Min(16f, shineHeight * 0.5f - 1f));
         si.raycastTarget = false;
 
         text = null;

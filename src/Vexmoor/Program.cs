@@ -24,7 +24,7 @@ public static class Program
             }
             signsIn = (parsed.Scene ?? first) == IntroScene.SCENE_INTRO;
         }
-        return WindowHost.Run(args, ctx => SetupWindowGame(ctx, signsIn), first, switches);
+        return WindowHost.Run(args, ctx => SetupWindowGame(ctx, signsIn), first, switches, VexmoorGame.Identity);
     }
 
     /// <summary>

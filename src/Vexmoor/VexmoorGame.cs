@@ -25,7 +25,13 @@ public static class VexmoorGame
         ctx.Scenes.Register(Util.SCENE_BATTLE, BattleScene.Build);
         IntroScene.Register(ctx);
         GalleryScene.Register(ctx);
-        Tarnwick.TestPanelScene.Register(ctx, Util.SCENE_BATTLE);
+        // The developer test panel; "Back to game" returns to the lobby. The game server chosen at start is
+        // applied there too when the panel is the first scene.
+        ctx.Scenes.Register(Tarnwick.TestPanelScene.SceneName, c =>
+        {
+            Tarnwick.TestPanelScene.Build(c, Util.SCENE_BATTLE);
+            new GameObject("OnlineSettle").AddComponent<OnlineSettle>();
+        });
         ShowcaseContent.Install(ctx);
     }
 

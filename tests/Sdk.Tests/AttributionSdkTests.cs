@@ -62,6 +62,24 @@ public class AttributionSdkTests
         Assert.DoesNotContain("secret-dev-key", string.Join("\n", t.Host.Log.Entries.Select(e => e.Message)), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_customer_user_id_is_recorded_and_logged_only_masked()
+    {
+        using var t = new SdkHost();
+        var sdk = AttributionSdk.Instance;
+        const string deviceId = "5f0c2a9e-guest-device-credential";
+        sdk.SetCustomerUserId(deviceId);
+        sdk.Start("dev", "NoSuchReceiver"); // its notice finds no receiver and is logged
+        Assert.True(t.WaitFor(() => t.Host.Log.Entries.Any(e => e.Message.Contains("NoSuchReceiver", StringComparison.Ordinal))));
+
+        Assert.Equal(deviceId, sdk.CustomerUserId); // the SDK itself still holds the id it was given
+        Assert.Equal("5f0c… (32 characters)", sdk.Journal.CallsOf("SetCustomerUserId").Single().Arg("customerUserId"));
+        string journal = string.Join("\n", t.JournalLines(AttributionSdk.JournalFileName));
+        Assert.Contains("5f0c", journal, StringComparison.Ordinal);
+        foreach (string text in new[] { journal, string.Join("\n", sdk.Journal.Calls), string.Join("\n", t.Host.Log.Entries.Select(e => e.Message)) })
+            Assert.DoesNotContain(deviceId, text, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(true, "dev", "com.example.game", "start refused")]
     [InlineData(false, "", "com.example.game", "no developer key")]

@@ -8,7 +8,8 @@ namespace Sdk.Attribution;
 /// that receives the SDK's notices, the customer user id and named (rich) events. Starting takes a short
 /// while on a worker thread and can be set to fail; its notice then reaches the receiver on the main thread.
 /// Every call is recorded in <see cref="Journal"/> and in "attribution-journal.jsonl" in the data folder;
-/// the developer key is held in memory only and recorded as <see cref="CallJournal.Redacted"/>.
+/// the developer key is held in memory only and recorded as <see cref="CallJournal.Redacted"/>, the customer
+/// user id is recorded masked (<see cref="UserIdMask"/>).
 /// </summary>
 public sealed class AttributionSdk : Singleton<AttributionSdk>
 {
@@ -87,7 +88,8 @@ public sealed class AttributionSdk : Singleton<AttributionSdk>
     public void SetCustomerUserId(string? customerUserId)
     {
         CustomerUserId = customerUserId;
-        Journal.Record("SetCustomerUserId", ("customerUserId", customerUserId));
+        // A guest's customer id is its device id, its sign-in credential: the journal (memory and file) holds it masked.
+        Journal.Record("SetCustomerUserId", ("customerUserId", UserIdMask.Mask(customerUserId)));
     }
 
     /// <summary>Sends a named event with text values (none allowed).</summary>

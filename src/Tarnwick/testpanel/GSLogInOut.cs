@@ -79,12 +79,8 @@ public sealed class GSLogInOut : Component
         AppEventManager.Instance.Init(null);
     }
 
-    /// <summary>The first four characters and the length: enough to tell two ids apart, not enough to sign in as one.</summary>
-    internal static string MaskedId(string? id)
-    {
-        if (string.IsNullOrEmpty(id)) return "(none)";
-        return id.Length <= 4 ? new string('*', id.Length) : id[..4] + "… (" + id.Length + " characters)";
-    }
+    /// <summary>The rule every layer masks a user id with (the attribution journal too).</summary>
+    internal static string MaskedId(string? id) => Sdk.UserIdMask.Mask(id);
 
     private static void Log(string line) => GSLogView.Instance.AddLog(line);
 }

@@ -566,9 +566,17 @@ public class UnitEntity : Component
         var anchor = _hpBar != null ? _hpBar.transform.position : GetPosition();
         go.transform.position = ScreenLink.WorldToUi(anchor);
         var text = go.GetComponent<DamageText>();
-        // Numbers that follow one another while the last is still in the air start a row higher.
+        // A number near others still in the air takes a free row above them and the other side of the latest:
+        // the battle's rows serve every unit (units standing together share them).
         float now = Time.time;
-        // They also alternate sides, so that neighbours in time stand apart.
+        var rows = MNBattle.instance?.GetComponent<DamageRows>();
+        if (rows != null)
+        {
+            int row = rows.Take(anchor.X, now, out int side);
+            if (text != null) rows.Note(anchor.X, now, row, text.ActDamage(hitInfo._damage, hitInfo._fontColor, "", hitInfo._fontSize, row, side));
+            return;
+        }
+        // Without the battle's rows: this unit's own numbers climb and alternate.
         bool streaming = now - _lastDamageAt < DamageText.JUMP_TIME;
         _damageRow = streaming ? (_damageRow + 1) % DamageText.Rows : 0;
         _lastDamageAt = now;

@@ -117,6 +117,7 @@ public static class BattleContent
         var battleGo = new GameObject("MNBattle");
         var battle = battleGo.AddComponent<MNBattle>();
         battleGo.AddComponent<HpBarLayout>();
+        battleGo.AddComponent<DamageRows>();
         battle._endPosLeft = cfg.field.endPosLeft;
         battle._endPosRight = cfg.field.endPosRight;
         battle._spawnX = cfg.field.spawnX;

@@ -404,6 +404,7 @@ public static class BattleContent
         bar._sprRender = fill;
         bar._sprHpBarList[0] = my;
         bar._sprHpBarList[1] = enemy;
+        bar._parts = new Renderer[] { bg, fill, txt };
         return bar;
     }
 

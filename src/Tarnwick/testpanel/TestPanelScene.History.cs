@@ -4,7 +4,7 @@ namespace Tarnwick;
 
 public static partial class TestPanelScene
 {
-    static partial void BuildHistoryView(Transform area, TestPanelMenu menu)
+    private static void BuildHistoryView(Transform area, TestPanelMenu menu)
     {
         GSHistoryView? view = null;
         var rt = SlidingPanel(area, "HistoryView", GSHistoryView.HiddenX, () => view?.OnClickBack(), out var body);
@@ -24,8 +24,8 @@ public static partial class TestPanelScene
 
         float half = (Inner - 20f) * 0.5f;
         float rowY = y - 7f * step - 8f;
-        PanelKit.Button(body, "BtnLoad", "Load", new Vec2(-half * 0.5f - 10f, rowY), new Vec2(half, 46f), view.OnClickLoad);
-        PanelKit.Button(body, "BtnSave", "Save", new Vec2(half * 0.5f + 10f, rowY), new Vec2(half, 46f), view.OnClickSave,
+        PanelKit.Button(body, "BtnHistoryLoad", "Load", new Vec2(-half * 0.5f - 10f, rowY), new Vec2(half, 46f), view.OnClickLoad);
+        PanelKit.Button(body, "BtnHistorySave", "Save", new Vec2(half * 0.5f + 10f, rowY), new Vec2(half, 46f), view.OnClickSave,
             UiStyle.ButtonKind.Primary);
 
         // The twelve count-ups: banner and rewarded on the first row, interstitial on the second, multiple ad on the third.

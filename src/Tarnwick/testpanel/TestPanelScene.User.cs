@@ -4,7 +4,7 @@ namespace Tarnwick;
 
 public static partial class TestPanelScene
 {
-    static partial void BuildUserView(Transform area, TestPanelMenu menu)
+    private static void BuildUserView(Transform area, TestPanelMenu menu)
     {
         var rt = ViewPanel(area, "UserView", out var body);
         var view = rt.gameObject.AddComponent<GSUserView>();
@@ -21,8 +21,8 @@ public static partial class TestPanelScene
         PanelKit.Caption(body, "CoinRule", "A coin that is not a whole number leaves the coin as it was.", new Vec2(0f, y - 262f), Inner);
 
         float w = (Inner - 20f) * 0.5f;
-        PanelKit.Button(body, "BtnShow", "Show data", new Vec2(-w * 0.5f - 10f, y - 320f), new Vec2(w, 50f), view.ShowData);
-        PanelKit.Button(body, "BtnSave", "Save", new Vec2(w * 0.5f + 10f, y - 320f), new Vec2(w, 50f), view.OnClickSave,
+        PanelKit.Button(body, "BtnUserShow", "Show data", new Vec2(-w * 0.5f - 10f, y - 320f), new Vec2(w, 50f), view.ShowData);
+        PanelKit.Button(body, "BtnUserSave", "Save", new Vec2(w * 0.5f + 10f, y - 320f), new Vec2(w, 50f), view.OnClickSave,
             UiStyle.ButtonKind.Primary);
     }
 }

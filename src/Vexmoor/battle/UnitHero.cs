@@ -312,6 +312,7 @@ public sealed class UnitHero : UnitEntity
             }
             return;
         }
+        Util.ReserveLoopHits(_loopProjectile.Length);
         for (int i = 1; i <= _loopProjectile.Length; i++)
             Tweens.DelayedCall(i * 0.333f, _bladeStarts[i - 1], s_startBlade).SetTarget(this);
     }

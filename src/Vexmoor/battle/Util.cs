@@ -78,15 +78,32 @@ public static partial class Util
     private sealed class LoopHitRelease
     {
         private static readonly Stack<LoopHitRelease> s_free = new(16);
+        private static int s_made;
 
         private List<UnitEntity>? _list;
         private UnitEntity? _unit;
 
+        /// <summary>Makes records until at least <paramref name="count"/> exist, so a fight never has to.</summary>
+        public static void Reserve(int count)
+        {
+            lock (s_free)
+            {
+                s_free.EnsureCapacity(count);
+                for (; s_made < count; s_made++) s_free.Push(new LoopHitRelease());
+            }
+        }
+
         public static LoopHitRelease Rent(List<UnitEntity> list, UnitEntity unit)
         {
             LoopHitRelease? r;
-            lock (s_free) s_free.TryPop(out r);
-            r ??= new LoopHitRelease();
+            lock (s_free)
+            {
+                if (!s_free.TryPop(out r))
+                {
+                    r = new LoopHitRelease();
+                    s_made++;
+                }
+            }
             r._list = list;
             r._unit = unit;
             return r;
@@ -102,6 +119,14 @@ public static partial class Util
             lock (s_free) s_free.Push(r);
         };
     }
+
+    /// <summary>
+    /// Readies the pending re-hit records for <paramref name="blades"/> blades (each can hold about as many
+    /// units as a busy field has at once for 0.5 s), when the blades start rather than in the middle of a fight.
+    /// </summary>
+    public static void ReserveLoopHits(int blades) => LoopHitRelease.Reserve(blades * LOOP_HITS_PER_BLADE);
+
+    private const int LOOP_HITS_PER_BLADE = 16;
 
     /// <summary>
     /// Hit resolution of a shot's attack area: every valid target inside it now is hit, then the remove

@@ -48,7 +48,7 @@ public sealed class OnlineStart : EngineSystem
         error = null;
         if (args.TryGetValue(SwitchServer, out var url) && !IsServerAddress(url))
         {
-            error = $"--server needs an http or https address such as http://127.0.0.1:8480, got '{url}'.";
+            error = $"--server needs an http or https address such as http://127.0.0.1:5080, got '{url}'.";
             return false;
         }
         if (args.ContainsKey(SwitchServer) && args.ContainsKey(SwitchOffline))

@@ -172,6 +172,17 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_second_prefab_of_the_same_name_is_refused_and_the_first_stays()
+    {
+        using var host = HeadlessHost.Start();
+        var first = host.Context.Prefabs.Register("Boss", root => root.layer = 1);
+        var e = Assert.Throws<InvalidOperationException>(() => host.Context.Prefabs.Register("Boss", root => root.layer = 2));
+        Assert.Contains("'Boss'", e.Message);
+        Assert.Same(first, host.Context.Prefabs.Get("Boss"));
+        Assert.Equal(1, host.Context.Prefabs.Get("Boss").Instantiate().layer);
+    }
+
+    [Fact]
     public void Negative_parent_scale_mirrors_children()
     {
         using var host = HeadlessHost.Start();

@@ -1,4 +1,5 @@
 using Engine;
+using Tarnwick.Tests.Support;
 
 namespace Tarnwick.Tests.TestPanel;
 
@@ -91,5 +92,54 @@ public sealed class GSLogInOutTests
         Assert.Contains(", name:", p.Lines[at + 1]);
         Assert.Contains(", msg:", p.Lines[at + 1]);
         Assert.Equal("===================", p.Lines[at + 2]);
+    }
+
+    [Fact]
+    public void Without_an_answer_to_the_version_check_the_chain_logs_its_failure_and_stops()
+    {
+        using var p = new PanelHost("http://127.0.0.1:" + ScriptedServer.ClosedPort());
+        p.View<GSLogInOut>().OnClickForceGuestLogin();
+        Assert.True(p.PumpUntil(() => p.Lines.Contains("Version check failed.")), string.Join(" | ", p.Lines));
+        p.PumpUntil(() => false, 0.3);
+        Assert.Equal("Version check failed.", p.Lines[^1]);
+        Assert.DoesNotContain(p.Lines, l => l.StartsWith("Need Update State", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_spec_file_and_a_refused_sign_in_are_logged_and_the_user_view_stays_empty()
+    {
+        // The answers a reference server never gives in this order: a version, no spec file, a refused sign-in.
+        using var server = new ScriptedServer(r => r.Path switch
+        {
+            "/version" => new ScriptedServer.Reply(200, """{"spec_version":1,"status":1,"max_version":21}"""),
+            "/auth/login" => new ScriptedServer.Reply(401, """{"error":{"code":401,"name":"unauthorized","message":"no such account"}}"""),
+            _ => new ScriptedServer.Reply(404, "missing", "text/plain"),
+        });
+        using var p = new PanelHost(server.BaseAddress);
+        p.View<GSLogInOut>().OnClickForceGuestLogin();
+        Assert.True(p.PumpUntil(() => p.Lines.Contains("Failed authentication from Game Server.")), string.Join(" | ", p.Lines));
+
+        var lines = p.Lines;
+        Assert.True(Array.IndexOf(lines, "Download failed specdata.") < Array.IndexOf(lines, "Failed authentication from Game Server."));
+        Assert.Contains("code:401, name:unauthorized, msg:no such account", lines);
+        Assert.DoesNotContain("Succeed authentication from Game Server.", lines);
+        Assert.Equal("", p.View<GSUserView>()._nickname!.text);
+    }
+
+    [Fact]
+    public void Sign_in_through_the_current_provider_then_sign_out()
+    {
+        using var server = new PanelServer();
+        using var p = new PanelHost(server.Address);
+        var view = p.View<GSLogInOut>();
+        view.OnClickLogin();
+        Assert.Equal("Sign in.", p.Lines[0]);
+        Assert.True(p.PumpUntil(() => p.Lines.Contains("Succeed authentication from Game Server.") || p.Lines.Contains("Failed IDP login.")),
+            string.Join(" | ", p.Lines));
+        Assert.True(IDPConnector.Instance.IsSignIn());
+
+        view.OnClicLogOut();
+        Assert.Equal("Sign out.", p.Lines[^1]);
+        Assert.False(IDPConnector.Instance.IsSignIn());
     }
 }

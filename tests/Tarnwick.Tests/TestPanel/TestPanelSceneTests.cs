@@ -74,4 +74,33 @@ public sealed class TestPanelKeysTests
         p.Host.StepSeconds(0.5f);
         Assert.False(history.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_click_on_a_menu_button_and_on_a_rule_toggle_works_by_mouse()
+    {
+        using var p = new PanelHost();
+        Tap(p, p.Find<Button>("BtnAds").gameObject);
+        Assert.True(TestPanelMenu.IsShown(p.View<GSADView>().gameObject));
+        Tap(p, p.Find<Toggle>("TglReturn").gameObject);
+        Assert.True(p.Find<Toggle>("TglReturn").isOn);
+        Assert.True(AdManager.Instance.ADCondition.HasInterstitialValue(InterstitialType.ReturnLobby));
+        // A hidden tab takes no clicks: a tap where the user view's save button lies reaches nothing of it
+        // (a save before any sign-in would be refused by the connector with its message).
+        Tap(p, p.Find<Button>("BtnUserSave").gameObject);
+        Assert.False(p.EngineLog.Contains("The token received from the game server is empty."));
+        p.ChooseMenu("User");
+        Tap(p, p.Find<Button>("BtnUserSave").gameObject);
+        Assert.True(p.EngineLog.Contains("The token received from the game server is empty."));
+    }
+
+    private static void Tap(PanelHost p, GameObject target)
+    {
+        var c = target.GetComponent<RectTransform>()!.screenRect.center;
+        p.Host.Input.PointerMove(c.X, c.Y);
+        p.Host.Step();
+        p.Host.Input.PointerDown(c.X, c.Y);
+        p.Host.Step();
+        p.Host.Input.PointerUp(c.X, c.Y);
+        p.Host.Step();
+    }
 }

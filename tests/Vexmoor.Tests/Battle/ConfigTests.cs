@@ -21,7 +21,6 @@ public class ConfigTests
         var d = UnitsData.Defaults();
         Assert.Equal(d.hero.hp, c.units.hero.hp);
         Assert.Equal(BattleConfig.WaveNames.OrderBy(n => n), c.units.enemies.Keys.OrderBy(n => n));
-        Assert.Equal(5, c.units.bosses.Count);
     }
 
     [Theory]

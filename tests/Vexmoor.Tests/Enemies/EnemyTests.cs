@@ -62,6 +62,35 @@ public class EnemyTests
     }
 
     [Fact]
+    public void A_units_first_dash_allocates_nothing()
+    {
+        using var b = Field();
+        UnitEnemy Ready(float x)
+        {
+            var e = b.Spawn("Guard", x);
+            Plain(e);
+            e._moveSpeed = 0f;
+            e.SetDirection(-1);
+            b.Step(1);
+            e._isEnemyDash = true;
+            e._dashCoolTime = e._dashMaxCoolTime;
+            return e;
+        }
+        // A first Guard dashes once, so that only the second one's own first dash is measured.
+        var first = Ready(4f);
+        Assert.True(b.Host.StepUntil(() => first.IsDash(), 5));
+        b.Seconds(0.5f);
+        first._isEnemyDash = false;
+        var e = Ready(-4f);
+        Assert.True(e._spineDashList.Length > 0, "the guard has no dash ghosts, so this shows nothing");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.Step(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(e.IsDash());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void An_enemy_without_the_dash_never_counts_its_cool_time()
     {
         using var b = Field();

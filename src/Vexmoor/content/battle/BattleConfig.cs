@@ -65,11 +65,6 @@ public sealed class BattleConfig
                 units.enemies[name] = defaults.enemies[name];
             }
         }
-        if (units.bosses is null || units.bosses.Count != 5)
-        {
-            Error("units.json", "$.bosses", "must list five bosses");
-            units.bosses = defaults.bosses;
-        }
         // Every entry is built at start: a huge count would build objects until the machine gives out.
         var poolDefaults = PoolData.Defaults().sizes;
         foreach (var kv in pool.sizes)
@@ -140,7 +135,6 @@ public sealed class UnitsData
     public UnitData hero = new();
     public int blades = 3;
     public Dictionary<string, UnitData> enemies = new(StringComparer.Ordinal);
-    public List<UnitData> bosses = new();
 
     public static UnitsData Defaults()
     {
@@ -154,11 +148,6 @@ public sealed class UnitsData
         d.enemies["Skeletone"] = new UnitData { attackType = eAttackType.Range, hp = 120, damage = 22, addDamage = 2, addHp = 14, moveSpeed = 1.3f, deathPoison = true, reach = 5f, reachOffset = 2.5f, projectile = "SkeletoneBone", attackSound = "SwordSlash", height = 1.3f };
         d.enemies["TrollArcher"] = new UnitData { attackType = eAttackType.Range, hp = 130, damage = 24, addDamage = 2, addHp = 15, moveSpeed = 1.0f, reach = 6f, reachOffset = 3f, projectile = "TrollArrow", attackSound = "BowShot", height = 1.5f };
         d.enemies["DeathHunter"] = new UnitData { attackType = eAttackType.Range, hp = 120, damage = 18, addDamage = 1, addHp = 14, moveSpeed = 1.1f, reach = 6.5f, reachOffset = 3.25f, projectile = "DeathHunterArrow", attackSound = "CrossbowShot", attackClip = 1.1f, attackHit = 0.6f, height = 1.6f };
-        d.bosses.Add(new UnitData { name = "Boss_Tauren", hp = 3000, damage = 55, moveSpeed = 1.3f, reach = 2.2f, reachOffset = 1.1f, jumpAttack = true, x = 7f, attackSound = "AxeChop", height = 3f });
-        d.bosses.Add(new UnitData { name = "Boss_OrcChampion", hp = 5000, damage = 65, moveSpeed = 1.2f, reach = 2.2f, reachOffset = 1.1f, dash = true, dashMaxCoolTime = 3f, x = 7f, attackSound = "AxeChop", height = 3.2f });
-        d.bosses.Add(new UnitData { name = "Boss_DeathHunter", attackType = eAttackType.Range, hp = 7000, damage = 60, moveSpeed = 1.1f, reach = 7f, reachOffset = 3.5f, projectile = "DeathHunterArrow", x = 7f, attackSound = "CrossbowShot", attackClip = 1.1f, attackHit = 0.6f, height = 2.8f });
-        d.bosses.Add(new UnitData { name = "Boss_Dragon", hp = 9000, damage = 80, moveSpeed = 1.3f, reach = 2.6f, reachOffset = 1.3f, teleportCool = 6f, x = 7f, attackSound = "FireHit", height = 3.5f });
-        d.bosses.Add(new UnitData { name = "Boss_Griffin", hp = 12000, damage = 90, moveSpeed = 1.5f, reach = 2.4f, reachOffset = 1.2f, dash = true, dashMaxCoolTime = 2.5f, jumpAttack = true, x = 7f, attackSound = "ThunderStrike", height = 3.2f });
         return d;
     }
 }

@@ -10,18 +10,13 @@ public static class BattleContent
     public const int LAYER_AREA = 12;
     public const int LAYER_SHOT = 13;
 
-    /// <summary>Pool entries that are plain effects: name, colour, radius.</summary>
+    /// <summary>Pool entries that are plain effects: name, colour, radius. The bosses' effects and attack objects are theirs (BossContent).</summary>
     public static readonly (string name, string color, float radius)[] Effects =
     {
         ("FX_Heal", "#7CF29A", 0.7f), ("FX_Reaper", "#9B6BD6", 0.8f), ("FX_Poison", "#7BD64B", 1.1f),
-        ("FX_OrcDefenderGround", "#C8A070", 1.0f), ("FX_WaveAttack", "#F2B662", 0.9f), ("FX_DethHunterSkill", "#B03A48", 0.8f),
-        ("FX_GriffinSkill", "#8FD3FF", 0.9f), ("FX_TaurenGround", "#C8A070", 1.2f), ("FX_DragonHide", "#5B4B7A", 1.0f),
-        ("FX_TaurenKnock", "#FFD647", 0.9f), ("FX_GroundBoom", "#FF8A3D", 1.1f), ("FX_BatBoom", "#6B4B8A", 0.8f),
+        ("FX_OrcDefenderGround", "#C8A070", 1.0f),
         ("FX_DaggerHit", "#8FF2E6", 0.35f), ("FX_ArrowHit", "#E8C07A", 0.3f), ("FX_BoneHit", "#D9D4C7", 0.3f),
-        ("MoveBat", "#3B2B4A", 0.5f), ("BlkackHole", "#1B1028", 1.2f), ("FireStoneShower", "#FF8A3D", 0.6f),
     };
-
-    public static readonly string[] BossNames = { "Boss_Tauren", "Boss_OrcChampion", "Boss_DeathHunter", "Boss_Dragon", "Boss_Griffin" };
 
     public static void Register(EngineContext ctx)
     {
@@ -31,13 +26,7 @@ public static class BattleContent
         {
             var data = cfg.units.enemies[name];
             string kind = name;
-            ctx.Prefabs.Register(kind, go => BuildEnemy(go, kind, data, eUnitType.Unit));
-        }
-        for (int i = 0; i < cfg.units.bosses.Count && i < BossNames.Length; i++)
-        {
-            var data = cfg.units.bosses[i];
-            string kind = string.IsNullOrEmpty(data.name) ? BossNames[i] : data.name;
-            ctx.Prefabs.Register(kind, go => BuildEnemy(go, kind, data, eUnitType.Boss));
+            ctx.Prefabs.Register(kind, go => BuildEnemy(go, kind, data));
         }
         ctx.Prefabs.Register("AssassinProjectile", go => BuildHeroShot(go, cfg.shots.Get("AssassinProjectile"), "AssassinProjectile"));
         ctx.Prefabs.Register("TrollArrow", go => BuildArrow(go, cfg.shots.Get("TrollArrow"), "TrollArrow", "#8A6B3F"));
@@ -53,7 +42,6 @@ public static class BattleContent
             float delay = cfg.EffectDelay(e.name, cfg.EffectDelay("FX", 0.5f));
             ctx.Prefabs.Register(e.name, go => BuildEffect(go, e.name, Color.Hex(e.color), e.radius, delay));
         }
-        // The real bosses and their attack objects replace the stand-ins registered above, under the same names.
         BossContent.Register(ctx);
     }
 
@@ -131,12 +119,10 @@ public static class BattleContent
         follower.playerObject = hero.gameObject;
 
         var bossHolder = new GameObject("Bosses");
-        for (int i = 0; i < cfg.units.bosses.Count && i < BossNames.Length; i++)
+        foreach (var kind in BossConfig.Names)
         {
-            var data = cfg.units.bosses[i];
-            string kind = string.IsNullOrEmpty(data.name) ? BossNames[i] : data.name;
             if (!ctx.Prefabs.TryGet(kind, out var prefab)) continue;
-            var boss = prefab.Instantiate(bossHolder.transform, new Vec3(data.x, data.y, 0f));
+            var boss = prefab.Instantiate(bossHolder.transform); // placed by its template (its spawn point)
             boss.SetActive(false);
             var unit = boss.GetComponent<UnitEnemy>();
             if (unit != null) battle._goBossList.Add(unit);
@@ -192,19 +178,19 @@ public static class BattleContent
         return hero;
     }
 
-    private static void BuildEnemy(GameObject go, string kind, UnitData d, eUnitType type)
+    private static void BuildEnemy(GameObject go, string kind, UnitData d)
     {
         go.layer = UnitEnemy.LAYER_MOVE;
         UnitEnemy unit = kind switch
         {
             "TrollArcher" => go.AddComponent<TrollArcher>(),
-            "DeathHunter" or "Boss_DeathHunter" => go.AddComponent<DeathHunter>(),
+            "DeathHunter" => go.AddComponent<DeathHunter>(),
             "Skeletone" => go.AddComponent<UnitBeastHunter>(),
-            "Reaper" or "Boss_Dragon" => go.AddComponent<UnitReaper>(),
+            "Reaper" => go.AddComponent<UnitReaper>(),
             _ => go.AddComponent<UnitEnemy>(),
         };
         var (main, accent) = KindColors(kind);
-        FillUnit(go, unit, kind, d, eTeamType.Enemy, type, main, accent);
+        FillUnit(go, unit, kind, d, eTeamType.Enemy, eUnitType.Unit, main, accent);
         unit._isEnemyDash = d.dash;
         unit._jumpAttackCheck = d.jumpAttack;
         unit._isDeathPoison = d.deathPoison;
@@ -222,16 +208,6 @@ public static class BattleContent
         }
     }
 
-    private static string BossKin(string boss) => boss switch
-    {
-        "Boss_Tauren" => "OrcWarrior",
-        "Boss_OrcChampion" => "OrcWarrior",
-        "Boss_DeathHunter" => "DeathHunter",
-        "Boss_Dragon" => "Reaper",
-        "Boss_Griffin" => "TrollArcher",
-        _ => boss,
-    };
-
     private static (string main, string accent) KindColors(string kind) => kind switch
     {
         "Guard" => ("#4A6A9A", "#C9CED6"),
@@ -240,11 +216,6 @@ public static class BattleContent
         "Reaper" => ("#3B2B4A", "#9B6BD6"),
         "TrollArcher" => ("#6B7A4A", "#8A6B3F"),
         "DeathHunter" => ("#4A3A5A", "#B03A48"),
-        "Boss_Tauren" => ("#7A3B2E", "#F2B662"),
-        "Boss_OrcChampion" => ("#3F5A2E", "#D9733F"),
-        "Boss_DeathHunter" => ("#2B2238", "#B03A48"),
-        "Boss_Dragon" => ("#23343A", "#A6E3A1"),
-        "Boss_Griffin" => ("#8A6B3F", "#8FD3FF"),
         _ => ("#666666", "#FFFFFF"),
     };
 
@@ -289,13 +260,6 @@ public static class BattleContent
         var bodyGo = new GameObject("Body");
         bodyGo.transform.SetParent(pivot.transform, false);
         string skeleton = kind;
-        if (type == eUnitType.Boss && !HasSkeletonFile(kind))
-        {
-            // A boss without its own skeleton wears its wave kin's, scaled to a boss's size.
-            skeleton = BossKin(kind);
-            if (HasSkeletonFile(skeleton)) bodyGo.transform.localScale = Vec3.One * (d.height / 1.5f);
-            else skeleton = kind;
-        }
         bool skins = team == eTeamType.Enemy && type != eUnitType.Boss;
         u._spine = AddBody(bodyGo, skeleton, d, main, accent, skins);
         var skel = bodyGo.GetComponent<SkeletonAnimation>();

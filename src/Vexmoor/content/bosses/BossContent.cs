@@ -22,23 +22,28 @@ public static class BossContent
 
     private sealed class Hooked : EngineSystem { public bool done; }
 
+    /// <summary>
+    /// Registers the bosses and their attack objects. Called again after the boss data changed, it swaps in
+    /// templates built from the new data (the registry refuses a second template of a name otherwise).
+    /// </summary>
     public static void Register(EngineContext ctx)
     {
         var cfg = ctx.GetSystem<BossData>().Config;
+        var hook = ctx.GetSystem<Hooked>();
+        bool reload = hook.done;
         foreach (var name in BossConfig.Names)
         {
             string n = name;
             var stats = cfg.Get(n);
-            ctx.Prefabs.Register(n, go => BuildBoss(go, n, stats));
+            Put(ctx, reload, n, go => BuildBoss(go, n, stats));
         }
-        ctx.Prefabs.Register(WaveAttack.POOL_NAME, BuildWave);
-        ctx.Prefabs.Register(FireStoneShower.POOL_NAME, BuildFireStone);
-        ctx.Prefabs.Register(MoveBat.POOL_NAME, BuildMoveBat);
-        ctx.Prefabs.Register(BossDragon.BLACK_HOLE_POOL_NAME, BuildBlackHole);
-        RegisterShots(ctx, cfg);
-        RegisterEffects(ctx);
+        Put(ctx, reload, WaveAttack.POOL_NAME, BuildWave);
+        Put(ctx, reload, FireStoneShower.POOL_NAME, BuildFireStone);
+        Put(ctx, reload, MoveBat.POOL_NAME, BuildMoveBat);
+        Put(ctx, reload, BossDragon.BLACK_HOLE_POOL_NAME, BuildBlackHole);
+        RegisterShots(ctx, cfg, reload);
+        RegisterEffects(ctx, reload);
 
-        var hook = ctx.GetSystem<Hooked>();
         if (hook.done) return;
         hook.done = true;
         ctx.Scenes.sceneLoaded += _ =>
@@ -48,6 +53,12 @@ public static class BossContent
         };
         // A scene already built before this registration gets its entries now.
         AddPoolEntries(ctx);
+    }
+
+    private static void Put(EngineContext ctx, bool reload, string name, Action<GameObject> build)
+    {
+        if (reload) ctx.Prefabs.Replace(new Prefab(name, build));
+        else ctx.Prefabs.Register(name, build);
     }
 
     /// <summary>Adds the bosses' entries the battle pool lacks and tops up the ones that are too small.</summary>
@@ -354,7 +365,7 @@ public static class BossContent
 
     // --- shots --------------------------------------------------------------------------------------------
 
-    private static void RegisterShots(EngineContext ctx, BossConfig cfg)
+    private static void RegisterShots(EngineContext ctx, BossConfig cfg, bool reload)
     {
         foreach (var name in BossConfig.Names)
         {
@@ -363,7 +374,7 @@ public static class BossContent
             var shot = s.shot ?? new ShotStats();
             string shotName = s.projectile;
             string boss = name;
-            ctx.Prefabs.Register(shotName, go => BuildShot(go, boss, shotName, shot));
+            Put(ctx, reload, shotName, go => BuildShot(go, boss, shotName, shot));
         }
     }
 
@@ -420,25 +431,25 @@ public static class BossContent
 
     // --- effects -------------------------------------------------------------------------------------
 
-    private static void RegisterEffects(EngineContext ctx)
+    private static void RegisterEffects(EngineContext ctx, bool reload)
     {
-        Fx(ctx, "FX_TaurenKnock", BossArt.Star(Color.Hex("#FFD647"), Color.Hex("#FFF2C0"), 7), 0.45f, "#FFD647", 10, 0.3f, 1.2f);
-        Fx(ctx, "FX_TaurenGround", BossArt.GroundRing(Color.Hex("#C8A070")), 0.6f, "#C8A070", 10, 0.4f, 1.6f, up: true);
-        Fx(ctx, "FX_GroundBoom", BossArt.Star(Color.Hex("#FF8A3D"), Color.Hex("#FFD647"), 8), 0.5f, "#FF8A3D", 8, 0.25f, 1.1f, up: true, radius: 0.6f);
-        Fx(ctx, "FX_DethHunterSkill", BossArt.Smoke(Color.Hex("#4A3A5A")), 0.6f, "#B03A48", 8, 0.5f, 1.3f, radius: 0.7f);
-        Fx(ctx, "FX_DragonHide", BossArt.Smoke(Color.Hex("#3B2B4A")), 0.7f, "#5B4B7A", 12, 0.5f, 1.4f, radius: 0.9f);
-        Fx(ctx, "FX_BatBoom", BossArt.Smoke(Color.Hex("#5B4B7A")), 0.4f, "#6B4B8A", 6, 0.3f, 1f, radius: 0.25f);
-        Fx(ctx, "FX_GriffinTeleport", BossArt.Star(Color.Hex("#E8DCC0"), Color.Hex("#8FD3FF"), 6), 0.5f, "#E8DCC0", 12, 0.3f, 1.4f, radius: 0.8f);
-        Fx(ctx, "FX_GriffinSkill", BossArt.Bolt(), 0.45f, "#8FD3FF", 10, 0.8f, 1.05f, radius: 1f);
-        Fx(ctx, "FX_BlackHole", BossArt.Star(Color.Hex("#3B2B4A"), Color.Hex("#A6E3A1"), 9), 0.5f, "#A6E3A1", 12, 0.5f, 1.1f, radius: 0.25f);
-        Fx(ctx, "FX_DragonFire", BossArt.Star(Color.Hex("#4E7A63"), Color.Hex("#A6E3A1"), 7), 0.45f, "#A6E3A1", 8, 0.4f, 1.2f, up: true, radius: 0.4f);
-        Fx(ctx, "FX_GriffinHit", BossArt.Star(Color.Hex("#8FD3FF"), Color.Hex("#E8F1F2"), 6), 0.35f, "#8FD3FF", 6, 0.4f, 1.1f, radius: 0.3f);
+        Fx(ctx, reload, "FX_TaurenKnock", BossArt.Star(Color.Hex("#FFD647"), Color.Hex("#FFF2C0"), 7), 0.45f, "#FFD647", 10, 0.3f, 1.2f);
+        Fx(ctx, reload, "FX_TaurenGround", BossArt.GroundRing(Color.Hex("#C8A070")), 0.6f, "#C8A070", 10, 0.4f, 1.6f, up: true);
+        Fx(ctx, reload, "FX_GroundBoom", BossArt.Star(Color.Hex("#FF8A3D"), Color.Hex("#FFD647"), 8), 0.5f, "#FF8A3D", 8, 0.25f, 1.1f, up: true, radius: 0.6f);
+        Fx(ctx, reload, "FX_DethHunterSkill", BossArt.Smoke(Color.Hex("#4A3A5A")), 0.6f, "#B03A48", 8, 0.5f, 1.3f, radius: 0.7f);
+        Fx(ctx, reload, "FX_DragonHide", BossArt.Smoke(Color.Hex("#3B2B4A")), 0.7f, "#5B4B7A", 12, 0.5f, 1.4f, radius: 0.9f);
+        Fx(ctx, reload, "FX_BatBoom", BossArt.Smoke(Color.Hex("#5B4B7A")), 0.4f, "#6B4B8A", 6, 0.3f, 1f, radius: 0.25f);
+        Fx(ctx, reload, "FX_GriffinTeleport", BossArt.Star(Color.Hex("#E8DCC0"), Color.Hex("#8FD3FF"), 6), 0.5f, "#E8DCC0", 12, 0.3f, 1.4f, radius: 0.8f);
+        Fx(ctx, reload, "FX_GriffinSkill", BossArt.Bolt(), 0.45f, "#8FD3FF", 10, 0.8f, 1.05f, radius: 1f);
+        Fx(ctx, reload, "FX_BlackHole", BossArt.Star(Color.Hex("#3B2B4A"), Color.Hex("#A6E3A1"), 9), 0.5f, "#A6E3A1", 12, 0.5f, 1.1f, radius: 0.25f);
+        Fx(ctx, reload, "FX_DragonFire", BossArt.Star(Color.Hex("#4E7A63"), Color.Hex("#A6E3A1"), 7), 0.45f, "#A6E3A1", 8, 0.4f, 1.2f, up: true, radius: 0.4f);
+        Fx(ctx, reload, "FX_GriffinHit", BossArt.Star(Color.Hex("#8FD3FF"), Color.Hex("#E8F1F2"), 6), 0.35f, "#8FD3FF", 6, 0.4f, 1.1f, radius: 0.3f);
     }
 
-    private static void Fx(EngineContext ctx, string name, VectorPicture look, float life, string sparkColor, int sparks,
+    private static void Fx(EngineContext ctx, bool reload, string name, VectorPicture look, float life, string sparkColor, int sparks,
         float startScale, float endScale, bool up = false, float radius = 1f)
     {
-        ctx.Prefabs.Register(name, go => BuildEffect(go, name, look, life, Color.Hex(sparkColor), sparks, startScale, endScale, up, radius));
+        Put(ctx, reload, name, go => BuildEffect(go, name, look, life, Color.Hex(sparkColor), sparks, startScale, endScale, up, radius));
     }
 
     private static void BuildEffect(GameObject go, string name, VectorPicture look, float life, Color spark, int sparks,

@@ -43,7 +43,7 @@ public static class IntroScene
         bi.raycastTarget = false;
 
         var logoGo = UiKit.Node("Logo", rt);
-        UiKit.Place(logoGo, UiKit.Center, new Vec2(0f, 60f), new Vec2(300f, 300f));
+        UiKit.Place(logoGo, UiKit.Center, new Vec2(0f, 95f), new Vec2(300f, 300f));
         var logo = logoGo.AddComponent<Image>();
         logo.sprite = IntroArt.Logo();
         logo.preserveAspect = true;
@@ -53,7 +53,7 @@ public static class IntroScene
         logoGo.AddComponent<ImageAlphaFollower>()._targets = [word];
 
         var update = UiKit.Node("Update", rt);
-        UiKit.Place(update, UiKit.Bottom, new Vec2(0f, 110f), new Vec2(560f, 190f));
+        UiKit.Place(update, UiKit.Bottom, new Vec2(0f, 120f), new Vec2(560f, 190f));
         var msg = UiKit.Label(update.transform, "Message", UiKit.Top, new Vec2(0f, -40f), new Vec2(560f, 80f),
             ko ? UpdateTextKOR : UpdateTextENG, 26f, UiKit.TextLight);
         msg.raycastTarget = false;

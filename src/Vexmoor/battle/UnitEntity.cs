@@ -567,12 +567,11 @@ public class UnitEntity : Component
     {
         var pool = MNObjectPool.instance;
         if (pool is null) return;
-        var root = ScreenLink.UiRoot();
-        var go = pool.PopFromPool("DamageText", root);
+        // Damage numbers float in the world above the bars (see the decisions file): no UI parent, world position.
+        var go = pool.PopFromPool("DamageText");
         if (go is null) return;
         go.transform.localScale = Vec3.One;
-        var anchor = _hpBar != null ? _hpBar.transform.position : GetPosition();
-        go.transform.position = ScreenLink.WorldToUi(anchor);
+        go.transform.position = _hpBar != null ? _hpBar.transform.position : GetPosition();
         var text = go.GetComponent<DamageText>();
         // A number near others still in the air takes a free row above them and the other side of the latest:
         // the battle's rows serve every unit (units standing together share them).

@@ -571,7 +571,8 @@ public class UnitEntity : Component
         var go = pool.PopFromPool("DamageText");
         if (go is null) return;
         go.transform.localScale = Vec3.One;
-        go.transform.position = _hpBar != null ? _hpBar.transform.position : GetPosition();
+        var anchor = _hpBar != null ? _hpBar.transform.position : GetPosition();
+        go.transform.position = anchor;
         var text = go.GetComponent<DamageText>();
         // A number near others still in the air takes a free row above them and the other side of the latest:
         // the battle's rows serve every unit (units standing together share them).

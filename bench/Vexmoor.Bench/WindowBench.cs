@@ -17,7 +17,7 @@ public static class WindowBench
 
     private const int TimeoutMs = 180_000;
 
-    public static int RunGame(string[] args) => WindowHost.Run(args, Setup, VexmoorGame.FirstScene, GameSwitches.Create());
+    public static int RunGame(string[] args) => WindowHost.Run(args, Setup, VexmoorGame.FirstScene, GameSwitches.Create(), VexmoorGame.Identity);
 
     private static void Setup(EngineContext ctx)
     {

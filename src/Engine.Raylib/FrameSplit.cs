@@ -5,7 +5,8 @@ using System.Runtime.InteropServices;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Where a window frame's time goes, switched on by the environment variable VEXMOOR_FRAME_SPLIT=FILE:
+/// Where a window frame's time goes, switched on by the environment variable &lt;prefix&gt;FRAME_SPLIT=FILE
+/// (the prefix is the game's <see cref="GameIdentity.EnvironmentPrefix"/>):
 /// each phase's mean and 99th percentile over the frames after the first second, written at shutdown.
 /// With it on, the GL queue is drained (glFinish) before the swap so that rasterising and presenting
 /// show apart; off, it costs one branch per phase.
@@ -29,9 +30,11 @@ internal sealed class FrameSplit
         for (int i = 0; i < Count; i++) _ticks[i] = new long[Capacity];
     }
 
-    public static FrameSplit? FromEnvironment()
+    public const string Variable = "FRAME_SPLIT";
+
+    public static FrameSplit? FromEnvironment(string prefix)
     {
-        string? path = Environment.GetEnvironmentVariable("VEXMOOR_FRAME_SPLIT");
+        string? path = Environment.GetEnvironmentVariable(prefix + Variable);
         return string.IsNullOrEmpty(path) ? null : new FrameSplit(path);
     }
 

@@ -77,20 +77,22 @@ public sealed class HostArguments
         return false;
     }
 
-    /// <summary>The folder of player data when none is given: the user's local application data.</summary>
-    public static string DefaultDataDir()
+    /// <summary>The folder of player data when none is given: the game's folder in the user's local application data.</summary>
+    public static string DefaultDataDir(GameIdentity game)
     {
         string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
-        return Path.Combine(root, "Vexmoor");
+        return Path.Combine(root, game.DataFolderName);
     }
 
-    public HostOptions ToOptions()
+    public HostOptions ToOptions(GameIdentity? game = null)
     {
+        game ??= GameIdentity.Default;
         var o = new HostOptions
         {
+            Game = game,
             Seed = Seed,
-            DataDir = DataDir ?? DefaultDataDir(),
+            DataDir = DataDir ?? DefaultDataDir(game),
             Language = Language,
             LogToConsole = true,
             LogToFile = true,

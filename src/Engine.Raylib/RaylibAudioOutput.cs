@@ -20,7 +20,13 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     private AudioStream _stream;
     private bool _open;
 
-    private RaylibAudioOutput(AudioMixer mixer) => _mixer = mixer;
+    private readonly string _gameName;
+
+    private RaylibAudioOutput(AudioMixer mixer, string gameName)
+    {
+        _mixer = mixer;
+        _gameName = gameName;
+    }
 
     public static RaylibAudioOutput? TryOpen(EngineContext context)
     {
@@ -36,7 +42,7 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
                 context.Log.Warning("No audio device: running silent.");
                 return null;
             }
-            var output = new RaylibAudioOutput(context.GetSystem<AudioMixer>());
+            var output = new RaylibAudioOutput(context.GetSystem<AudioMixer>(), context.Options.Game.Name);
             Raylib.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
             output._stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, AudioMixer.Channels);
             if (!Raylib.IsAudioStreamValid(output._stream))
@@ -88,6 +94,6 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
         }) { IsBackground = true, Name = "audio close" };
         close.Start();
         if (!close.Join(CloseLimit))
-            Console.Error.WriteLine($"vexmoor: the audio device did not close within {CloseLimit.TotalSeconds:0} s (the sound server may be gone); exiting without it.");
+            Console.Error.WriteLine($"{_gameName}: the audio device did not close within {CloseLimit.TotalSeconds:0} s (the sound server may be gone); exiting without it.");
     }
 }

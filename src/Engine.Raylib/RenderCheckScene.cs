@@ -141,7 +141,7 @@ public static class RenderCheckScene
 
     private sealed class Labels : Component, IDrawOverlay
     {
-        private const string Title = "Vexmoor 렌더 점검 · RenderCheck — 한글과 Latin";
+        private string? _title;
         private string _stats = "";
         private float _nextStats;
 
@@ -161,10 +161,11 @@ public static class RenderCheckScene
         public void DrawOverlay(DrawList drawList)
         {
             var rs = _context.GetSystem<RenderSystem>();
-            var size = rs.Fonts.Measure(Title, 30f);
+            _title ??= _context.Options.Game.WindowTitle + " 렌더 점검 · RenderCheck — 한글과 Latin";
+            var size = rs.Fonts.Measure(_title, 30f);
             var box = new Rect(16f, 14f, size.X + 28f, size.Y + 18f);
             drawList.AddRoundedRect(box, 10f, new Color(0f, 0f, 0f, 0.55f), Color.white.WithAlpha(0.8f), 2f);
-            drawList.AddText(Title, new Vec2(30f, 23f), 30f, Color.white);
+            drawList.AddText(_title, new Vec2(30f, 23f), 30f, Color.white);
             drawList.AddText("굵은 글씨 · Bold 0123", new Vec2(box.xMax + 20f, 27f), 24f, Color.Hex("#F2C230"), bold: true);
             drawList.AddText("작은 글씨 · small text 14 px", new Vec2(box.xMax + 20f, 56f), 14f, Color.Hex("#C8D0E0"));
             drawList.PushScissor(new RectI(16, Screen.height - 44, 520, 32));

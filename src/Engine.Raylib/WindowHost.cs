@@ -16,11 +16,13 @@ public static class WindowHost
     /// <c>--frames N</c> quits after N frames, <c>--screenshot FILE</c> saves the last frame as PNG, <c>--scene NAME</c>
     /// picks the first scene, plus <c>--lang ko|en</c>, <c>--data-dir DIR</c>, <c>--seed N</c>; the other switches of
     /// <paramref name="switches"/> land in <see cref="HostOptions.Args"/>, and a switch it does not hold is refused
-    /// (exit code 2). Returns the process exit code.
+    /// (exit code 2). <paramref name="game"/> names the window, the data folder and the console messages.
+    /// Returns the process exit code.
     /// </summary>
-    public static int Run(string[] args, Action<EngineContext> setup, string defaultScene, SwitchTable? switches = null)
+    public static int Run(string[] args, Action<EngineContext> setup, string defaultScene, SwitchTable? switches = null, GameIdentity? game = null)
     {
         ArgumentNullException.ThrowIfNull(setup);
+        game ??= GameIdentity.Default;
         switches ??= HostArguments.HostSwitches();
         if (args is ["--help"] or ["-h"])
         {
@@ -29,18 +31,18 @@ public static class WindowHost
         }
         if (!HostArguments.TryParse(args, switches, out var parsed, out var error))
         {
-            Console.Error.WriteLine($"vexmoor: {error}");
+            Console.Error.WriteLine($"{game.Name}: {error}");
             return ExitBadArguments;
         }
 
         EngineContext context;
         try
         {
-            context = new EngineContext(parsed.ToOptions());
+            context = new EngineContext(parsed.ToOptions(game));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"vexmoor: cannot use the data folder: {e.Message}");
+            Console.Error.WriteLine($"{game.Name}: cannot use the data folder: {e.Message}");
             return ExitFailure;
         }
         context.MakeCurrent();

@@ -22,7 +22,7 @@ internal sealed unsafe class WindowSession
     private long _frameStart = -1, _nextFrame = -1;
     private bool _active = true, _everFocused, _lastFrame, _screenshotKey;
     private int _frame;
-    private readonly FrameSplit? _split = FrameSplit.FromEnvironment();
+    private readonly FrameSplit? _split;
 
     public WindowSession(EngineContext context, HostArguments args)
     {
@@ -30,6 +30,7 @@ internal sealed unsafe class WindowSession
         _args = args;
         _render = context.GetSystem<RenderSystem>();
         _drawFrame = DrawFrame;
+        _split = FrameSplit.FromEnvironment(context.Options.Game.EnvironmentPrefix);
     }
 
     public int Run(Action<EngineContext> setup, string scene)
@@ -49,7 +50,7 @@ internal sealed unsafe class WindowSession
         // samples cost two thirds of a frame for no visible gain.
         // Hidden until it is sized to the monitor: Raylib can measure a monitor only once a window exists.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(_settings.width, _settings.height, "Vexmoor");
+        Raylib.InitWindow(_settings.width, _settings.height, _context.Options.Game.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             int code = Fail("Could not open a window (is a display available?).");
@@ -238,7 +239,7 @@ internal sealed unsafe class WindowSession
             {
                 _screenshotKey = false;
                 string dir = Path.Combine(_context.DataDir, "screenshots");
-                SaveScreen(Path.Combine(dir, "vexmoor-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png"));
+                SaveScreen(Path.Combine(dir, _context.Options.Game.Name + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png"));
             }
         }
         finally

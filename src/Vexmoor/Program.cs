@@ -22,9 +22,11 @@ public static class Program
                 Console.Error.WriteLine($"vexmoor: {error}");
                 return WindowHost.ExitBadArguments;
             }
-            signsIn = (parsed.Scene ?? first) == IntroScene.SCENE_INTRO;
+            string scene = parsed.Scene ?? first;
+            // The developer test panel signs in by hand against the same server as the intro would.
+            signsIn = scene == IntroScene.SCENE_INTRO || scene == Tarnwick.TestPanelScene.SceneName;
         }
-        return WindowHost.Run(args, ctx => SetupWindowGame(ctx, signsIn), first, switches);
+        return WindowHost.Run(args, ctx => SetupWindowGame(ctx, signsIn), first, switches, VexmoorGame.Identity);
     }
 
     /// <summary>

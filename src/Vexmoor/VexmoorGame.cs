@@ -10,9 +10,14 @@ public static class VexmoorGame
 {
     public const string FirstScene = "Battle";
 
+    /// <summary>The game's names as the host shows them: console messages, package, data folder, window, environment.</summary>
+    public static readonly GameIdentity Identity = new("vexmoor", "com.vexmoor.game", "Vexmoor", "Vexmoor", "VEXMOOR_");
+
     /// <summary>Registers the game's content with a fresh context.</summary>
     public static void Setup(EngineContext ctx)
     {
+        // A host that named no game runs as this one.
+        if (ctx.Options.Game == GameIdentity.Default) ctx.Options.Game = Identity;
         StaticWarmup.Run(typeof(EngineContext).Assembly);
         StaticWarmup.Run(typeof(VexmoorGame).Assembly);
         BattleContent.Register(ctx);
@@ -20,14 +25,22 @@ public static class VexmoorGame
         ctx.Scenes.Register(Util.SCENE_BATTLE, BattleScene.Build);
         IntroScene.Register(ctx);
         GalleryScene.Register(ctx);
-        Tarnwick.TestPanelScene.Register(ctx, Util.SCENE_BATTLE);
+        // The developer test panel; "Back to game" returns to the lobby. The game server chosen at start is
+        // applied there too when the panel is the first scene.
+        ctx.Scenes.Register(Tarnwick.TestPanelScene.SceneName, c =>
+        {
+            Tarnwick.TestPanelScene.Build(c, Util.SCENE_BATTLE);
+            new GameObject("OnlineSettle").AddComponent<OnlineSettle>();
+        });
         ShowcaseContent.Install(ctx);
     }
 
     /// <summary>Starts the very same game without a window, with the first scene loaded.</summary>
     public static HeadlessHost StartHeadless(HostOptions? options = null, string scene = FirstScene)
     {
-        var host = HeadlessHost.Start(options ?? new HostOptions { Seed = 1 });
+        options ??= new HostOptions { Seed = 1 };
+        if (options.Game == GameIdentity.Default) options.Game = Identity;
+        var host = HeadlessHost.Start(options);
         host.Setup(Setup);
         host.LoadScene(scene);
         return host;

@@ -37,7 +37,7 @@ public sealed class EngineContext : IDisposable
         Prefabs = new PrefabRegistry();
         Routines = new RoutineScheduler(this);
         Screen = new ScreenState { width = Options.ScreenWidth, height = Options.ScreenHeight };
-        DataDir = Options.DataDir ?? Path.Combine(Path.GetTempPath(), "vexmoor-" + Guid.NewGuid().ToString("N"));
+        DataDir = Options.DataDir ?? Path.Combine(Path.GetTempPath(), Options.Game.Name + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         if (Options.CaptureLog) Log.AddSink(LogCapture = new MemoryLogSink());
         if (Options.LogToConsole) Log.AddSink(new ConsoleLogSink());

@@ -30,7 +30,14 @@ public sealed class HostOptions
     public bool LogToFile { get; set; }
     public bool CaptureLog { get; set; } = true;
 
-    public string PackageIdentifier { get; set; } = "com.vexmoor.game";
+    /// <summary>The running game's names (program, package, data folder, window title, environment prefix).</summary>
+    public GameIdentity Game { get; set; } = GameIdentity.Default;
+
+    public string PackageIdentifier
+    {
+        get => Game.PackageIdentifier;
+        set => Game = Game with { PackageIdentifier = value };
+    }
 
     /// <summary>Free-form switches for the game (for example "autoplay").</summary>
     public Dictionary<string, string> Args { get; } = new(StringComparer.OrdinalIgnoreCase);

@@ -58,4 +58,26 @@ public class AudioLibraryTests
         Assert.NotNull(library.Load("RealSound/Goblin"));
         Assert.Throws<ArgumentException>(() => library.Register(AudioTestKit.Sine("Goblin", 0.1f, 0.5f)));
     }
+
+    [Fact]
+    public async Task Prerendering_ahead_faults_on_nothing_and_leaves_the_errors_to_the_later_load()
+    {
+        string assets = AudioTestKit.TempFolder();
+        string sounds = Path.Combine(assets, "sounds");
+        Directory.CreateDirectory(sounds);
+        File.WriteAllText(Path.Combine(sounds, "click.sound.json"), Good);
+        File.WriteAllText(Path.Combine(sounds, "broken.sound.json"), """{ "voices": [ { "wave": "sine", "frequency": -5, "duration": 0.1 } ] }""");
+        try
+        {
+            await AudioLibrary.PrerenderAsync(sounds);
+            await AudioLibrary.PrerenderAsync(Path.Combine(assets, "no-such-folder"));
+            using var host = HeadlessHost.Start(new HostOptions { Seed = 1, AssetsDir = assets });
+            Assert.Equal("click", host.Context.GetSystem<AudioLibrary>().Load("click")?.name);
+            Assert.True(host.Log.Contains("broken.sound.json: member 'voices[0].frequency'", LogLevel.Error));
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
 }

@@ -31,4 +31,19 @@ public sealed class TestPanelKeyTests
         Assert.True(s.Host.StepUntil(() => CvsBattle.instance is { isActiveAndEnabled: true }, 240), "the lobby never came back");
         Assert.Equal(Util.SCENE_BATTLE, s.Host.Context.Scenes.activeSceneName);
     }
+
+    [Fact]
+    public void The_panel_as_first_scene_applies_the_chosen_game_server_and_says_so_in_its_log()
+    {
+        using var dir = new TempDir();
+        var options = new HostOptions { Seed = 1, DataDir = dir.Path, Language = "en" };
+        options.Args[OnlineStart.SwitchServer] = "http://127.0.0.1:9";
+        using var host = HeadlessHost.Start(options);
+        host.Setup(VexmoorGame.Setup);
+        OnlineStart.Choose(host.Context, null);
+        host.LoadScene(Tarnwick.TestPanelScene.SceneName);
+        host.Step(3);
+        Assert.Contains("Game server ready.", Tarnwick.GSLogView.Instance.LogText);
+        Assert.Equal("http://127.0.0.1:9", Tarnwick.GameServerInfo.Instance.GetServerAddress());
+    }
 }

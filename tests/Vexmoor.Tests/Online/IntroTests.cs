@@ -195,6 +195,14 @@ public sealed class IntroTests
         Assert.Equal(1, holder._data!.ball_id);
     }
 
+    [Fact]
+    public async Task The_warm_up_prepares_the_game_code_without_a_fault()
+    {
+        var warm = IntroWarmup.Start(typeof(VexmoorGame).Assembly);
+        Assert.Same(warm, await Task.WhenAny(warm, Task.Delay(TimeSpan.FromSeconds(60))));
+        Assert.True(warm.IsCompletedSuccessfully);
+    }
+
     private static void StartBattle(IntroHarness h)
     {
         var screen = CvsBattle.instance!;

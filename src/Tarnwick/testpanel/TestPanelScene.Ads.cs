@@ -4,7 +4,7 @@ namespace Tarnwick;
 
 public static partial class TestPanelScene
 {
-    static partial void BuildAdView(Transform area, TestPanelMenu menu)
+    private static void BuildAdView(Transform area, TestPanelMenu menu)
     {
         var rt = ViewPanel(area, "AdView", out var body);
         var view = rt.gameObject.AddComponent<GSADView>();

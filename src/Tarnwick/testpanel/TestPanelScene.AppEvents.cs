@@ -4,7 +4,7 @@ namespace Tarnwick;
 
 public static partial class TestPanelScene
 {
-    static partial void BuildAppEventView(Transform area, TestPanelMenu menu)
+    private static void BuildAppEventView(Transform area, TestPanelMenu menu)
     {
         GSAppEventView? view = null;
         var rt = SlidingPanel(area, "AppEventView", GSAppEventView.HiddenX, () => view?.OnClickBack(), out var body);

@@ -4,7 +4,7 @@ namespace Tarnwick;
 
 public static partial class TestPanelScene
 {
-    static partial void BuildHistoryView(Transform area, TestPanelMenu menu)
+    private static void BuildHistoryView(Transform area, TestPanelMenu menu)
     {
         GSHistoryView? view = null;
         var rt = SlidingPanel(area, "HistoryView", GSHistoryView.HiddenX, () => view?.OnClickBack(), out var body);

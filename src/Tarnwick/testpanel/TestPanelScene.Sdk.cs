@@ -4,7 +4,7 @@ namespace Tarnwick;
 
 public static partial class TestPanelScene
 {
-    static partial void BuildSdkView(Transform area, TestPanelMenu menu)
+    private static void BuildSdkView(Transform area, TestPanelMenu menu)
     {
         var rt = ViewPanel(area, "SdkView", out var body);
         var view = rt.gameObject.AddComponent<GSSdkView>();
@@ -30,7 +30,7 @@ public static partial class TestPanelScene
         view._scroll = scroll;
     }
 
-    static partial void BuildBridges()
+    private static void BuildBridges()
     {
         // The rewarded-video bridge lives in this scene; a copy made by an earlier visit wins and this one goes.
         // The social bridge is placed by its first button press (see the SDK view).

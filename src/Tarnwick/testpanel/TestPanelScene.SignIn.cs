@@ -4,7 +4,7 @@ namespace Tarnwick;
 
 public static partial class TestPanelScene
 {
-    static partial void BuildSignInView(Transform area, TestPanelMenu menu)
+    private static void BuildSignInView(Transform area, TestPanelMenu menu)
     {
         // The identity connector's first frame (its provider) must have run before the first button press.
         _ = IDPConnector.Instance;

@@ -4,7 +4,7 @@ namespace Tarnwick;
 
 public static partial class TestPanelScene
 {
-    static partial void BuildUserView(Transform area, TestPanelMenu menu)
+    private static void BuildUserView(Transform area, TestPanelMenu menu)
     {
         var rt = ViewPanel(area, "UserView", out var body);
         var view = rt.gameObject.AddComponent<GSUserView>();

@@ -142,12 +142,4 @@ public static partial class TestPanelScene
         }
         return first;
     }
-
-    static partial void BuildSignInView(Transform area, TestPanelMenu menu);
-    static partial void BuildUserView(Transform area, TestPanelMenu menu);
-    static partial void BuildHistoryView(Transform area, TestPanelMenu menu);
-    static partial void BuildAdView(Transform area, TestPanelMenu menu);
-    static partial void BuildAppEventView(Transform area, TestPanelMenu menu);
-    static partial void BuildSdkView(Transform area, TestPanelMenu menu);
-    static partial void BuildBridges();
 }

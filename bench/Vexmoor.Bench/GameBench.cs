@@ -7,7 +7,17 @@ namespace Vexmoor.Bench;
 /// <summary>Headless frames per second and bytes allocated per frame for real fights.</summary>
 public static class GameBench
 {
-    private const int Warmup = 600, Frames = 3000, OrdinaryFrames = 2400;
+    private const int Warmup = 600, Frames = 3000, OrdinaryFrames = 2400, LongFrames = 30_000;
+    // Warm-up: windows of this many frames until two in a row agree within 10 % (tiered JIT has settled).
+    private const int Window = 500, MaxWarmupWindows = 24, SteadyWindows = 6;
+    private static int s_turn;
+
+    // Calls the skill picker every 90 frames (1.5 s), so that a skill has time to start before the next check.
+    private static Action<UnitBoss> Rotate(Action<UnitBoss> pick)
+    {
+        int frame = 0;
+        return b => { if (frame++ % 90 == 0) pick(b); };
+    }
 
     public static IEnumerable<BenchResult> Run()
     {
@@ -24,8 +34,38 @@ public static class GameBench
                 Add(rows, "ordinary stage (autoplay)", Ordinary(host, 11, "ordinary"));
             }
             Add(rows, "busy stage (5 enemies, all skills)", Busy(null, null));
-            Add(rows, "busy + Orc Champion fire stones", Busy("Boss_OrcChampion", b => { if (b is BossOrcChampion o && !o._isFireStone) o.ShotFireStone(); }));
-            Add(rows, "busy + Dragon black hole", Busy("Boss_Dragon", b => { if (b is BossDragon d && !d._isBlackHole) d.BlackHole(); }));
+            // Each boss held in its skills in turn: a skill is called again once the last one has ended.
+            Add(rows, "busy + Orc Champion all skills", Busy("Boss_OrcChampion", Rotate(b =>
+            {
+                var o = (BossOrcChampion)b;
+                if (o._isFireStone) return;
+                switch (s_turn++ % 3) { case 0: o.ShotFireStone(); break; case 1: o.MultiShot(); break; default: o.WaveAttack(); break; }
+            })));
+            Add(rows, "busy + Dragon all skills", Busy("Boss_Dragon", Rotate(b =>
+            {
+                var d = (BossDragon)b;
+                if (d._isBlackHole || d._isMoveBat) return;
+                if (s_turn++ % 2 == 0) d.BlackHole(); else d.MoveBat();
+            })));
+            Add(rows, "busy + Death Hunter all skills", Busy("Boss_DeathHunter", Rotate(b =>
+            {
+                var h = (BossDeathHunter)b;
+                if (h._isHideMove || h._isSppedAttakc) return;
+                switch (s_turn++ % 3) { case 0: h.HideMove(); break; case 1: h.SpeedAttack(); break; default: h.ArrowShot(); break; }
+            })));
+            Add(rows, "busy + Griffin thunder", Busy("Boss_Griffin", Rotate(b =>
+            {
+                var g = (BossGriffin)b;
+                if (!g._isThunder) g.Thunder();
+            })));
+            Add(rows, "busy + Tauren all skills", Busy("Boss_Tauren", Rotate(b =>
+            {
+                var t = (BossTauren)b;
+                if (t._isRunAttack || t._isJumpAttack) return;
+                switch (s_turn++ % 3) { case 0: t.RunAttack(); break; case 1: t.JumpAttack(); break; default: t.WaveAttack(); break; }
+            })));
+            // Long enough to see a buffer that grows now and then (a doubling every few thousand frames).
+            Add(rows, "busy + Tauren, 30k frames", Busy("Boss_Tauren", null, LongFrames));
         }
         finally
         {
@@ -44,7 +84,7 @@ public static class GameBench
         return m;
     }
 
-    private static (double fps, double bytes) Busy(string? boss, Action<UnitBoss>? keepBusy)
+    private static (double fps, double bytes) Busy(string? boss, Action<UnitBoss>? keepBusy, int frames = 0)
     {
         var host = BusyStage.Start(seed: 2);
         try
@@ -63,7 +103,7 @@ public static class GameBench
                 BossBusyStage.FillPool();
             }
             Action? each = b is null || keepBusy is null ? null : () => keepBusy(b);
-            var result = Measure(host, each, Warmup, Frames);
+            var result = frames > 0 ? Measure(host, each, Warmup, frames) : Steady(host, each, boss ?? "busy");
             var shots = new List<AssassinProjectile>();
             EngineObject.FindObjectsOfType(shots, includeInactive: true);
             Console.Error.WriteLine($"  {boss ?? "busy"}: {shots.Count} hero shots exist at the end");
@@ -112,6 +152,43 @@ public static class GameBench
             BusyStage.Stop(host);
             silent.Stop();
         }
+    }
+
+    /// <summary>
+    /// Frames per second once the JIT has settled: windows of frames run until two in a row agree within 10 %
+    /// (or a bound is reached), then the median of the steady windows is the figure, printed with their spread.
+    /// The bytes are those of the steady windows.
+    /// </summary>
+    private static (double fps, double bytes) Steady(HeadlessHost host, Action? each, string name)
+    {
+        var sw = new Stopwatch();
+        double last = 0;
+        int warm = 0;
+        for (; warm < MaxWarmupWindows; warm++)
+        {
+            double fps = TimeWindow(host, each, sw);
+            if (last > 0 && Math.Abs(fps - last) <= 0.1 * Math.Max(fps, last)) break;
+            last = fps;
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var windows = new double[SteadyWindows];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < SteadyWindows; i++) windows[i] = TimeWindow(host, each, sw);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Array.Sort(windows);
+        double median = (windows[SteadyWindows / 2 - 1] + windows[SteadyWindows / 2]) / 2;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"  {name}: warmed {(warm + 1) * Window} frames; steady windows of {Window}: min {windows[0]:0} median {median:0} max {windows[^1]:0} fps; {after - before} bytes in {SteadyWindows * Window} frames"));
+        return (median, (after - before) / (double)(SteadyWindows * Window));
+    }
+
+    private static double TimeWindow(HeadlessHost host, Action? each, Stopwatch sw)
+    {
+        sw.Restart();
+        for (int i = 0; i < Window; i++) { each?.Invoke(); host.Step(); }
+        sw.Stop();
+        return Window / sw.Elapsed.TotalSeconds;
     }
 
     /// <summary>Steps one frame at a time, calling <paramref name="each"/> before each frame; the diagnostics run after the measured frames.</summary>

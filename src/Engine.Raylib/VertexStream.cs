@@ -21,7 +21,7 @@ internal sealed unsafe class VertexStream : IDisposable
     private readonly uint[] _vbo;
     private readonly int _minCapacity;
     private int _capacity, _slot;
-    private PackedVertex[] _packed = new PackedVertex[4096];
+    private PackedVertex[] _packed;
     private bool _tried, _usable;
 
     public VertexStream(int buffers, int minCapacity)
@@ -29,6 +29,7 @@ internal sealed unsafe class VertexStream : IDisposable
         _vao = new uint[buffers];
         _vbo = new uint[buffers];
         _minCapacity = minCapacity;
+        _packed = new PackedVertex[minCapacity]; // the size the GL buffers start at, not grown to in the first frames
     }
 
     /// <summary>False once the GL has shown it has no vertex arrays: callers draw vertex by vertex instead.</summary>

@@ -7,6 +7,8 @@ namespace Engine.RaylibHost;
 /// <summary>One run of the window host: the window, its font, audio output and the frame loop.</summary>
 internal sealed unsafe class WindowSession
 {
+    // About a busy boss fight's frame: the draw list starts at that size instead of doubling up to it.
+    private const int ReservedVertices = 1 << 17;
     private readonly EngineContext _context;
     private readonly HostArguments _args;
     private readonly RenderSystem _render;
@@ -70,6 +72,7 @@ internal sealed unsafe class WindowSession
             _render.DrawingEnabled = true;
             _render.DrawList.antiAlias = true;
             _render.DrawList.bitmapCaching = true;
+            _render.DrawList.ReserveVertices(ReservedVertices);
             _audio = RaylibAudioOutput.TryOpen(_context);
             UpdateScreen();
 

@@ -10,6 +10,9 @@ public sealed class Transform : Component
 {
     internal readonly List<Transform> _children = new(0);
     private Transform? _parent;
+    // Where this transform sits in its parent's list, kept exact on every change, so that leaving a parent
+    // with hundreds of children (a pool) is no search.
+    private int _siblingIndex;
     private Vec3 _localPosition;
     private Vec3 _localScale = Vec3.One;
     private float _localRotation;
@@ -160,10 +163,10 @@ public sealed class Transform : Component
         Vec3 worldScale = lossyScale;
         float worldRot = eulerAngles.Z;
 
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent.RemoveChildAt(IndexInParent());
         else gameObject._context.OnRootChanged(gameObject, false);
         _parent = newParent;
-        if (_parent != null) _parent._children.Add(this);
+        if (_parent != null) { _siblingIndex = _parent._children.Count; _parent._children.Add(this); }
         else gameObject._context.OnRootChanged(gameObject, true);
 
         if (worldPositionStays)
@@ -180,6 +183,27 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    private int IndexInParent()
+    {
+        var list = _parent!._children;
+        if ((uint)_siblingIndex < (uint)list.Count && ReferenceEquals(list[_siblingIndex], this)) return _siblingIndex;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], this)) return _siblingIndex = i;
+        return -1;
+    }
+
+    private void RemoveChildAt(int index)
+    {
+        if (index < 0) return;
+        _children.RemoveAt(index);
+        Reindex(index, _children.Count);
+    }
+
+    private void Reindex(int from, int to)
+    {
+        for (int i = from; i < to; i++) _children[i]._siblingIndex = i;
+    }
+
     public Transform? Find(string childName)
     {
         int slash = childName.IndexOf('/');
@@ -195,14 +219,17 @@ public sealed class Transform : Component
         return null;
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? gameObject._context.RootIndexOf(gameObject);
+    public int GetSiblingIndex() => _parent != null ? IndexInParent() : gameObject._context.RootIndexOf(gameObject);
 
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
         var list = _parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        int old = IndexInParent();
+        list.RemoveAt(old);
+        int to = Math.Clamp(index, 0, list.Count);
+        list.Insert(to, this);
+        _parent.Reindex(Math.Min(old, to), Math.Max(old, to) + 1);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -217,7 +244,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent.RemoveChildAt(IndexInParent());
         else gameObject._context.OnRootChanged(gameObject, false);
         _parent = null;
     }

@@ -15,6 +15,8 @@ internal sealed class BackgroundFileWriter : IDisposable
     private bool _hasPending, _writing, _stop;
     private int _written;
     private string? _error;
+    // Set with a result under the lock; read without it, so that the owner's check every frame takes no lock.
+    private volatile bool _hasResults;
     private Thread? _thread;
 
     public BackgroundFileWriter(string path, string temp)
@@ -54,12 +56,16 @@ internal sealed class BackgroundFileWriter : IDisposable
     /// <summary>Writes finished since the last call, and the message of the last failure among them (or null).</summary>
     public void TakeResults(out int written, out string? error)
     {
+        written = 0;
+        error = null;
+        if (!_hasResults) return;
         lock (_gate)
         {
             written = _written;
             error = _error;
             _written = 0;
             _error = null;
+            _hasResults = false;
         }
     }
 
@@ -113,6 +119,7 @@ internal sealed class BackgroundFileWriter : IDisposable
                 _writing = false;
                 if (error is null) _written++;
                 else _error = error;
+                _hasResults = true;
                 Monitor.PulseAll(_gate);
             }
         }

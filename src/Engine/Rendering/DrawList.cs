@@ -627,6 +627,12 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="vertices"/> at once: a host that draws busy frames asks for it at start, so
+    /// the array does not double its way up (and leave each smaller one behind) in a fight's first seconds.
+    /// </summary>
+    public void ReserveVertices(int vertices) => Grow(ref _vertices, vertices);
+
     private static void Grow<T>(ref T[] array, int needed)
     {
         if (array.Length >= needed) return;

@@ -12,11 +12,12 @@ public sealed class TrailRenderer : Renderer
     private struct Point
     {
         public Vec2 position;
-        public float age;
+        public double born; // scaled time: an age is a subtraction, not a sum kept up every frame
     }
 
     private Point[] _points = new Point[32];
-    private int _count; // oldest first
+    private int _start, _count; // the live points are _points[_start.._start+_count), oldest first
+    private readonly RenderSystem _render;
     private Vec2[] _verts = new Vec2[64];
     private Color[] _colors = new Color[64];
     private Vec2[] _screen = new Vec2[34];
@@ -34,47 +35,49 @@ public sealed class TrailRenderer : Renderer
 
     public int positionCount => _count;
 
-    public void Clear() => _count = 0;
+    public TrailRenderer() => _render = _context.GetSystem<RenderSystem>();
+
+    public void Clear() { _start = 0; _count = 0; }
 
     // A pooled object coming back elsewhere must not draw a streak from where it was.
     protected internal override void OnEnable() => Clear();
 
     protected internal override void LateUpdate()
     {
-        float dt = _context.Time.deltaTime;
+        // Where nothing is drawn (headless) a trail is never seen: it keeps no points.
+        if (!_render.DrawingEnabled) { if (_count > 0) Clear(); return; }
+        double now = _context.Time.preciseTime;
         float life = MathF.Max(time, 1e-4f);
-        int drop = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            _points[i].age += dt;
-            if (_points[i].age >= life) drop = i + 1;
-        }
-        if (drop > 0)
-        {
-            Array.Copy(_points, drop, _points, 0, _count - drop);
-            _count -= drop;
-        }
+        // Oldest first, so the expired points are the first ones.
+        while (_count > 0 && now - _points[_start].born >= life) { _start++; _count--; }
+        if (_count == 0) _start = 0;
         if (!emitting) return;
         var p = transform.position;
         var pos = new Vec2(p.X, p.Y);
-        if (_count > 0 && Vec2.DistanceSquared(_points[_count - 1].position, pos) < minVertexDistance * minVertexDistance) return;
-        if (_count == _points.Length) Array.Resize(ref _points, _count * 2);
-        _points[_count++] = new Point { position = pos, age = 0f };
+        if (_count > 0 && Vec2.DistanceSquared(_points[_start + _count - 1].position, pos) < minVertexDistance * minVertexDistance) return;
+        if (_start + _count == _points.Length)
+        {
+            if (_start > 0) { Array.Copy(_points, _start, _points, 0, _count); _start = 0; } // once per lap, not per frame
+            else Array.Resize(ref _points, _count * 2);
+        }
+        _points[_start + _count++] = new Point { position = pos, born = now };
     }
 
     protected override void Draw(RenderContext rc)
     {
         // The head follows the object between recorded points.
         var head = transform.position;
-        bool withHead = emitting && (_count == 0 || _points[_count - 1].position != new Vec2(head.X, head.Y));
+        bool withHead = emitting && (_count == 0 || _points[_start + _count - 1].position != new Vec2(head.X, head.Y));
         int n = _count + (withHead ? 1 : 0);
         if (n < 2) return;
         if (_screen.Length < n) { _screen = new Vec2[n * 2]; _u = new float[n * 2]; }
         float life = MathF.Max(time, 1e-4f);
+        double now = _context.Time.preciseTime;
         for (int i = 0; i < _count; i++)
         {
-            _screen[i] = Vector2.Transform(_points[i].position, rc.worldToScreen);
-            _u[i] = Math.Clamp(_points[i].age / life, 0f, 1f);
+            ref var pt = ref _points[_start + i];
+            _screen[i] = Vector2.Transform(pt.position, rc.worldToScreen);
+            _u[i] = Math.Clamp((float)(now - pt.born) / life, 0f, 1f);
         }
         if (withHead)
         {

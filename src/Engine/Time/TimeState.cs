@@ -16,6 +16,8 @@ public sealed class TimeState
     private double _time, _unscaledTime, _realtime;
 
     public float time => (float)_time;
+    /// <summary>The scaled time without the float rounding, for ages measured over a long session.</summary>
+    internal double preciseTime => _time;
     public float unscaledTime => (float)_unscaledTime;
     public int frameCount { get; private set; }
 

@@ -561,12 +561,11 @@ public class UnitEntity : Component
     {
         var pool = MNObjectPool.instance;
         if (pool is null) return;
-        var root = ScreenLink.UiRoot();
-        var go = pool.PopFromPool("DamageText", root);
+        // Damage numbers float in the world above the bars (see the decisions file): no UI parent, world position.
+        var go = pool.PopFromPool("DamageText");
         if (go is null) return;
         go.transform.localScale = Vec3.One;
-        var anchor = _hpBar != null ? _hpBar.transform.position : GetPosition();
-        go.transform.position = ScreenLink.WorldToUi(anchor);
+        go.transform.position = _hpBar != null ? _hpBar.transform.position : GetPosition();
         var text = go.GetComponent<DamageText>();
         // Numbers that follow one another while the last is still in the air start a row higher.
         float now = Time.time;

@@ -25,6 +25,32 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_trail_where_nothing_is_drawn_keeps_no_points_and_starts_fresh_when_drawing_begins()
+    {
+        using var kit = new RenderTestKit();
+        kit.System.DrawingEnabled = false;
+        var go = new GameObject("comet");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 0.5f;
+        for (int i = 0; i < 30; i++)
+        {
+            go.transform.position = new Vec3(i * 0.1f, 0f, 0f);
+            kit.Host.Step();
+        }
+        Assert.Equal(0, trail.positionCount);
+
+        // Drawn again, over several laps of its storage: it holds only its last half second of points.
+        kit.System.DrawingEnabled = true;
+        for (int i = 0; i < 300; i++)
+        {
+            go.transform.position = new Vec3(3f + i * 0.1f, 0f, 0f);
+            kit.Host.Step();
+        }
+        Assert.InRange(trail.positionCount, 28, 31);
+        Assert.True(kit.List.TriangleCount > 40);
+    }
+
+    [Fact]
     public void A_trail_narrows_and_fades_from_head_to_tail()
     {
         using var kit = new RenderTestKit();

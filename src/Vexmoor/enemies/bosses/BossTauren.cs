@@ -151,9 +151,8 @@ public class BossTauren : UnitBoss
 
     public override void AttackStart()
     {
-        Debug.Log(StateNames.Of(_myState));
+        // Every swing lands here: it logs nothing (a log line is a string and, in the window, a disk write).
         if (_myState != eState.MoveEnd) return;
-        Debug.Log("MoveEnd");
         StopRun();
     }
 

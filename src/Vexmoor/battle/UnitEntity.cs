@@ -96,6 +96,8 @@ public class UnitEntity : Component
         (_meshRenderer ?? _spine?.skeletonAnimation)?.SetPropertyBlock(_block);
         _bodyEvent ??= OnBodyEvent;
         _bodyComplete ??= OnBodyComplete;
+        // The dash ghosts' records likewise, not at the unit's first dash in the middle of a fight.
+        if (_ghosts.Length != _spineDashList.Length) _ghosts = new DashGhost[_spineDashList.Length];
     }
 
     private int _baseLayer;
@@ -104,14 +106,6 @@ public class UnitEntity : Component
     protected override void Start()
     {
         _attackRangeColl?.Init(this);
-        // Made and woken now, not at the unit's first dash in the middle of a fight.
-        if (_ghosts.Length != _spineDashList.Length) _ghosts = new DashGhost[_spineDashList.Length];
-        foreach (var ghost in _spineDashList)
-        {
-            if (ghost is null || ghost.gameObject.activeSelf) continue;
-            ghost.gameObject.SetActive(true);
-            ghost.gameObject.SetActive(false);
-        }
         if (_spineCopy != null)
         {
             _spineCopy.SetColor(new Color(0, 0, 0, 0.6f));

@@ -43,11 +43,6 @@ internal static class ScreenLink
 
     public static void PlaySingleEff(string name, float volume, bool loop) => MGSound.instance?.PlaySingleEff(name, volume, loop);
 
-    /// <summary>Damage numbers float in the world above the bars (see the decisions file), so they have no UI parent.</summary>
-    public static Transform? UiRoot() => null;
-
-    public static Vec3 WorldToUi(Vec3 world) => world;
-
     public static void ShowSkill()
     {
         Requests.showSkill++;

@@ -28,33 +28,10 @@ public sealed class WindowStartFaultTests
     public void An_x_server_without_glx_is_one_clear_line_and_exit_code_1()
     {
         Assert.True(File.Exists("/usr/bin/Xvfb"), "this test needs Xvfb (.ci/run installs it)");
-        // A display number of its own, so that parallel window runs never share it.
-        int number = 0;
-        Process? xvfb = null;
-        for (int attempt = 0; attempt < 10 && xvfb is null; attempt++)
-        {
-            number = System.Random.Shared.Next(300, 900);
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
-            var x = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{number} -extension GLX -nolisten tcp -screen 0 640x480x24")
-            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
-            _ = x.StandardError.ReadToEndAsync();
-            _ = x.StandardOutput.ReadToEndAsync();
-            if (SpinWait.SpinUntil(() => File.Exists($"/tmp/.X11-unix/X{number}") || x.HasExited, 10_000) && !x.HasExited) xvfb = x;
-            else x.Dispose();
-        }
-        Assert.NotNull(xvfb);
-        try
-        {
-            var (code, output) = Run(null, $":{number}", null);
-            Assert.True(code == 1 && output.Contains("has no GLX", StringComparison.Ordinal), $"exit {code}:\n{output}");
-        }
-        finally
-        {
-            // Asked to stop, so that it removes its socket and lock file; killed only if it will not.
-            using (var stop = Process.Start("kill", $"-TERM {xvfb!.Id}")) stop.WaitForExit(5000);
-            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
-            xvfb.Dispose();
-        }
+        // A server of its own, on a display number the server itself found free, stopped also when the test fails.
+        using var xvfb = PrivateXServer.Start("-extension GLX");
+        var (code, output) = Run(null, xvfb.Display, null);
+        Assert.True(code == 1 && output.Contains("has no GLX", StringComparison.Ordinal), $"exit {code}:\n{output}");
     }
 
     private static (int code, string output) Run(string? wrapper, string? display, string? wayland)

@@ -10,11 +10,16 @@ export XDG_RUNTIME_DIR=$work/pa HOME=$work/pa
 mkdir -p "$XDG_RUNTIME_DIR"
 sock=$work/pa/native
 export PULSE_SERVER=unix:$sock
-display=$((500 + RANDOM % 400))
-Xvfb ":$display" -nolisten tcp -screen 0 1280x720x24 >/dev/null 2>&1 &
+# The server picks a free display number itself and reports it (no race with other X servers); it is
+# stopped on every way out of this script, an interrupt or a failure too.
+Xvfb -displayfd 3 -nolisten tcp -screen 0 1280x720x24 3>"$work/display" >/dev/null 2>&1 &
 xvfb=$!
+trap 'kill $xvfb 2>/dev/null; wait $xvfb 2>/dev/null; kill -9 "$(cat "$XDG_RUNTIME_DIR/pulse/pid" 2>/dev/null)" 2>/dev/null;' EXIT
+trap 'exit 130' INT TERM
+for i in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+display=$(tr -dc 0-9 <"$work/display")
+[ -n "$display" ] || { echo "Xvfb did not start"; exit 1; }
 export DISPLAY=":$display"
-for i in $(seq 50); do [ -S "/tmp/.X11-unix/X$display" ] && break; sleep 0.1; done
 held=0; crashed=0
 for r in $(seq "$runs"); do
   pulseaudio -n --daemonize=yes --exit-idle-time=-1 --use-pid-file=yes \

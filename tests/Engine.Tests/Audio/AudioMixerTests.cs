@@ -158,9 +158,15 @@ public class AudioMixerTests
         var buffer = new float[1024];
         mixer.MixInto(buffer);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) mixer.MixInto(buffer);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // Bytes of this thread only, per call (into an array made beforehand), so that a failure says which calls.
+        var bytes = new long[200];
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            mixer.MixInto(buffer);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(bytes.All(b => b == 0), "bytes at calls " + string.Join(", ", bytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Select(x => $"{x.i}: {x.b}")));
     }
 
     [Fact]

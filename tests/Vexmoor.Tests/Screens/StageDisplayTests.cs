@@ -32,17 +32,23 @@ public sealed class StageDisplayTests
         PlayerPrefs.SetInt("warm", 1);
         h.Host.StepSeconds(1f);
 
+        // Bytes of this thread only, kept per measured piece (in an array made beforehand) so that a failure says where.
         long allocated = 0;
+        var pieces = new long[8];
+        int piece = 0;
         void Step(int frames)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             h.Host.Step(frames);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            pieces[piece++] = bytes;
         }
         float from = screen._sldExp!.value;
         long start = GC.GetAllocatedBytesForCurrentThread();
         NewStage(13, 4, 3);
-        allocated += GC.GetAllocatedBytesForCurrentThread() - start;
+        pieces[piece++] = GC.GetAllocatedBytesForCurrentThread() - start;
+        allocated += pieces[0];
         float target = 3f / battle.GetNeedExp();
 
         Assert.Equal("<color=#FDA91A>13</color>/50", screen._txtStage!.text);
@@ -68,7 +74,7 @@ public sealed class StageDisplayTests
 
         Assert.Equal((from + target) * 0.5f, bar, 3); // linear, from where the bar stood
         Assert.NotEqual(from, target);
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"{allocated} B; by piece (the stage change, then each step): {string.Join(", ", pieces.Take(piece))}");
     }
 
     [Fact]

@@ -18,8 +18,16 @@ public sealed class AudioLibrary : EngineSystem
 
     // Rendering is pure and clips are immutable, so one rendering of an unchanged file serves every context
     // of the process (tests start many hosts; the music takes a moment to render).
-    private static readonly ConcurrentDictionary<string, (DateTime Written, long Size, AudioClip Clip)> s_rendered =
+    private static readonly ConcurrentDictionary<string, (DateTime Written, long Size, AudioClip Clip, CacheNote Note)> s_rendered =
         new(StringComparer.Ordinal);
+
+    // What happened to a clip's disk cache, logged by the first load that finds it (a worker thread cannot log).
+    private sealed class CacheNote
+    {
+        private string? _text;
+        public CacheNote(string? text) => _text = text;
+        public string? Take() => Interlocked.Exchange(ref _text, null);
+    }
 
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedMissing = new(StringComparer.Ordinal);
@@ -101,9 +109,11 @@ public sealed class AudioLibrary : EngineSystem
 
         var clips = new AudioClip?[files.Count];
         var errors = new string?[files.Count];
+        var notes = new string?[files.Count];
+        string cache = CacheFolderOf(Context);
         Parallel.For(0, files.Count, i =>
         {
-            try { clips[i] = RenderCached(files[i], Path.GetRelativePath(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(folder)) ?? folder, files[i])); }
+            try { clips[i] = RenderCached(files[i], Path.GetRelativePath(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(folder)) ?? folder, files[i]), cache, out notes[i], takeNote: true); }
             catch (SoundDefinitionException e) { errors[i] = e.Message; }
             catch (IOException e) { errors[i] = $"{files[i]}: cannot be read: {e.Message}"; }
             catch (UnauthorizedAccessException e) { errors[i] = $"{files[i]}: cannot be read: {e.Message}"; }
@@ -116,6 +126,7 @@ public sealed class AudioLibrary : EngineSystem
 
         for (int i = 0; i < files.Count; i++)
         {
+            if (notes[i] is { } note) Context.Log.Warning("Audio: " + note);
             if (errors[i] is { } error)
             {
                 Context.Log.Error($"Audio: sound skipped: {error}");
@@ -132,16 +143,19 @@ public sealed class AudioLibrary : EngineSystem
     /// title screen's idle time), so that the later load finds them rendered. Errors are left for that load
     /// to report.
     /// </summary>
-    public static Task PrerenderAsync(string folder) => Task.Run(() =>
+    public static Task PrerenderAsync(string folder, string? cacheFolder = null) => Task.Run(() =>
     {
         if (!Directory.Exists(folder)) return;
         foreach (string file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
         {
             if (!IsDefinition(file)) continue;
-            try { RenderCached(file, Path.GetFileName(file)); }
+            try { RenderCached(file, Path.GetFileName(file), cacheFolder, out _, takeNote: false); }
             catch (Exception e) when (e is not OutOfMemoryException) { }
         }
     });
+
+    /// <summary>Where a context keeps rendered clips between launches: "sound-cache" in its data folder.</summary>
+    public static string CacheFolderOf(EngineContext context) => Path.Combine(context.DataDir, RenderedSoundCache.FolderName);
 
     /// <summary>
     /// Reads and renders one definition file ("NAME.sound.json" or "NAME.music.json"); <paramref name="displayName"/>
@@ -171,14 +185,46 @@ public sealed class AudioLibrary : EngineSystem
     private static bool IsDefinition(string file) =>
         file.EndsWith(SoundSuffix, StringComparison.OrdinalIgnoreCase) || file.EndsWith(MusicSuffix, StringComparison.OrdinalIgnoreCase);
 
-    private static AudioClip RenderCached(string path, string displayName)
+    /// <summary>
+    /// The clip of one definition: from this process's memory, else from the disk cache in
+    /// <paramref name="cacheFolder"/> (when given), else rendered now and written there. <paramref name="note"/>
+    /// says what went wrong with the disk cache, which never stops the clip (taken only by a load that logs it).
+    /// </summary>
+    private static AudioClip RenderCached(string path, string displayName, string? cacheFolder, out string? note, bool takeNote)
     {
+        note = null;
         string full = Path.GetFullPath(path);
         var info = new FileInfo(full);
         if (s_rendered.TryGetValue(full, out var hit) && hit.Written == info.LastWriteTimeUtc && hit.Size == info.Length)
+        {
+            if (takeNote) note = hit.Note.Take();
             return hit.Clip;
-        var clip = RenderFile(full, displayName);
-        s_rendered[full] = (info.LastWriteTimeUtc, info.Length, clip);
+        }
+        AudioClip? clip = null;
+        string? cached = null;
+        if (cacheFolder != null)
+        {
+            string name = ClipNameOf(Path.GetFileName(full));
+            cached = RenderedSoundCache.PathFor(cacheFolder, name, File.ReadAllBytes(full));
+            clip = RenderedSoundCache.TryRead(cached, name, out string? problem);
+            if (problem != null) note = $"the cached rendering {cached} is ignored ({problem}); the sound is rendered again.";
+        }
+        if (clip is null)
+        {
+            clip = RenderFile(full, displayName);
+            if (cached != null)
+            {
+                try { RenderedSoundCache.Write(cached, clip); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    note ??= $"the rendering of \"{clip.name}\" could not be cached in {cacheFolder}: {e.Message}";
+                }
+            }
+        }
+        // A note found on a worker waits in the entry for the first load, which logs it.
+        var box = new CacheNote(note);
+        s_rendered[full] = (info.LastWriteTimeUtc, info.Length, clip, box);
+        note = takeNote ? box.Take() : null;
         return clip;
     }
 

@@ -31,7 +31,7 @@ public sealed class DamageText : Component
     protected override void Awake() => go ??= gameObject;
 
     /// <summary>Rows a stream of numbers over one unit climbs through before starting low again.</summary>
-    public const int Rows = 4;
+    public const int Rows = 5;
 
     /// <summary>UI units between two rows, and the side jump's range: wide enough that "-40" and "-40" never touch.</summary>
     public const float RowStep = 34f;

@@ -73,14 +73,21 @@ public sealed class HpBar : Component
         transform.localPosition = new Vec3(shift, _baseY + lift, lp.Z);
     }
 
-    /// <summary>Sets the opacity of the bar's pictures and number; <paramref name="scratch"/> is a reused list.</summary>
-    public void SetAlpha(float alpha, List<Renderer> scratch)
+    /// <summary>The bar's pictures and number, set by the builder so that no fight collects them.</summary>
+    public Renderer[]? _parts;
+
+    /// <summary>Sets the opacity of the bar's pictures and number.</summary>
+    public void SetAlpha(float alpha)
     {
         if (alpha == _alpha) return;
         _alpha = alpha;
-        scratch.Clear();
-        GetComponentsInChildren(scratch, includeInactive: true);
-        for (int i = 0; i < scratch.Count; i++) scratch[i].alpha = alpha;
-        scratch.Clear();
+        if (_parts is null)
+        {
+            // Collected once: a fight changes opacities without allocating.
+            var list = new List<Renderer>(4);
+            GetComponentsInChildren(list, includeInactive: true);
+            _parts = list.ToArray();
+        }
+        for (int i = 0; i < _parts.Length; i++) _parts[i].alpha = alpha;
     }
 }

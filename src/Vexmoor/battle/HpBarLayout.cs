@@ -18,8 +18,6 @@ public sealed class HpBarLayout : Component
 
     private const float BarHalfWidth = 0.55f, BarHeight = 0.4f;
 
-    private readonly List<Renderer> _parts = new(8);
-
     protected override void LateUpdate()
     {
         var battle = MNBattle.instance;
@@ -27,7 +25,7 @@ public sealed class HpBarLayout : Component
         var heroBar = battle._myUnit?._hpBar;
         bool heroShown = heroBar != null && heroBar.gameObject.activeInHierarchy;
         // The hero waiting in the lobby wears no combat bar.
-        if (heroBar != null) heroBar.SetAlpha(ScreenLink.InLobby() ? 0f : 1f, _parts);
+        if (heroBar != null) heroBar.SetAlpha(ScreenLink.InLobby() ? 0f : 1f);
         var hero = heroShown ? BasePosition(heroBar!) : default;
         var cam = Camera.main;
         float left = float.NegativeInfinity, right = float.PositiveInfinity;
@@ -63,7 +61,7 @@ public sealed class HpBarLayout : Component
             }
             bar.SetOffset(shift, lift * RowStep);
             bool overHero = heroShown && Overlap(Shown(bar), hero);
-            bar.SetAlpha(overHero ? FadedAlpha : 1f, _parts);
+            bar.SetAlpha(overHero ? FadedAlpha : 1f);
         }
     }
 

@@ -52,14 +52,19 @@ public sealed class UnitBody : Component
     /// <summary>Whether the playing clip is driven by the skeleton file (else by <see cref="clips"/>).</summary>
     public bool drivenBySkeleton => _useSkeleton;
 
+    // The callbacks are made with the component: a dash ghost wakes for the first time in the middle of a fight.
+    public UnitBody()
+    {
+        _onEvent = OnSkeletonEvent;
+        _onComplete = OnSkeletonComplete;
+    }
+
     protected override void Awake()
     {
         skeletonAnimation ??= GetComponent<SkeletonAnimation>();
         if (skinName.Length == 0) skinName = initialSkinName;
         if (skeletonAnimation != null)
         {
-            _onEvent = OnSkeletonEvent;
-            _onComplete = OnSkeletonComplete;
             skeletonAnimation.state.Event += _onEvent;
             skeletonAnimation.state.Complete += _onComplete;
             skeletonAnimation.timeScale = _timeScale;

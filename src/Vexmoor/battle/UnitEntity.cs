@@ -96,6 +96,8 @@ public class UnitEntity : Component
         (_meshRenderer ?? _spine?.skeletonAnimation)?.SetPropertyBlock(_block);
         _bodyEvent ??= OnBodyEvent;
         _bodyComplete ??= OnBodyComplete;
+        // The dash ghosts' records likewise, not at the unit's first dash in the middle of a fight.
+        if (_ghosts.Length != _spineDashList.Length) _ghosts = new DashGhost[_spineDashList.Length];
     }
 
     private int _baseLayer;
@@ -104,14 +106,6 @@ public class UnitEntity : Component
     protected override void Start()
     {
         _attackRangeColl?.Init(this);
-        // Made and woken now, not at the unit's first dash in the middle of a fight.
-        if (_ghosts.Length != _spineDashList.Length) _ghosts = new DashGhost[_spineDashList.Length];
-        foreach (var ghost in _spineDashList)
-        {
-            if (ghost is null || ghost.gameObject.activeSelf) continue;
-            ghost.gameObject.SetActive(true);
-            ghost.gameObject.SetActive(false);
-        }
         if (_spineCopy != null)
         {
             _spineCopy.SetColor(new Color(0, 0, 0, 0.6f));
@@ -571,11 +565,20 @@ public class UnitEntity : Component
         var go = pool.PopFromPool("DamageText");
         if (go is null) return;
         go.transform.localScale = Vec3.One;
-        go.transform.position = _hpBar != null ? _hpBar.transform.position : GetPosition();
+        var anchor = _hpBar != null ? _hpBar.transform.position : GetPosition();
+        go.transform.position = anchor;
         var text = go.GetComponent<DamageText>();
-        // Numbers that follow one another while the last is still in the air start a row higher.
+        // A number near others still in the air takes a free row above them and the other side of the latest:
+        // the battle's rows serve every unit (units standing together share them).
         float now = Time.time;
-        // They also alternate sides, so that neighbours in time stand apart.
+        var rows = MNBattle.instance?.GetComponent<DamageRows>();
+        if (rows != null)
+        {
+            int row = rows.Take(anchor.X, now, out int side);
+            if (text != null) rows.Note(anchor.X, now, row, text.ActDamage(hitInfo._damage, hitInfo._fontColor, "", hitInfo._fontSize, row, side));
+            return;
+        }
+        // Without the battle's rows: this unit's own numbers climb and alternate.
         bool streaming = now - _lastDamageAt < DamageText.JUMP_TIME;
         _damageRow = streaming ? (_damageRow + 1) % DamageText.Rows : 0;
         _lastDamageAt = now;

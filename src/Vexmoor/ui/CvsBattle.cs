@@ -61,6 +61,8 @@ public sealed class CvsBattle : Component
     public PopupQuit? _quitPopup;
     /// <summary>The level-up banner's label and the skill choice's title: the first pick of a battle is the start skill.</summary>
     public Text? _txtLevelUp, _txtSkillTitle;
+    /// <summary>Their start-skill twins, shown instead for the first pick (a label's text never changes mid-fight).</summary>
+    public Text? _txtStartSkill, _txtStartSkillTitle;
     private bool _startSkillOffered;
     /// <summary>Whether a battle has begun on this screen (the lobby was left).</summary>
     public bool InBattle => _lobbyLeft;
@@ -330,9 +332,10 @@ public sealed class CvsBattle : Component
         Draw(_skillBtn, SkillOffer, distinctSkills: true);
         bool start = bossMode == -1 && !_startSkillOffered;
         _startSkillOffered = true;
-        bool ko = Lang.IsKorean;
-        Set(_txtLevelUp, start ? (ko ? "시작 스킬" : "START SKILL") : (ko ? "레벨 업!" : "LEVEL UP!"));
-        Set(_txtSkillTitle, start ? (ko ? "시작 스킬을 선택하세요" : "Choose a start skill") : (ko ? "스킬을 선택하세요" : "Choose a skill"));
+        Show(_txtLevelUp, !start);
+        Show(_txtStartSkill, start);
+        Show(_txtSkillTitle, !start);
+        Show(_txtStartSkillTitle, start);
         LevelUp();
         MGSound.instance?.PlaySingleEff("LevelUp", 1f, false);
 
@@ -645,6 +648,11 @@ public sealed class CvsBattle : Component
         for (int i = 0; i < _skillBtn.Count; i++) _skillBtn[i].SetActive(false);
         _adsPopup?.SetActive(false);
         MNBattle.instance?.CreateEnemy();
+    }
+
+    private static void Show(Text? text, bool on)
+    {
+        if (text != null && text.gameObject.activeSelf != on) text.gameObject.SetActive(on);
     }
 
     private static void Set(Text? text, string value)

@@ -57,6 +57,27 @@ public sealed class HitFeedbackTests
     }
 }
 
+public sealed class DamageRowsTests
+{
+    [Fact]
+    public void Neighbours_share_the_rows_and_a_free_row_is_taken_again_once_its_number_has_landed()
+    {
+        using var host = HeadlessHost.Start(new HostOptions { Seed = 1 });
+        var rows = new GameObject("Rows").AddComponent<DamageRows>();
+        int r0 = rows.Take(2f, 0f, out int s0);
+        Assert.Equal((0, 0), (r0, s0));
+        rows.Note(2f, 0f, r0, 1);
+        int r1 = rows.Take(2.5f, 0.1f, out int s1); // another unit standing beside the first
+        Assert.Equal((1, -1), (r1, s1));
+        rows.Note(2.5f, 0.1f, r1, s1);
+        Assert.Equal(0, rows.Take(6f, 0.1f, out int far)); // far away: its own stack
+        Assert.Equal(0, far);
+        Assert.Equal(0, rows.Take(2f, 0.55f, out _)); // the first has landed; the second is still up
+        Assert.Equal(2, rows.Take(2.2f, 0.2f, out int s2));
+        Assert.Equal(1, s2);
+    }
+}
+
 public sealed class HpBarLayoutTests
 {
     private static UnitEnemy Still(BattleHost b, float x)

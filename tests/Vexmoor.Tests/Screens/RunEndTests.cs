@@ -13,13 +13,20 @@ public sealed class RunEndTests
         h.Tap(h.Find("Lobby/BtnBattle"));
         Assert.Equal("<color=#FDA91A>1</color>/50", h.Screen._txtStage.text);
         h.Host.StepSeconds(1.6f);
-        Assert.Equal("시작 스킬", h.Screen._txtLevelUp!.text);
-        Assert.Equal("시작 스킬을 선택하세요", h.Screen._txtSkillTitle!.text);
+        Assert.Equal("시작 스킬", Shown(h.Screen._txtLevelUp!, h.Screen._txtStartSkill!));
+        Assert.Equal("시작 스킬을 선택하세요", Shown(h.Screen._txtSkillTitle!, h.Screen._txtStartSkillTitle!));
         h.Tap(h.Screen.OfferedButtons[0]);
 
         h.Screen.ShowSkill(); // a level-up later in the battle
-        Assert.Equal("레벨 업!", h.Screen._txtLevelUp.text);
-        Assert.Equal("스킬을 선택하세요", h.Screen._txtSkillTitle.text);
+        Assert.Equal("레벨 업!", Shown(h.Screen._txtLevelUp!, h.Screen._txtStartSkill!));
+        Assert.Equal("스킬을 선택하세요", Shown(h.Screen._txtSkillTitle!, h.Screen._txtStartSkillTitle!));
+    }
+
+    /// <summary>The text of whichever of the two labels is shown (exactly one must be).</summary>
+    private static string Shown(Text a, Text b)
+    {
+        Assert.NotEqual(a.gameObject.activeSelf, b.gameObject.activeSelf);
+        return a.gameObject.activeSelf ? a.text : b.text;
     }
 
     [Fact]

@@ -105,6 +105,7 @@ public static class BattleContent
         var battleGo = new GameObject("MNBattle");
         var battle = battleGo.AddComponent<MNBattle>();
         battleGo.AddComponent<HpBarLayout>();
+        battleGo.AddComponent<DamageRows>();
         battle._endPosLeft = cfg.field.endPosLeft;
         battle._endPosRight = cfg.field.endPosRight;
         battle._spawnX = cfg.field.spawnX;
@@ -367,6 +368,7 @@ public static class BattleContent
         bar._sprRender = fill;
         bar._sprHpBarList[0] = my;
         bar._sprHpBarList[1] = enemy;
+        bar._parts = new Renderer[] { bg, fill, txt };
         return bar;
     }
 

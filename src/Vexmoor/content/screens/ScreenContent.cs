@@ -284,6 +284,8 @@ public static class ScreenContent
         lvImg.outlineWidth = 3f;
         lvImg.raycastTarget = false;
         cvs._txtLevelUp = Label(levelUp.transform, "TxtLevelUp", Center, Vec2.Zero, new Vec2(420f, 58f), Lang.Pick("LEVEL UP!", "레벨 업!"), 38f, Ink);
+        cvs._txtStartSkill = Label(levelUp.transform, "TxtStartSkill", Center, Vec2.Zero, new Vec2(420f, 58f), Lang.Pick("START SKILL", "시작 스킬"), 38f, Ink);
+        cvs._txtStartSkill.gameObject.SetActive(false);
         levelUp.GetComponentInChildren<Text>()!.shadowColor = Color.white.WithAlpha(0.35f);
         cvs._goLevelUp = levelUp;
         levelUp.SetActive(false);
@@ -383,6 +385,8 @@ public static class ScreenContent
         var dim = panel.AddComponent<Image>();
         dim.color = new Color(0.03f, 0.02f, 0.05f, 0.55f);
         cvs._txtSkillTitle = Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 56f), Lang.Pick("Choose a skill", "스킬을 선택하세요"), 38f, GoldLight);
+        cvs._txtStartSkillTitle = Label(panel.transform, "TxtStartTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 56f), Lang.Pick("Choose a start skill", "시작 스킬을 선택하세요"), 38f, GoldLight);
+        cvs._txtStartSkillTitle.gameObject.SetActive(false);
 
         var skills = SkillData.Current;
         for (int idx = 0; idx < SkillBook.Count; idx++)

@@ -1,56 +1,85 @@
-using Engine;
+using System.Numerics;
 
 namespace Engine.Tests.Rendering;
 
+/// <summary>Where the anti-aliasing fringe is left out because nothing would show it.</summary>
 public class FringeTests
 {
-    [Fact]
-    public void A_renderer_without_the_fringe_draws_only_its_fill_and_the_next_one_is_feathered_again()
+    private static readonly Vec2[] Square = { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
+    // Shares the square's bottom edge and half of its right edge; its third edge crosses the inside.
+    private static readonly Vec2[] Shade = { new(0.5f, 0), new(1, 0), new(1, 0.5f) };
+
+    private static readonly Color Body = Color.Hex("#3A7D44"), Ink = Color.Hex("#15121C");
+
+    private static int Clear(DrawList list)
     {
-        using var kit = new RenderTestKit();
-        kit.List.antiAlias = true;
-        var plain = kit.AddShape("plain", order: 0);
-        plain.picture = new VectorPicture("disc").Add(VectorShape.Circle(Vec2.Zero, 1f, Color.white));
-        kit.Host.Step();
-        int feathered = kit.List.VertexCount;
+        int n = 0;
+        foreach (var v in list.Vertices) if (v.color.a == 0f) n++;
+        return n;
+    }
 
-        plain.feathered = false;
-        kit.Host.Step();
-        int bare = kit.List.VertexCount;
-        Assert.InRange(bare, 1, feathered / 2); // the fill alone; the fringe is two triangles per edge
-        Assert.True(kit.List.antiAlias, "the host's setting stands after the renderer");
+    private static DrawList Draw(VectorPicture picture, float pixelsPerUnit, Color tint)
+    {
+        var list = new DrawList { antiAlias = true };
+        list.AddPicture(picture, Matrix3x2.CreateScale(pixelsPerUnit, -pixelsPerUnit), new PaintStyle(tint));
+        return list;
+    }
 
-        var after = kit.AddShape("after", order: 1);
-        after.picture = plain.picture;
-        kit.Host.Step();
-        Assert.Equal(bare + feathered, kit.List.VertexCount);
+    private static VectorPicture Outlined(Color ink, float width)
+    {
+        var p = new VectorPicture();
+        p.Add(VectorShape.Polygon(Square, Body));
+        p.Add(VectorShape.Polygon(Shade, Color.Hex("#2A5D34")));
+        p.Add(VectorShape.Polygon(Square, Color.clear, ink, width));
+        p.FindCoveredEdges();
+        return p;
+    }
+
+    private static int StrokeClear(float pixelsPerUnit, float width)
+    {
+        var p = new VectorPicture().Add(VectorShape.Polygon(Square, Color.clear, Ink, width));
+        return Clear(Draw(p, pixelsPerUnit, Color.white));
+    }
+
+    public static TheoryData<string, float, float, float, int> Cases => new()
+    {
+        // case, outline alpha, outline width (units), tint alpha, fringe quads on the two fills
+        { "opaque outline hides the shared edges", 1f, 0.05f, 1f, 1 },        // body 0 of 4, shade 1 of 3
+        { "translucent outline hides nothing", 0.6f, 0.05f, 1f, 4 + 3 },
+        { "outline thinner than a pixel hides nothing", 1f, 0.005f, 1f, 4 + 3 },
+        { "a fading body shows its edges through the outline", 1f, 0.05f, 0.5f, 4 + 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Fill_edges_under_an_opaque_outline_get_no_fringe(string name, float inkAlpha, float width, float tintAlpha, int fringeQuads)
+    {
+        const float Ppu = 100f;
+        var list = Draw(Outlined(Ink.WithAlpha(inkAlpha), width), Ppu, Color.white.WithAlpha(tintAlpha));
+        // Each fringe quad is two triangles with three clear corners between them; the stroke's own fringes come on top.
+        int strokeClear = StrokeClear(Ppu, width);
+        Assert.True(Clear(list) - strokeClear == fringeQuads * 3, $"{name}: {Clear(list) - strokeClear} clear fill vertices");
     }
 
     [Fact]
-    public void Sparks_are_unfeathered_and_those_off_screen_draw_nothing()
+    public void A_skin_that_makes_the_outline_translucent_brings_the_fringes_back()
     {
-        using var kit = new RenderTestKit();
-        kit.List.antiAlias = true;
-        ParticleBurst Sparks(float x)
-        {
-            var burst = new GameObject("sparks").AddComponent<ParticleBurst>();
-            burst.transform.position = new Vec3(x, 0f, 0f);
-            burst.count = 20;
-            burst.speedMin = burst.speedMax = 0f;
-            burst.gravity = 0f;
-            burst.lifetime = 5f;
-            burst.Play();
-            return burst;
-        }
+        var skinned = new VectorAttachment("body", Outlined(Ink, 0.05f)).Recoloured(new Dictionary<uint, Color> { [VectorAttachment.RgbKey(Ink)] = Ink.WithAlpha(0.5f) });
+        var list = Draw(skinned.Picture, 100f, Color.white);
+        Assert.Equal((4 + 3) * 3, Clear(list) - StrokeClear(100f, 0.05f));
+    }
 
-        var near = Sparks(0f);
-        Assert.False(near.feathered);
-        kit.Host.Step();
-        int seen = kit.List.VertexCount;
-        Assert.True(seen > 0);
-
-        Sparks(100f); // far right of the camera's view
-        kit.Host.Step();
-        Assert.Equal(seen, kit.List.VertexCount);
+    [Fact]
+    public void A_glow_is_a_plain_fan()
+    {
+        var list = new DrawList { antiAlias = true };
+        list.AddGlow(new Vec2(100, 100), new Vec2(20, 20), Color.white.WithAlpha(0.2f));
+        Assert.Equal(0, Clear(list));
+        Assert.Equal(0, list.VertexCount % 3);
+        int n = list.VertexCount / 3 + 2; // a fan of n points has n - 2 triangles
+        Assert.InRange(n, 8, 24);
+        var both = new DrawList { antiAlias = true };
+        both.AddEllipse(new Vec2(100, 100), new Vec2(20, 20), Color.white.WithAlpha(0.2f));
+        Assert.True(both.VertexCount >= 3 * list.VertexCount - 6);
     }
 }

@@ -34,6 +34,8 @@ public static class GameBench
                 Add(rows, "ordinary stage (autoplay)", Ordinary(host, 11, "ordinary"));
             }
             Add(rows, "busy stage (5 enemies, all skills)", Busy(null, null));
+            rows.Add(Vertices(null));
+            rows.Add(Vertices("Boss_OrcChampion"));
             // Each boss held in its skills in turn: a skill is called again once the last one has ended.
             Add(rows, "busy + Orc Champion all skills", Busy("Boss_OrcChampion", Rotate(b =>
             {
@@ -108,6 +110,36 @@ public static class GameBench
             EngineObject.FindObjectsOfType(shots, includeInactive: true);
             Console.Error.WriteLine($"  {boss ?? "busy"}: {shots.Count} hero shots exist at the end");
             return result;
+        }
+        finally
+        {
+            BusyStage.Stop(host);
+        }
+    }
+
+    /// <summary>
+    /// Vertices a window frame of the busy stage draws (the fringe on, as the window host has it; no images
+    /// cached, which headless cannot keep): the software GL's cost is per triangle.
+    /// </summary>
+    private static BenchResult Vertices(string? bosses)
+    {
+        var host = bosses is null ? BusyStage.Start(seed: 2) : BossBusyStage.Start(seed: 2);
+        try
+        {
+            var rs = host.Context.GetSystem<RenderSystem>();
+            rs.DrawingEnabled = true;
+            rs.DrawList.antiAlias = true;
+            host.Step(Warmup);
+            long sum = 0;
+            int max = 0;
+            for (int i = 0; i < Frames; i++)
+            {
+                host.Step();
+                sum += rs.DrawList.VertexCount;
+                max = Math.Max(max, rs.DrawList.VertexCount);
+            }
+            return new BenchResult(bosses is null ? "busy stage drawn" : "busy + Orc Champion and Dragon drawn", "vertices per frame", sum / (double)Frames, "",
+                "mean; max " + max.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         finally
         {

@@ -14,6 +14,7 @@ public static class Program
         var suites = new List<(string name, Func<IEnumerable<BenchResult>> run)>
         {
             ("engine", EngineSceneBench.Run),
+            ("engine sounds", SoundStartBench.Run),
             ("game", GameBench.Run),
             ("online", GameBench.RunOnline),
             ("window", WindowBench.Run),

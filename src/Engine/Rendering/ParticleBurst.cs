@@ -8,6 +8,9 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleBurst : Renderer
 {
+    // Sparks are small and fly apart: no fringe by default (a third of the triangles).
+    public ParticleBurst() => feathered = false;
+
     private struct Particle
     {
         public Vec2 position, velocity;
@@ -160,8 +163,11 @@ public sealed class ParticleBurst : Renderer
             float u = p.age / p.life;
             float size = startSize + (endSize - startSize) * u;
             if (size <= 0f) continue;
+            var at = rc.WorldToScreen(p.position);
+            float r = size * 0.5f * rc.pixelsPerUnit;
+            if (at.X < -r || at.Y < -r || at.X > rc.screenWidth + r || at.Y > rc.screenHeight + r) continue; // off screen
             var c = rc.Apply(Color.LerpUnclamped(startColor, endColor, u));
-            rc.drawList.AddCircle(rc.WorldToScreen(p.position), size * 0.5f * rc.pixelsPerUnit, c);
+            rc.drawList.AddCircle(at, r, c);
         }
     }
 }

@@ -177,6 +177,8 @@ public sealed class RenderSystem : EngineSystem
         _rc.tint = r.color;
         _rc.fillColor = r.FillColor;
         _rc.fillAlpha = r.FillAlpha;
+        bool antiAlias = DrawList.antiAlias;
+        if (!r.feathered) DrawList.antiAlias = false;
         try { r.DrawNow(_rc); }
         catch (Exception e)
         {
@@ -184,6 +186,7 @@ public sealed class RenderSystem : EngineSystem
             if (!r._drawFailed) Context.Log.Exception(e, $"{r.GetType().Name}.Draw on '{r.name}'");
             r._drawFailed = true;
         }
+        finally { DrawList.antiAlias = antiAlias; }
     }
 
     private int Collect()

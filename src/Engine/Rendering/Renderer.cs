@@ -31,6 +31,12 @@ public abstract class Renderer : Component, IColorTarget, IAlphaTarget
 
     public int sortingOrder { get; set; }
 
+    /// <summary>
+    /// Whether shapes get the anti-aliasing fringe (when the host draws one). Off for small, fast things (shots,
+    /// sparks) where the fringe cannot be seen: a filled shape then takes a third of the triangles.
+    /// </summary>
+    public bool feathered { get; set; } = true;
+
     /// <summary>Multiplies every colour this renderer draws.</summary>
     public virtual Color color { get; set; } = Color.white;
 

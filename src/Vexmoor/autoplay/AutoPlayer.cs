@@ -11,10 +11,6 @@ public sealed class AutoPlayer : Component
 {
     /// <summary>Skill preference, best first (card skill index: 0 multi-shot … 8 homing).</summary>
     public static readonly int[] SkillOrder = { 0, 8, 1, 2, 5, 4, 3, 7, 6 };
-    public static readonly string[] SkillNames =
-    {
-        "multi", "pierce", "shadow", "blades", "atkspd", "atk", "hp", "drain", "homing",
-    };
     public static readonly string[] BonusNames = { "atkspd", "atk", "heal" };
 
     /// <summary>Real seconds a panel is shown before the player taps it (it fades in meanwhile).</summary>
@@ -174,7 +170,7 @@ public sealed class AutoPlayer : Component
     {
         if (_record is null) return;
         var label = button.GetComponentInChildren<UISkillName>(true);
-        if (label != null && (uint)label._skillIdx < (uint)SkillNames.Length) _record.Skills.Add(SkillNames[label._skillIdx]);
+        if (label != null && (uint)label._skillIdx < (uint)SkillBook.Count) _record.Skills.Add(SkillData.Current[label._skillIdx].id);
         else if (BonusIndex(button) is int b and >= 0) _record.Bonuses.Add(BonusNames[b]);
     }
 
@@ -213,7 +209,7 @@ public sealed class AutoPlayer : Component
             int idx = card.GetComponentInChildren<UISkillName>(true)?._skillIdx ?? -1;
             int rank = Array.IndexOf(SkillOrder, idx);
             if (rank < 0) rank = SkillOrder.Length;
-            if (low && idx == 6) rank = -1;
+            if (low && idx == (int)SkillEffect.MaxHp) rank = -1;
             if (rank < bestRank) { bestRank = rank; best = card; }
         }
         return best;

@@ -31,7 +31,8 @@ public sealed class MNBattle : Component
     public List<string> _enemyNameList = new() { "DeathHunter", "Guard", "OrcWarrior", "Reaper", "Skeletone", "TrollArcher" };
     public int myExp;
     public int lv = 1;
-    public List<int> _skillList = new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 4, 5, 6 };
+    /// <summary>The skill deck (every skill, then each repeatable one again); its count lays out the icon reel.</summary>
+    public List<int> _skillList;
     public bool _stop;
     public Follower? _camFollower;
     public GameObject? _goCvsBattle;
@@ -53,8 +54,13 @@ public sealed class MNBattle : Component
     private readonly Action _afterBgChange;
     private readonly Action _afterBossUi;
 
+    /// <summary>The running game's skills, what the picks apply and the cards show.</summary>
+    private readonly SkillBook _skills;
+
     public MNBattle()
     {
+        _skills = SkillData.Current;
+        _skillList = _skills.Deck();
         _afterGoblin = AfterBonus;
         _afterBgChange = AfterBgChange;
         _afterBossUi = EndBossIntro;
@@ -460,67 +466,42 @@ public sealed class MNBattle : Component
         else CreateEnemy();
     }
 
-    public void OnClickCopy(GameObject? button)
+    public void OnClickCopy(GameObject? button) => PickSkill(SkillEffect.Copy, button);
+    public void OnClickSpear(GameObject? button) => PickSkill(SkillEffect.Spear, button);
+    public void OnClickMulti(GameObject? button) => PickSkill(SkillEffect.Multi, button);
+    public void OnClickGuideProjectile(GameObject? button) => PickSkill(SkillEffect.GuideProjectile, button);
+    public void OnClickLoopProjectile(GameObject? button) => PickSkill(SkillEffect.LoopProjectile, button);
+    public void OnClickBlood(GameObject? button) => PickSkill(SkillEffect.Blood, button);
+    public void OnClickAttackSpeed(GameObject? button) => PickSkill(SkillEffect.AttackSpeed, button);
+    public void OnClickAttackUp(GameObject? button) => PickSkill(SkillEffect.AttackUp, button);
+    public void OnClickMaxHp(GameObject? button) => PickSkill(SkillEffect.MaxHp, button);
+
+    /// <summary>The pick of the skill card of this index.</summary>
+    public void PickSkill(int skillIdx, GameObject? button)
     {
-        PickSound();
-        _myUnit?.SetCopySpine(_copySPine);
-        ContinueAfterSkill(button);
+        if ((uint)skillIdx < (uint)SkillBook.Count) PickSkill((SkillEffect)skillIdx, button);
     }
 
-    public void OnClickSpear(GameObject? button)
+    /// <summary>Every skill pick: the sound, the effect with the amount of the skill's record, then the battle goes on.</summary>
+    public void PickSkill(SkillEffect effect, GameObject? button)
     {
         PickSound();
-        _testSpear = !_testSpear;
-        ContinueAfterSkill(button);
-    }
-
-    public void OnClickMulti(GameObject? button)
-    {
-        PickSound();
-        _testMulti = !_testMulti;
-        ContinueAfterSkill(button);
-    }
-
-    public void OnClickGuideProjectile(GameObject? button)
-    {
-        PickSound();
-        _testGuideProjectile = !_testGuideProjectile;
-        ContinueAfterSkill(button);
-    }
-
-    public void OnClickLoopProjectile(GameObject? button)
-    {
-        PickSound();
-        _testLoopProjectile = !_testLoopProjectile;
-        _myUnit?.SetLoopProjectile();
-        ContinueAfterSkill(button);
-    }
-
-    public void OnClickBlood(GameObject? button)
-    {
-        PickSound();
-        _testBlood = true;
-        ContinueAfterSkill(button);
-    }
-
-    public void OnClickAttackSpeed(GameObject? button)
-    {
-        PickSound();
-        AddAttackSpeed(0.2f);
-        ContinueAfterSkill(button);
-    }
-
-    public void OnClickAttackUp(GameObject? button)
-    {
-        PickSound();
-        if (_myUnit != null) _myUnit._damage += 10;
-        ContinueAfterSkill(button);
-    }
-
-    public void OnClickMaxHp(GameObject? button)
-    {
-        PickSound();
-        AddMaxHp(300);
+        float amount = _skills.Get(effect).amount;
+        switch (effect)
+        {
+            case SkillEffect.Copy: _myUnit?.SetCopySpine(_copySPine); break;
+            case SkillEffect.Spear: _testSpear = !_testSpear; break;
+            case SkillEffect.Multi: _testMulti = !_testMulti; break;
+            case SkillEffect.GuideProjectile: _testGuideProjectile = !_testGuideProjectile; break;
+            case SkillEffect.LoopProjectile:
+                _testLoopProjectile = !_testLoopProjectile;
+                _myUnit?.SetLoopProjectile();
+                break;
+            case SkillEffect.Blood: _testBlood = true; break;
+            case SkillEffect.AttackSpeed: AddAttackSpeed(amount); break;
+            case SkillEffect.AttackUp: if (_myUnit != null) _myUnit._damage += (int)amount; break;
+            case SkillEffect.MaxHp: AddMaxHp((int)amount); break;
+        }
         ContinueAfterSkill(button);
     }
 
@@ -564,7 +545,7 @@ public sealed class MNBattle : Component
 
     public void Blood()
     {
-        if (_testBlood) _myUnit?.Heal(0, 0.02f, 0.4f);
+        if (_testBlood) _myUnit?.Heal(0, _skills.Get(SkillEffect.Blood).amount / 100f, 0.4f);
     }
 
     public void Resurrection()

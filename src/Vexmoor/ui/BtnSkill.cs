@@ -18,7 +18,7 @@ public sealed class BtnSkill : Component
     /// <summary>Lays the reel out; the icon index wraps before the last entry of the battle's skill list.</summary>
     public void Init()
     {
-        int wrap = (MNBattle.instance?._skillList.Count ?? SkillInfo.Count + 3) - 1;
+        int wrap = (MNBattle.instance?._skillList.Count ?? SkillData.Current.Deck().Count) - 1;
         int k = 0;
         for (int j = 0; j < _imgIconList.Length; j++)
         {

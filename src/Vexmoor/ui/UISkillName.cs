@@ -7,16 +7,15 @@ public sealed class UISkillName : Component
 {
     public int _skillIdx;
 
-    public readonly string[] _strSkillNameKOR =
-    {
-        "멀티샷", "관통", "그림자 분신", "회전 칼날", "공격 속도 증가", "공격력 증가", "HP 증가", "흡혈", "유도",
-    };
+    public readonly string[] _strSkillNameKOR;
+    public readonly string[] _strSkillNameENG;
 
-    public readonly string[] _strSkillNameENG =
+    public UISkillName()
     {
-        "Multi-shot", "Piercing shot", "Shadow Partner", "Circle of Blade", "Attack Speed Boost", "Attack Boost",
-        "HP Boost", "Life drain", "Homing",
-    };
+        var skills = SkillData.Current;
+        _strSkillNameKOR = (string[])skills.NamesKOR.Clone();
+        _strSkillNameENG = (string[])skills.NamesENG.Clone();
+    }
 
     protected override void Awake()
     {

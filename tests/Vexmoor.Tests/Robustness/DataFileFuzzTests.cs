@@ -15,7 +15,7 @@ public sealed class DataFileFuzzTests
     {
         "battle/field.json", "battle/units.json", "battle/shots.json", "battle/pool.json",
         "bosses/Boss_Tauren.json", "bosses/Boss_OrcChampion.json", "bosses/Boss_DeathHunter.json",
-        "bosses/Boss_Dragon.json", "bosses/Boss_Griffin.json", "bosses/pool.json",
+        "bosses/Boss_Dragon.json", "bosses/Boss_Griffin.json", "bosses/pool.json", "skills/skills.json",
     };
 
     [Theory]
@@ -34,7 +34,12 @@ public sealed class DataFileFuzzTests
             string damaged = fuzz.Mutate(original);
             File.WriteAllText(target, damaged);
             List<string>? errors = null;
-            var thrown = Fuzz.Guard(() => errors = folder == "battle" ? BattleConfig.Load(dir.Path).errors : BossConfig.Load(dir.Path).errors,
+            var thrown = Fuzz.Guard(() => errors = folder switch
+            {
+                "battle" => BattleConfig.Load(dir.Path).errors,
+                "skills" => SkillBook.Load(dir.Path).errors,
+                _ => BossConfig.Load(dir.Path).errors,
+            },
                 $"{file} case {i}");
             Assert.True(thrown is null, $"{file} case {i} threw {thrown}\n--- text ---\n{Clip(damaged)}");
             foreach (var e in errors!)

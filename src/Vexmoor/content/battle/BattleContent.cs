@@ -388,6 +388,7 @@ public static class BattleContent
         var r = pic.AddComponent<ShapeRenderer>();
         r.picture = picture;
         r.sortingLayerName = "Fx";
+        r.feathered = false; // small and fast: the fringe does not show, its triangles would
         var area = new GameObject("Area") { layer = LAYER_AREA };
         area.transform.SetParent(go.transform, false);
         var box = area.AddComponent<BoxCollider2D>();
@@ -497,6 +498,7 @@ public static class BattleContent
         pic.transform.SetParent(go.transform, false);
         var r = pic.AddComponent<ShapeRenderer>();
         r.sortingLayerName = "Fx";
+        r.feathered = false; // a blink of a third of a second, growing: no edge to smooth is seen
         var burst = go.AddComponent<ParticleBurst>();
         burst.sortingLayerName = "Fx";
         burst.sortingOrder = 1;

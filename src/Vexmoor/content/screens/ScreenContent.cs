@@ -378,13 +378,6 @@ public static class ScreenContent
 
     // ---- skill and bonus choices -----------------------------------------------------------------
 
-    private static readonly string[] SkillHandlers =
-    {
-        nameof(MNBattle.OnClickMulti), nameof(MNBattle.OnClickSpear), nameof(MNBattle.OnClickCopy),
-        nameof(MNBattle.OnClickLoopProjectile), nameof(MNBattle.OnClickAttackSpeed), nameof(MNBattle.OnClickAttackUp),
-        nameof(MNBattle.OnClickMaxHp), nameof(MNBattle.OnClickBlood), nameof(MNBattle.OnClickGuideProjectile),
-    };
-
     private static void BuildSkillChoice(CvsBattle cvs, Transform parent)
     {
         var panel = Fill("SkillChoice", parent);
@@ -395,9 +388,10 @@ public static class ScreenContent
         cvs._txtStartSkillTitle = Label(panel.transform, "TxtStartTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 56f), Lang.Pick("Choose a start skill", "시작 스킬을 선택하세요"), 38f, GoldLight);
         cvs._txtStartSkillTitle.gameObject.SetActive(false);
 
-        for (int idx = 0; idx < SkillInfo.Count; idx++)
+        var skills = SkillData.Current;
+        for (int idx = 0; idx < SkillBook.Count; idx++)
         {
-            int copies = SkillInfo.IsRepeatable(idx) ? RepeatableCopies : 1;
+            int copies = skills[idx].repeatable ? RepeatableCopies : 1;
             for (int c = 0; c < copies; c++)
                 cvs._skillBtn.Add(SkillCard(panel.transform, idx, c));
         }
@@ -415,8 +409,8 @@ public static class ScreenContent
         img.cornerRadius = 26f;
         img.outlineColor = Rim;
         img.outlineWidth = 3f;
-        CardFace(card.transform, ScreenIcons.Skill(skillIdx), Lang.IsKorean ? SkillInfo.DescKOR[skillIdx] : SkillInfo.DescENG[skillIdx],
-            out var nameText);
+        var skill = SkillData.Current[skillIdx];
+        CardFace(card.transform, ScreenIcons.Skill(skill), skill.Desc(Lang.IsKorean), out var nameText);
         nameText.gameObject.AddComponent<UISkillName>()._skillIdx = skillIdx;
         card.SetActive(false);
         return card;
@@ -439,23 +433,7 @@ public static class ScreenContent
         return d;
     }
 
-    private static void PickSkill(int skillIdx, GameObject card)
-    {
-        var battle = MNBattle.instance;
-        if (battle is null) return;
-        switch (skillIdx)
-        {
-            case 0: battle.OnClickMulti(card); break;
-            case 1: battle.OnClickSpear(card); break;
-            case 2: battle.OnClickCopy(card); break;
-            case 3: battle.OnClickLoopProjectile(card); break;
-            case 4: battle.OnClickAttackSpeed(card); break;
-            case 5: battle.OnClickAttackUp(card); break;
-            case 6: battle.OnClickMaxHp(card); break;
-            case 7: battle.OnClickBlood(card); break;
-            case 8: battle.OnClickGuideProjectile(card); break;
-        }
-    }
+    private static void PickSkill(int skillIdx, GameObject card) => MNBattle.instance?.PickSkill(skillIdx, card);
 
     private static void BuildGoblin(CvsBattle cvs, Transform parent)
     {

@@ -23,20 +23,26 @@ public static class ScreenIcons
 
     private const float Line = 0.09f;
 
-    /// <summary>The nine skill icons, by skill index.</summary>
-    public static Sprite Skill(int skillIdx) => Frame(skillIdx switch
+    /// <summary>The pictures a skill's "icon" may name.</summary>
+    public static readonly string[] SkillPictures =
+        { "MultiShot", "Piercing", "ShadowPartner", "CircleOfBlade", "AttackSpeed", "AttackBoost", "HpBoost", "LifeDrain", "Homing" };
+
+    /// <summary>The icon of the running game's skill of this index.</summary>
+    public static Sprite Skill(int skillIdx) => Skill(SkillData.Current[skillIdx]);
+
+    public static Sprite Skill(SkillDef skill) => Frame(skill.icon switch
     {
-        0 => MultiShot(),
-        1 => Piercing(),
-        2 => ShadowPartner(),
-        3 => CircleOfBlade(),
-        4 => AttackSpeed(),
-        5 => AttackBoost(),
-        6 => HpBoost(),
-        7 => LifeDrain(),
-        8 => Homing(),
-        _ => throw new ArgumentOutOfRangeException(nameof(skillIdx), skillIdx, "Skill icons exist for 0 to 8."),
-    }, "SkillIcon" + skillIdx);
+        "MultiShot" => MultiShot(),
+        "Piercing" => Piercing(),
+        "ShadowPartner" => ShadowPartner(),
+        "CircleOfBlade" => CircleOfBlade(),
+        "AttackSpeed" => AttackSpeed(),
+        "AttackBoost" => AttackBoost(),
+        "HpBoost" => HpBoost(),
+        "LifeDrain" => LifeDrain(),
+        "Homing" => Homing(),
+        _ => throw new ArgumentOutOfRangeException(nameof(skill), skill.icon, "No skill picture of this name."),
+    }, "SkillIcon" + skill.Index);
 
     /// <summary>The goblin's three bonus icons: attack speed, attack, heal.</summary>
     public static Sprite Bonus(int bonusIdx) => Frame(bonusIdx switch

@@ -11,6 +11,8 @@ internal sealed class BackgroundFileWriter : IDisposable
     private readonly object _gate = new();
     // The owner copies into _pending under the lock; the thread writes _working outside it. Both are kept.
     private byte[] _pending = new byte[1024], _working = new byte[1024];
+    // A bigger buffer for the thread, made by a post that grew _pending while the thread was writing from _working.
+    private byte[]? _nextWorking;
     private int _pendingLength;
     private bool _hasPending, _writing, _stop;
     private int _written;
@@ -38,9 +40,14 @@ internal sealed class BackgroundFileWriter : IDisposable
         {
             ObjectDisposedException.ThrowIf(_stop, this);
             if (bytes.Length > _pending.Length) _pending = new byte[Math.Max(bytes.Length, _pending.Length * 2)];
-            // The thread's buffer grows with it while the thread is not using it, so that the next post, which
-            // gets that buffer after the swap, does not grow it mid-game.
-            if (!_writing && _working.Length < _pending.Length) _working = new byte[_pending.Length];
+            // The thread's buffer grows with it, now (this post allocates anyway), so that the next post, which
+            // gets that buffer after the swap, does not grow it mid-game. While the thread writes from its
+            // buffer, the bigger one waits for the end of that write.
+            if (_working.Length < _pending.Length)
+            {
+                if (!_writing) _working = new byte[_pending.Length];
+                else if (_nextWorking is null || _nextWorking.Length < _pending.Length) _nextWorking = new byte[_pending.Length];
+            }
             bytes.CopyTo(_pending);
             _pendingLength = bytes.Length;
             _hasPending = true;
@@ -117,6 +124,11 @@ internal sealed class BackgroundFileWriter : IDisposable
             lock (_gate)
             {
                 _writing = false;
+                if (_nextWorking is not null)
+                {
+                    _working = _nextWorking;
+                    _nextWorking = null;
+                }
                 if (error is null) _written++;
                 else _error = error;
                 _hasResults = true;

@@ -115,6 +115,44 @@ public class PrefsStoreTests
         }
     }
 
+    // With the other tests that set the write hook (one class: never at the same time).
+    [Fact]
+    public void A_post_during_a_slow_write_leaves_the_next_post_of_that_size_without_allocating()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("slow.bin");
+        string temp = path + ".tmp";
+        using var writing = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        AtomicFile.AfterTempWritten = t =>
+        {
+            if (t != temp) return;
+            writing.Set();
+            release.Wait(10_000);
+        };
+        try
+        {
+            using var writer = new BackgroundFileWriter(path, temp);
+            writer.Post(new byte[3000]);
+            Assert.True(writing.Wait(10_000), "the first write never started");
+            writer.Post(new byte[3100]); // the content grew while the thread still writes the first
+            release.Set();
+            writer.WaitIdle();
+
+            var same = new byte[3100];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            writer.Post(same);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            writer.WaitIdle();
+            Assert.Equal(0, allocated);
+            Assert.Equal(3100, new FileInfo(path).Length);
+        }
+        finally
+        {
+            AtomicFile.AfterTempWritten = null;
+        }
+    }
+
     [Fact]
     public void An_interrupted_write_never_loses_the_previous_file()
     {
@@ -127,8 +165,10 @@ public class PrefsStoreTests
         string good = File.ReadAllText(path);
 
         // The power goes out after half of the temporary file reached the disk.
-        AtomicFile.AfterTempWritten = static temp =>
+        string storeTemp = path + ".tmp";
+        AtomicFile.AfterTempWritten = temp =>
         {
+            if (temp != storeTemp) return; // another test's file
             var bytes = File.ReadAllBytes(temp);
             File.WriteAllBytes(temp, bytes.AsSpan(0, bytes.Length / 2).ToArray());
             throw new IOException("simulated power loss");

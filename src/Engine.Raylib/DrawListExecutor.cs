@@ -23,6 +23,9 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     private Shader _flat, _image;
     private int _imageRectLoc = -1, _atlasRectLoc = -1;
     private bool _flatLoaded;
+    // One reused target for layered groups (drawn alone, composited once at the group's opacity).
+    private RenderTexture2D _layer;
+    private bool _inLayer;
 
     // rlgl flushes its batch on its own when full; chunks of this size keep each Begin/End within one batch.
     private const int ChunkVertices = 3 * 1024;
@@ -94,6 +97,12 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                     TextChars += list.GetText(cmd).Length;
                     break;
                 }
+                case DrawCommandKind.LayerBegin:
+                    BeginLayer();
+                    break;
+                case DrawCommandKind.LayerEnd:
+                    EndLayer(cmd.color.a);
+                    break;
                 case DrawCommandKind.Scissor:
                     if (clipping) Raylib.EndScissorMode();
                     clipping = cmd.clip;
@@ -101,7 +110,48 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                     break;
             }
         }
+        if (_inLayer) EndLayer(1f); // a list cut short must not leave the screen unbound
         if (clipping) Raylib.EndScissorMode();
+    }
+
+    private void BeginLayer()
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        if (_layer.Id == 0 || _layer.Texture.Width != w || _layer.Texture.Height != h)
+        {
+            if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+            _layer = Raylib.LoadRenderTexture(w, h);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_layer);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        _inLayer = true;
+        SetContentBlend();
+    }
+
+    private void EndLayer(float alpha)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        _inLayer = false;
+        // The layer holds premultiplied colour: scaling all four channels fades it evenly.
+        byte a = To8(alpha);
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        var tex = _layer.Texture;
+        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, new RlColor(a, a, a, a));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>
+    /// Straight alpha on the screen; inside a layer the target's own alpha must add up too (one-minus-source
+    /// on alpha), or translucent edges would punch holes when the layer is composited.
+    /// </summary>
+    private void SetContentBlend()
+    {
+        if (!_inLayer) { Rlgl.SetBlendMode(BlendMode.Alpha); return; }
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     private void EnsureShader()
@@ -140,7 +190,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         Rlgl.EnableTexture(atlas.Id);
         _frameVertices.Draw(cmd.start, cmd.count);
         Rlgl.DisableTexture();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        SetContentBlend();
         return true;
     }
 
@@ -191,6 +241,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _frameVertices.Dispose();
         _imageVertices.Dispose();
         _images.Dispose();
+        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+        _layer = default;
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
         if (_image.Id != 0) Raylib.UnloadShader(_image);
         _flat = _image = default;

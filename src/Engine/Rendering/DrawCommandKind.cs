@@ -13,4 +13,8 @@ public enum DrawCommandKind
     /// start/count index the six vertices of its quad (white), so a host can draw it from the frame's vertex buffer.
     /// </summary>
     Bitmap,
+    /// <summary>What follows, up to the matching <see cref="LayerEnd"/>, is drawn into one offscreen layer.</summary>
+    LayerBegin,
+    /// <summary>Composites the open layer once at <see cref="DrawCommand.color"/>'s alpha, so overlaps inside it do not darken.</summary>
+    LayerEnd,
 }

@@ -24,7 +24,7 @@ public sealed class DrawList
     private int[] _work = new int[256];
     private Vec2[] _inner = new Vec2[256];
     private Vec2[] _outer = new Vec2[256];
-    private int _vertexCount, _commandCount, _charCount, _scissorDepth, _drawCalls, _bitmapCount;
+    private int _vertexCount, _commandCount, _charCount, _scissorDepth, _drawCalls, _bitmapCount, _layerDepth;
     private bool _clip, _clipBefore;
     private RectI _clipRect, _clipRectBefore;
 
@@ -34,6 +34,7 @@ public sealed class DrawList
     /// <summary>Batches the host will issue: triangle runs plus text runs.</summary>
     public int DrawCallCount => _drawCalls;
     public int ScissorDepth => _scissorDepth;
+    public int LayerDepth => _layerDepth;
 
     /// <summary>
     /// Shapes get a one-pixel fringe fading to transparent along their edges, so they look smooth without
@@ -66,7 +67,7 @@ public sealed class DrawList
     public void Clear()
     {
         Array.Clear(_bitmaps, 0, _bitmapCount);
-        _vertexCount = _commandCount = _charCount = _scissorDepth = _drawCalls = _bitmapCount = 0;
+        _vertexCount = _commandCount = _charCount = _scissorDepth = _drawCalls = _bitmapCount = _layerDepth = 0;
         _clip = _clipBefore = false;
     }
 
@@ -466,6 +467,28 @@ public sealed class DrawList
         c.clip = clip;
         _clip = clip;
         _clipRect = rect;
+    }
+
+    // --- layers ---------------------------------------------------------------------------------
+    /// <summary>
+    /// Starts a layer: what follows is drawn on its own and composited once by <see cref="EndLayer"/>, so a
+    /// translucent figure of many overlapping parts reads as one even silhouette. Layers do not nest.
+    /// </summary>
+    public void BeginLayer()
+    {
+        if (_layerDepth > 0) throw new InvalidOperationException("Layers do not nest.");
+        _layerDepth = 1;
+        NewCommand(DrawCommandKind.LayerBegin);
+    }
+
+    /// <summary>Composites the open layer at <paramref name="alpha"/> (0..1).</summary>
+    public void EndLayer(float alpha)
+    {
+        if (_layerDepth == 0) throw new InvalidOperationException($"{nameof(EndLayer)} without a matching {nameof(BeginLayer)}.");
+        _layerDepth = 0;
+        ref var c = ref NewCommand(DrawCommandKind.LayerEnd);
+        c.color = Color.white.WithAlpha(Math.Clamp(alpha, 0f, 1f));
+        _drawCalls++;
     }
 
     // --- pictures ------------------------------------------------------------------------------

@@ -17,6 +17,7 @@ public sealed class RenderSystem : EngineSystem
     {
         public Renderer renderer;
         public int pathStart, pathLength;
+        public SortingGroup? layer; // the outermost group drawn as one translucent layer
     }
 
     private readonly List<Renderer> _renderers = new(256);
@@ -151,13 +152,23 @@ public sealed class RenderSystem : EngineSystem
             _rc.visibleWorldRect = cam.viewRect;
             int n = Collect();
             _entries.AsSpan(0, n).Sort(_compare);
+            SortingGroup? open = null;
             for (int i = 0; i < n; i++)
             {
                 var r = _entries[i].renderer;
+                var layer = _entries[i].layer;
                 _entries[i].renderer = null!;
+                _entries[i].layer = null;
+                if (layer != open)
+                {
+                    if (open != null) DrawList.EndLayer(open.groupAlpha);
+                    if (layer != null) DrawList.BeginLayer();
+                    open = layer;
+                }
                 _drawOrder.Add(r);
                 DrawOne(r);
             }
+            if (open != null) DrawList.EndLayer(open.groupAlpha);
         }
         else
         {
@@ -201,6 +212,7 @@ public sealed class RenderSystem : EngineSystem
             if (!r.isActiveAndEnabled) continue;
 
             int groups = 0;
+            SortingGroup? layer = null;
             if (anyGroup)
             {
                 for (var t = r.transform; t != null; t = t.parent)
@@ -209,6 +221,7 @@ public sealed class RenderSystem : EngineSystem
                     if (g == null || !g.isActiveAndEnabled) continue;
                     if (groups == _chain.Length) Array.Resize(ref _chain, groups * 2);
                     _chain[groups++] = g;
+                    if (g.IsLayered) layer = g;
                     if (g.sortAtRoot) break;
                 }
             }
@@ -232,7 +245,7 @@ public sealed class RenderSystem : EngineSystem
                 layer = ResolveLayer(r.sortingLayerName, ref r._layerVersion, ref r._layerIndex),
                 order = r.sortingOrder,
             };
-            _entries[count++] = new Entry { renderer = r, pathStart = start, pathLength = pathUsed - start };
+            _entries[count++] = new Entry { renderer = r, pathStart = start, pathLength = pathUsed - start, layer = layer };
         }
         _renderers.RemoveRange(write, _renderers.Count - write);
         return count;

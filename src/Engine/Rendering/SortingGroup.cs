@@ -30,5 +30,13 @@ public sealed class SortingGroup : Component
     /// </summary>
     public bool sortAtRoot { get; set; }
 
+    /// <summary>
+    /// Below 1 the group's renderers are drawn into one layer and composited once at this opacity, so parts that
+    /// overlap do not show darker than the rest (a translucent silhouette). The outermost such group counts.
+    /// </summary>
+    public float groupAlpha { get; set; } = 1f;
+
+    internal bool IsLayered => groupAlpha < 1f;
+
     internal bool IsUsable => !_destroyed && enabled && gameObject.activeInHierarchy;
 }

@@ -108,7 +108,7 @@ public class UnitEntity : Component
         _attackRangeColl?.Init(this);
         if (_spineCopy != null)
         {
-            _spineCopy.SetColor(new Color(0, 0, 0, 0.6f));
+            InkCopy(_spineCopy, 0.6f);
             ConnectCopy(_spineCopy);
         }
         if (_spine != null)
@@ -272,6 +272,18 @@ public class UnitEntity : Component
         _moveSpeed = _baseMoveSpd + gems.moveSpeed * 0.1f;
     }
 
+    /// <summary>
+    /// The partner in black at <paramref name="opacity"/>: its parts opaque and its group composited once at that
+    /// opacity, so overlapping limbs do not show darker. Without a group the parts carry the opacity themselves.
+    /// </summary>
+    private static void InkCopy(UnitBody copy, float opacity)
+    {
+        var group = copy.GetComponent<SortingGroup>();
+        if (group == null) { copy.SetColor(new Color(0, 0, 0, opacity)); return; }
+        copy.SetColor(new Color(0, 0, 0, 1f));
+        group.groupAlpha = opacity;
+    }
+
     public void SetCopySpine(UnitBody? skeleton)
     {
         if (_spineCopy is null)
@@ -283,7 +295,7 @@ public class UnitEntity : Component
             skeleton.gameObject.SetActive(true);
             var s = skeleton.transform.localScale;
             skeleton.transform.localScale = new Vec3(MathF.Abs(s.X) * GetDirection(), s.Y, s.Z);
-            skeleton.SetColor(new Color(0, 0, 0, 0.75f));
+            InkCopy(skeleton, 0.75f);
             ConnectCopy(skeleton);
             skeleton.timeScale = (_spine?.timeScale ?? 1f) - 0.3f;
             skeleton.Play(StateNames.Of(_myState), true);

@@ -178,7 +178,9 @@ public class UnitEntityTests
         h.SetAnimation(eState.Attack, false);
         Assert.Equal(h._attackSpeed - 0.3f, h._spineCopy!.timeScale, 3);
         Assert.Equal("Attack", h._spineCopy.currentAnimationName);
-        Assert.Equal(new Color(0, 0, 0, 0.75f), h._spineCopy.color);
+        // Black parts, one layer at 75 %: overlapping limbs must not show darker than the rest.
+        Assert.Equal(new Color(0, 0, 0, 1f), h._spineCopy.color);
+        Assert.Equal(0.75f, h._spineCopy.GetComponent<SortingGroup>()!.groupAlpha);
     }
 
     [Theory]

@@ -7,6 +7,7 @@ public sealed class ShowcaseTests
     [Theory]
     [InlineData("bg0", 0, "")]
     [InlineData("BG3", 3, "")]
+    [InlineData("Partner", 0, "")]
     [InlineData("boss:Boss_Dragon", 0, "Boss_Dragon")]
     [InlineData("boss:boss_griffin", 3, "Boss_Griffin")]
     [InlineData("boss:Boss_DeathHunter", 2, "Boss_DeathHunter")]
@@ -15,6 +16,7 @@ public sealed class ShowcaseTests
         Assert.True(ShowcasePlan.TryParse(name, out var plan, out var error), error);
         Assert.Equal(background, plan.background);
         Assert.Equal(boss, plan.boss);
+        Assert.Equal(name.Equals("partner", StringComparison.OrdinalIgnoreCase), plan.partner);
     }
 
     [Theory]

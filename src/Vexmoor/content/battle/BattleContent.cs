@@ -159,6 +159,8 @@ public static class BattleContent
         copyGo.transform.SetParent(go.transform, false);
         copyGo.transform.localPosition = new Vec3(-2f, 0f, 0f);
         copy = AddBody(copyGo, "Hero", d, "#15121C", "#15121C");
+        // Drawn as one layer, so the partner's opacity applies to its silhouette, not to each part.
+        copyGo.AddComponent<SortingGroup>().sortingLayerName = "Unit";
         copyGo.SetActive(false);
 
         int blades = cfg.units.blades;

@@ -30,6 +30,7 @@ public sealed class Showcase : Component
         MNBattle? battle;
         while ((battle = MNBattle.instance) is null || battle._enemyList.Count == 0) yield return null;
         ShowBackground(plan.background);
+        if (plan.partner) battle.OnClickCopy(null);
         while (true)
         {
             float t = 0f;

@@ -2,17 +2,19 @@ namespace vexmoor;
 
 /// <summary>
 /// What <c>--showcase NAME</c> stages: <c>bg0</c>..<c>bg3</c> a fight on that background, <c>boss:NAME</c> that
-/// boss using its signature skill.
+/// boss using its signature skill, <c>partner</c> a fight on the forest with the shadow partner picked.
 /// </summary>
 public readonly struct ShowcasePlan
 {
     public readonly int background;
     public readonly string boss;
+    public readonly bool partner;
 
-    private ShowcasePlan(int background, string boss)
+    private ShowcasePlan(int background, string boss, bool partner = false)
     {
         this.background = background;
         this.boss = boss;
+        this.partner = partner;
     }
 
     public bool isBoss => boss.Length > 0;
@@ -87,6 +89,11 @@ public readonly struct ShowcasePlan
             plan = new ShowcasePlan(n[2] - '0', "");
             return true;
         }
+        if (string.Equals(n, "partner", StringComparison.OrdinalIgnoreCase))
+        {
+            plan = new ShowcasePlan(BattleBackdrops.Forest, "", partner: true);
+            return true;
+        }
         if (n.StartsWith("boss:", StringComparison.OrdinalIgnoreCase))
         {
             string b = n[5..];
@@ -97,7 +104,7 @@ public readonly struct ShowcasePlan
                     return true;
                 }
         }
-        error = "Unknown --showcase \"" + n + "\"; known: bg0..bg" + (BattleArt.Palettes.Length - 1) + ", boss:" + string.Join(", boss:", Bosses) + ".";
+        error = "Unknown --showcase \"" + n + "\"; known: bg0..bg" + (BattleArt.Palettes.Length - 1) + ", partner, boss:" + string.Join(", boss:", Bosses) + ".";
         return false;
     }
 }

@@ -9,7 +9,12 @@ namespace vexmoor;
 /// </summary>
 public sealed class MNBattle : Component
 {
-    public static MNBattle? instance;
+    /// <summary>The running game's MNBattle, or null; kept per engine context.</summary>
+    public static MNBattle? instance
+    {
+        get => GameRefs.CurrentOrNull?.battle;
+        set => GameRefs.Current.battle = value;
+    }
 
     public const int MAX_LEVEL = 13;
     public const float NEAR_RANGE = 9f;

@@ -5,7 +5,12 @@ namespace vexmoor;
 /// <summary>The pool of the loaded battle scene: shots, effects, damage numbers, markers and area attacks.</summary>
 public sealed class MNObjectPool : MNPool
 {
-    public static MNObjectPool? instance;
+    /// <summary>The running game's MNObjectPool, or null; kept per engine context.</summary>
+    public static MNObjectPool? instance
+    {
+        get => GameRefs.CurrentOrNull?.pool;
+        set => GameRefs.Current.pool = value;
+    }
 
     protected override void Awake()
     {

@@ -19,7 +19,8 @@ public readonly struct ShowcasePlan
 
     public bool isBoss => boss.Length > 0;
 
-    public static readonly string[] Bosses = { "Boss_Tauren", "Boss_OrcChampion", "Boss_DeathHunter", "Boss_Dragon", "Boss_Griffin" };
+    /// <summary>The bosses a showcase can call: the boss roster itself.</summary>
+    public static IReadOnlyList<string> Bosses => BossConfig.Names;
 
     /// <summary>The background a boss is shown on: the one whose late stages call it (the forest has two).</summary>
     public static int BackgroundOfBoss(string boss) => boss switch

@@ -1,3 +1,5 @@
-// Each test drives its own host on its own thread-bound context; game singletons are per context, but
-// a few tests measure whole runs, so keep them sequential for stable timing on small machines.
+// Each test drives its own host on its own thread-bound context, and the managers' instances live in that
+// context. Still sequential: with parallel runs the soak test (whole-process memory), the intro and online
+// tests (a real server within wall-clock limits) failed, and the allocation tests measure the current thread
+// against a machine that parallel runs load.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

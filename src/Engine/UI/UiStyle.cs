@@ -273,19 +273,6 @@ public static class UiStyle
         return Sprite.FromPicture(pic, name: "ui.star", pixelsPerUnit: 100f);
     }
 
-    /// <summary>A faceted gem in <paramref name="color"/> with a light facet, as a sprite (100 px native).</summary>
-    public static Sprite GemSprite(Color color, Color light)
-    {
-        var pic = new VectorPicture("ui.gem");
-        pic.Add(VectorShape.Polygon(new[]
-        {
-            new Vec2(-0.3f, 0.32f), new Vec2(0.3f, 0.32f), new Vec2(0.48f, 0.1f), new Vec2(0f, -0.46f), new Vec2(-0.48f, 0.1f),
-        }, color, Ink, 0.045f));
-        pic.Add(VectorShape.Polygon(new[] { new Vec2(-0.22f, 0.26f), new Vec2(0.1f, 0.26f), new Vec2(-0.05f, 0.08f), new Vec2(-0.34f, 0.1f) }, light));
-        pic.Add(VectorShape.Polygon(new[] { new Vec2(0f, -0.36f), new Vec2(0.34f, 0.08f), new Vec2(0.12f, 0.08f) }, new Color(0, 0, 0, 0.18f)));
-        return Sprite.FromPicture(pic, name: "ui.gem", pixelsPerUnit: 100f);
-    }
-
     /// <summary>A soft vertical gradient for full-screen backgrounds.</summary>
     public static Sprite GradientSprite(Color bottom, Color top)
     {

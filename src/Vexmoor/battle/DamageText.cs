@@ -90,7 +90,6 @@ public sealed class DamageText : Component
         if (_textDamage != null) _textDamage.alpha = Math.Max(0f, 1f - f);
         if (f < 1f) return;
         _running = false;
-        var pool = MNObjectPool.instance;
-        if (pool is null || !pool.PushToPool("DamageText", gameObject)) gameObject.SetActive(false);
+        MNObjectPool.Return("DamageText", gameObject);
     }
 }

@@ -40,6 +40,24 @@ public sealed class HitInfo
         _projectileScale = source._projectileScale;
     }
 
+    /// <summary>
+    /// Refills this record as a shooter's shot: its damage, a projectile hit, size 30, white. Every unit
+    /// that fires fills its record this way.
+    /// </summary>
+    public HitInfo FillShot(UnitEntity shooter, eProjectileType projectileType, float projectileScale = 0f, Vec3 startPos = default)
+    {
+        Clear();
+        _damage = shooter.GetDamage();
+        _hitType = eHitType.Projectile;
+        _fontSize = 30;
+        _fontColor = Color.white;
+        _unitEntity = shooter;
+        _projectileType = projectileType;
+        _projectileScale = projectileScale;
+        _startPos = startPos;
+        return this;
+    }
+
     /// <summary>Back to a new record's state, so pooled shots can reuse one record.</summary>
     public void Clear()
     {

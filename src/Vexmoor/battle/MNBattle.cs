@@ -9,7 +9,12 @@ namespace vexmoor;
 /// </summary>
 public sealed class MNBattle : Component
 {
-    public static MNBattle? instance;
+    /// <summary>The running game's MNBattle, or null; kept per engine context.</summary>
+    public static MNBattle? instance
+    {
+        get => GameRefs.CurrentOrNull?.battle;
+        set => GameRefs.Current.battle = value;
+    }
 
     public const int MAX_LEVEL = 13;
     public const float NEAR_RANGE = 9f;
@@ -82,7 +87,7 @@ public sealed class MNBattle : Component
         instance = this;
         ReserveTweens();
         _expList.Clear();
-        _expList.AddRange(new[] { 3, 6, 6, 12, 13, 20, 24, 27, 30, 33, 46, 51 });
+        _expList.AddRange(ProgressionData.Current.expTable);
         lv = 1;
         myExp = 0;
         ScreenLink.Requests.Reset();
@@ -164,7 +169,7 @@ public sealed class MNBattle : Component
         return d <= 7 ? 4 : 5;
     }
 
-    public static int DecadeBonus(int n) => n <= 30 ? 250 : 375;
+    public static int DecadeBonus(int n) => ProgressionData.Current.DecadeBonus(n);
 
     private void SpawnWave()
     {
@@ -365,13 +370,15 @@ public sealed class MNBattle : Component
 
     /// <summary>
     /// Endless boss stats of stage <paramref name="n"/> (above 50; normal battle or challenge): damage
-    /// (k × 0.5 + 1) × 200 and hit points (k × 0.3 + 1) × base, at most the cap, with k = (n - 50) / 10.
+    /// (k × 0.5 + 1) × 200 and hit points (k × 0.3 + 1) × base, at most the cap, with k = (n - 50) / 10;
+    /// the bases and caps come from the progression file.
     /// Worked in whole numbers, since 0.3 has no exact binary form (stage 230 would give 127,999).
     /// </summary>
     public static (int damage, int hp) EndlessBossStats(int n, bool challenge)
     {
         long k = Math.Max(0, (n - 50) / 10);
-        long baseHp = challenge ? 10000 : 20000, cap = challenge ? 70000 : 150000;
+        var e = ProgressionData.Current.endless;
+        long baseHp = challenge ? e.challengeBaseHp : e.baseHp, cap = challenge ? e.challengeHpCap : e.hpCap;
         long damage = k * 100 + 200;
         long hp = Math.Min((3 * k + 10) * baseHp / 10, cap);
         return ((int)Math.Min(damage, int.MaxValue), (int)hp);

@@ -8,7 +8,12 @@ namespace vexmoor;
 /// </summary>
 public sealed class MNRes : Component
 {
-    public static MNRes? instance;
+    /// <summary>The running game's MNRes, or null; kept per engine context.</summary>
+    public static MNRes? instance
+    {
+        get => GameRefs.CurrentOrNull?.res;
+        set => GameRefs.Current.res = value;
+    }
 
     public List<Sprite> _sprGemList1 = new();
     public List<Sprite> _sprGemList2 = new();

@@ -5,7 +5,12 @@ namespace vexmoor;
 /// <summary>Background parallax: every layer's objects sit at the camera's x times the layer's factor.</summary>
 public sealed class OrthoParallax : Component
 {
-    public static OrthoParallax? instance;
+    /// <summary>The running game's OrthoParallax, or null; kept per engine context.</summary>
+    public static OrthoParallax? instance
+    {
+        get => GameRefs.CurrentOrNull?.parallax;
+        set => GameRefs.Current.parallax = value;
+    }
 
     public Transform? cam;
     public ParallaxLayer[] BGLayers = Array.Empty<ParallaxLayer>();

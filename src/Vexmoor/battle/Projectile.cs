@@ -171,8 +171,7 @@ public class Projectile : Component
     {
         // The target list stays: a shot removed by its first hit still strikes all it overlaps in this call.
         _swing.Kill();
-        var pool = MNObjectPool.instance;
-        if (pool is null || !pool.PushToPool(_name, gameObject)) gameObject.SetActive(false);
+        MNObjectPool.Return(_name, gameObject);
     }
 
     public virtual void HitEffect()

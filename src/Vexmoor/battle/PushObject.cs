@@ -23,8 +23,7 @@ public sealed class PushObject : Component
     {
         _timer.Kill();
         _timer = TweenHandle.None;
-        var pool = MNObjectPool.instance;
-        if (pool is null || !pool.PushToPool(_name, gameObject)) gameObject.SetActive(false);
+        MNObjectPool.Return(_name, gameObject);
     }
 
     public void SetDestroyDelay(float delay)

@@ -10,10 +10,14 @@ namespace vexmoor;
 internal static class ScreenLink
 {
     /// <summary>How often each screen request was made; read by tests and bot runs.</summary>
-    public static readonly ScreenRequests Requests = new();
+    public static ScreenRequests Requests => GameRefs.Current.screenRequests;
 
     /// <summary>Runs the battle without its screen (tests of the battle alone; bot runs).</summary>
-    public static bool Detached;
+    public static bool Detached
+    {
+        get => GameRefs.CurrentOrNull?.detached ?? false;
+        set => GameRefs.Current.detached = value;
+    }
 
     private static CvsBattle? Screen => Detached ? null : CvsBattle.instance is { IsAlive: true } s ? s : null;
 

@@ -159,15 +159,7 @@ public sealed class UnitHero : UnitEntity
     /// </summary>
     public HitInfo GetBaseHitInfo()
     {
-        var h = _baseHit;
-        h.Clear();
-        h._unitEntity = this;
-        h._damage = _damage;
-        h._hitType = eHitType.Projectile;
-        h._fontSize = 30;
-        h._fontColor = Color.white;
-        h._projectileType = eProjectileType.None;
-        return h;
+        return _baseHit.FillShot(this, eProjectileType.None);
     }
 
     /// <summary>One attack's shots: a homing one when a target is near, two angled ones with multi-shot, and the straight one.</summary>

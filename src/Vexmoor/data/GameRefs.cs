@@ -19,5 +19,22 @@ internal sealed class GameRefs
     /// <summary>The battle under way, and the one that ended last (shown by the next lobby, then cleared).</summary>
     public RunRecord? run, lastRun;
 
+    // The battle scene's managers; each static `instance` reads its slot here.
+    public MNBattle? battle;
+    public MNObjectPool? pool;
+    public MNRes? res;
+    public OrthoParallax? parallax;
+
+    // The battle's screen link: its request counts and whether it runs without a screen.
+    public readonly ScreenRequests screenRequests = new();
+    public bool detached;
+
+    // The preference store's serialiser and buffer, so two games never share a stored-text buffer.
+    public PrefSerializer? prefSerializer;
+    public MemoryStream? prefStream;
+
     public static GameRefs Current => Singleton<GameRefs>.Instance;
+
+    /// <summary>The running game's references, or null outside any context (reading never creates a context).</summary>
+    public static GameRefs? CurrentOrNull => EngineContext.CurrentOrNull is null ? null : Singleton<GameRefs>.Instance;
 }

@@ -10,8 +10,18 @@ public static class PlayerPrefEx
 {
     private const string VersionKey = "_playerPrefEx";
 
-    public static PrefSerializer _binaryFormatter = new();
-    public static MemoryStream _memoryStream = new();
+    // Per running game: two games in one process must not share a stored-text buffer.
+    public static PrefSerializer _binaryFormatter
+    {
+        get => GameRefs.Current.prefSerializer ??= new PrefSerializer();
+        set => GameRefs.Current.prefSerializer = value;
+    }
+
+    public static MemoryStream _memoryStream
+    {
+        get => GameRefs.Current.prefStream ??= new MemoryStream();
+        set => GameRefs.Current.prefStream = value;
+    }
     public static string _playerPrefEx = "0.0.10";
 
     /// <summary>

@@ -46,7 +46,6 @@ public sealed class ColliderAttack : Component
             for (int i = 0; i < targets.Count; i++) targets[i].BeHit(h);
             _attackRangeColl.ClearList();
         }
-        var pool = MNObjectPool.instance;
-        if (pool is null || !pool.PushToPool("ColliderAttack", gameObject)) gameObject.SetActive(false);
+        MNObjectPool.Return("ColliderAttack", gameObject);
     }
 }

@@ -20,16 +20,7 @@ public class DeathHunter : UnitEnemy
         int count = ArrowCount;
         for (int i = 0; i < count; i++)
         {
-            var h = _hit;
-            h.Clear();
-            h._damage = GetDamage();
-            h._hitType = eHitType.Projectile;
-            h._fontSize = 30;
-            h._fontColor = Color.white;
-            h._unitEntity = this;
-            h._projectileType = _projectileType;
-            h._projectileScale = 0.4f;
-            h._startPos = _tsAttackPos != null ? _tsAttackPos.position : GetPosition();
+            var h = _hit.FillShot(this, _projectileType, 0.4f, _tsAttackPos != null ? _tsAttackPos.position : GetPosition());
             var aim = ArcAim.Aim(this, _targetEntity, Util.GROUND_POS_Y - 0.19f, Util.GROUND_POS_Y - 0.19f);
             aim.X += s_offsets[i];
             h._endPos = aim;

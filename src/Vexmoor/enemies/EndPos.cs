@@ -57,8 +57,7 @@ public sealed class EndPos : Component
         if (_spr != null) _spr.alpha = _fadeFrom * (1f - f);
         if (f < 1f) return;
         _running = false;
-        var pool = MNObjectPool.instance;
-        if (pool is null || !pool.PushToPool("EndPos", gameObject)) gameObject.SetActive(false);
+        MNObjectPool.Return("EndPos", gameObject);
     }
 
     private float _fadeFrom;

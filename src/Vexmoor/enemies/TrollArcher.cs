@@ -30,15 +30,7 @@ public class TrollArcher : UnitEnemy
 
     public override void Attack()
     {
-        var h = _hit;
-        h.Clear();
-        h._damage = _damage;
-        h._hitType = eHitType.Projectile;
-        h._fontSize = 30;
-        h._fontColor = Color.white;
-        h._unitEntity = this;
-        h._projectileType = _projectileType;
-        h._startPos = _tsAttackPos != null ? _tsAttackPos.position : GetPosition();
+        var h = _hit.FillShot(this, _projectileType, 0f, _tsAttackPos != null ? _tsAttackPos.position : GetPosition());
         h._endPos = ArcAim.Aim(this, _targetEntity, -1.34f, -1.35f);
         Util.FxEndPos(new Vec2(h._endPos.X, -1.533f), 1f, 0.7f);
         ArcAim.Fire(this, _projectileName, h);

@@ -12,14 +12,6 @@ public class UnitBeastHunter : UnitEnemy
 
     public override void Attack()
     {
-        var h = _hit;
-        h.Clear();
-        h._damage = _damage;
-        h._hitType = eHitType.Projectile;
-        h._fontSize = 30;
-        h._fontColor = Color.white;
-        h._unitEntity = this;
-        h._projectileType = _projectileType;
-        ArcAim.Fire(this, _projectileName, h);
+        ArcAim.Fire(this, _projectileName, _hit.FillShot(this, _projectileType));
     }
 }

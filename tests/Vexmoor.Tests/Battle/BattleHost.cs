@@ -11,9 +11,9 @@ internal sealed class BattleHost : IDisposable
     /// <param name="withScreen">false runs the battle alone: the screen's choices are skipped by the fallbacks.</param>
     public BattleHost(int seed = 7, bool withScreen = false)
     {
-        ScreenLink.Detached = !withScreen;
         _dir = Path.Combine(Path.GetTempPath(), "vexmoor-battle-" + Guid.NewGuid().ToString("N"));
         Host = VexmoorGame.StartHeadless(new HostOptions { Seed = seed, DataDir = _dir });
+        ScreenLink.Detached = !withScreen; // per game, so set once its context runs; the battle reads it on its first frame
         Host.Step(1);
     }
 

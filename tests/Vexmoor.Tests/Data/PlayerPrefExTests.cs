@@ -210,4 +210,42 @@ public sealed class PlayerPrefExTests : IDisposable
         Assert.Throws<ArgumentException>(() => PlayerPrefEx.registerType<Uri>());
         Assert.Throws<ArgumentException>(() => PlayerPrefEx.registerType<object>());
     }
+
+    [Fact]
+    public void Two_games_in_one_process_keep_their_own_stored_text_buffer()
+    {
+        // One thread, two hosts taking turns: the other game's writes leave this game's buffer alone.
+        using var otherDir = new TempDir();
+        using var other = HeadlessHost.Start(new HostOptions { Seed = 4, DataDir = otherDir.Path });
+        _host.Context.MakeCurrent();
+        PlayerPrefEx.setList("gems", new List<Item> { new() { _rate = 1, _color = 1 } });
+        var mine = PlayerPrefEx._memoryStream;
+        other.Context.MakeCurrent();
+        PlayerPrefEx.setList("gems", new List<Item> { new() { _rate = 2, _color = 2 } });
+        Assert.NotSame(mine, PlayerPrefEx._memoryStream);
+        _host.Context.MakeCurrent();
+        Assert.Same(mine, PlayerPrefEx._memoryStream);
+        Assert.Equal(1, PlayerPrefEx.getList<Item>("gems")![0]._rate);
+
+        // Two threads, each running its own game, writing and reading at once: every read is its own write.
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Run(int seed)
+        {
+            using var dir = new TempDir();
+            using var host = HeadlessHost.Start(new HostOptions { Seed = seed, DataDir = dir.Path });
+            for (int i = 0; i < 300; i++)
+            {
+                var gems = new List<Item>();
+                for (int g = 0; g < 20 + (i + seed) % 30; g++) gems.Add(new Item { _rate = seed, _color = g % 5 });
+                PlayerPrefEx.setList("gems", gems);
+                var back = PlayerPrefEx.getList<Item>("gems");
+                if (back is null || back.Count != gems.Count || back.Exists(x => x._rate != seed))
+                    errors.Enqueue($"game {seed}, write {i}: read {back?.Count.ToString() ?? "nothing"} of {gems.Count}");
+            }
+        }
+        var threads = new[] { new Thread(() => Run(5)), new Thread(() => Run(6)) };
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        Assert.Empty(errors);
+    }
 }

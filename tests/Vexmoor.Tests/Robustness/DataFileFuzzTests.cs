@@ -15,7 +15,7 @@ public sealed class DataFileFuzzTests
     {
         "battle/field.json", "battle/units.json", "battle/shots.json", "battle/pool.json",
         "bosses/Boss_Tauren.json", "bosses/Boss_OrcChampion.json", "bosses/Boss_DeathHunter.json",
-        "bosses/Boss_Dragon.json", "bosses/Boss_Griffin.json", "bosses/pool.json", "skills/skills.json",
+        "bosses/Boss_Dragon.json", "bosses/Boss_Griffin.json", "bosses/pool.json", "skills/skills.json", "progression/progression.json",
     };
 
     [Theory]
@@ -38,6 +38,7 @@ public sealed class DataFileFuzzTests
             {
                 "battle" => BattleConfig.Load(dir.Path).errors,
                 "skills" => SkillBook.Load(dir.Path).errors,
+                "progression" => Progression.Load(dir.Path).errors,
                 _ => BossConfig.Load(dir.Path).errors,
             },
                 $"{file} case {i}");

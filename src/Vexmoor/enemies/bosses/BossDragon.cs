@@ -103,15 +103,7 @@ public class BossDragon : UnitBoss
         BossLink.PlaySingleEff("FxBoom", 1f);
         _isBlackHole = true;
         var pos = GetPosition();
-        var h = _holeHit;
-        h.Clear();
-        h._damage = GetDamage();
-        h._hitType = eHitType.Projectile;
-        h._fontSize = 30;
-        h._fontColor = Color.white;
-        h._unitEntity = this;
-        h._projectileType = eProjectileType.Loop;
-        h._startPos = new Vec3(pos.X, BLACK_HOLE_Y, 0f);
+        var h = _holeHit.FillShot(this, eProjectileType.Loop, 0f, new Vec3(pos.X, BLACK_HOLE_Y, 0f));
         h._fxSize = BLACK_HOLE_FX_SIZE;
         var go = MNObjectPool.instance?.PopFromPool(BLACK_HOLE_POOL_NAME);
         if (go != null)

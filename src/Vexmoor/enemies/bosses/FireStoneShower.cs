@@ -79,8 +79,7 @@ public sealed class FireStoneShower : Component
         _phase = 0;
         _attackRangeColl?.ClearList();
         _entity = null;
-        var pool = MNObjectPool.instance;
-        if (pool is null || !pool.PushToPool(POOL_NAME, gameObject)) gameObject.SetActive(false);
+        MNObjectPool.Return(POOL_NAME, gameObject);
     }
 
     /// <summary>The explosion at the landing point; only the first call acts.</summary>

@@ -120,7 +120,6 @@ public sealed class MoveBat : Component
         }
         if (_life < _lifeMax) return;
         _running = false;
-        var pool = MNObjectPool.instance;
-        if (pool is null || !pool.PushToPool(POOL_NAME, gameObject)) gameObject.SetActive(false);
+        MNObjectPool.Return(POOL_NAME, gameObject);
     }
 }

@@ -21,16 +21,7 @@ public sealed class MultiShot1 : Component
         var aim = ArcAim.Aim(boss, boss._targetEntity, endPosY, endPosY);
         for (int i = FIRST; i <= LAST; i++)
         {
-            var h = _hit;
-            h.Clear();
-            h._damage = boss.GetDamage();
-            h._hitType = eHitType.Projectile;
-            h._fontSize = 30;
-            h._fontColor = Color.white;
-            h._unitEntity = boss;
-            h._projectileScale = 0.5f;
-            h._projectileType = boss._projectileType;
-            h._startPos = start;
+            var h = _hit.FillShot(boss, boss._projectileType, 0.5f, start);
             var end = new Vec3(aim.X + SPACING * i, endPosY, aim.Z);
             h._endPos = end;
             var shot = ArcAim.Fire(boss, boss._projectileName, h);

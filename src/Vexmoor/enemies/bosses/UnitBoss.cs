@@ -119,21 +119,8 @@ public class UnitBoss : UnitEnemy
         return Vec2.Distance(new Vec2(a.X, a.Y), new Vec2(b.X, b.Y));
     }
 
-    /// <summary>Fills <see cref="_shotHit"/> as the archers do: the boss's damage, a shot, size 30, white.</summary>
-    protected HitInfo ShotRecord(float projectileScale)
-    {
-        var h = _shotHit;
-        h.Clear();
-        h._damage = GetDamage();
-        h._hitType = eHitType.Projectile;
-        h._fontSize = 30;
-        h._fontColor = Color.white;
-        h._unitEntity = this;
-        h._projectileType = _projectileType;
-        h._projectileScale = projectileScale;
-        h._startPos = AttackPoint;
-        return h;
-    }
+    /// <summary>Fills <see cref="_shotHit"/> as a shot of the boss from its attack point.</summary>
+    protected HitInfo ShotRecord(float projectileScale) => _shotHit.FillShot(this, _projectileType, projectileScale, AttackPoint);
 
     /// <summary>Seconds an arched shot from the boss to <paramref name="end"/> flies.</summary>
     protected static float FlightTime(Vec3 from, Vec3 end, Projectile? shot) =>

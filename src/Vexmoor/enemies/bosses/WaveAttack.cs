@@ -73,8 +73,7 @@ public sealed class WaveAttack : Component
         _phase = 0;
         _attackRangeColl?.ClearList();
         _entity = null;
-        var pool = MNObjectPool.instance;
-        if (pool is null || !pool.PushToPool(POOL_NAME, gameObject)) gameObject.SetActive(false);
+        MNObjectPool.Return(POOL_NAME, gameObject);
     }
 
     private void HitFirst()

@@ -1,0 +1,84 @@
+namespace vexmoor;
+
+/// <summary>
+/// The battle's growth numbers, read from assets/progression/progression.json at start: the experience
+/// each level needs, the wave enemies' decade bonus and the endless bosses' hit-point bases and caps.
+/// A missing file uses the built-in numbers; a malformed one is reported with the file and the member
+/// and the built-in numbers are used.
+/// </summary>
+public sealed class Progression
+{
+    public const string File = "progression.json";
+
+    /// <summary>Experience needed to leave level i + 1; past the table the hero levels no more.</summary>
+    public int[] expTable = Array.Empty<int>();
+
+    /// <summary>Hit points a wave enemy gains per ten stages.</summary>
+    public DecadeBonusDef decadeBonus = new();
+
+    /// <summary>The endless bosses (above stage 50): hit points start at a base and stop at a cap.</summary>
+    public EndlessDef endless = new();
+
+    /// <summary>Errors met while loading, one line each (also logged).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public readonly List<string> errors = new();
+
+    public int DecadeBonus(int n) => n <= decadeBonus.lastEarlyStage ? decadeBonus.early : decadeBonus.late;
+
+    public static Progression Defaults() => new()
+    {
+        expTable = new[] { 3, 6, 6, 12, 13, 20, 24, 27, 30, 33, 46, 51 },
+        decadeBonus = new DecadeBonusDef { lastEarlyStage = 30, early = 250, late = 375 },
+        endless = new EndlessDef { baseHp = 20000, hpCap = 150000, challengeBaseHp = 10000, challengeHpCap = 70000 },
+    };
+
+    public static Progression Load(string assetsDir)
+    {
+        var errors = new List<string>();
+        var reader = new DataFileReader(assetsDir, "progression", errors);
+        var file = reader.Read(File, Defaults());
+        string? bad = Check(file);
+        if (bad != null)
+        {
+            int colon = bad.IndexOf(": ", StringComparison.Ordinal);
+            reader.Error(File, bad[..colon], bad[(colon + 2)..]);
+            file = Defaults();
+        }
+        file.errors.AddRange(errors);
+        return file;
+    }
+
+    /// <summary>The first broken rule as "member: problem", or null.</summary>
+    private static string? Check(Progression p)
+    {
+        if (p.expTable is null || p.expTable.Length == 0) return "$.expTable: must list the experience of at least one level";
+        for (int i = 0; i < p.expTable.Length; i++)
+            if (p.expTable[i] <= 0) return "$.expTable[" + i + "]: must be above 0";
+        if (p.decadeBonus is null) return "$.decadeBonus: must be given";
+        if (p.decadeBonus.early < 0) return "$.decadeBonus.early: must not be below 0";
+        if (p.decadeBonus.late < 0) return "$.decadeBonus.late: must not be below 0";
+        if (p.endless is null) return "$.endless: must be given";
+        var e = p.endless;
+        if (e.baseHp <= 0) return "$.endless.baseHp: must be above 0";
+        if (e.hpCap < e.baseHp) return "$.endless.hpCap: must not be below baseHp";
+        if (e.challengeBaseHp <= 0) return "$.endless.challengeBaseHp: must be above 0";
+        if (e.challengeHpCap < e.challengeBaseHp) return "$.endless.challengeHpCap: must not be below challengeBaseHp";
+        return null;
+    }
+
+    public sealed class DecadeBonusDef
+    {
+        /// <summary>Up to this stage a decade adds <see cref="early"/>, after it <see cref="late"/>.</summary>
+        public int lastEarlyStage;
+        public int early;
+        public int late;
+    }
+
+    public sealed class EndlessDef
+    {
+        public int baseHp;
+        public int hpCap;
+        public int challengeBaseHp;
+        public int challengeHpCap;
+    }
+}

@@ -1,0 +1,19 @@
+using Engine;
+
+namespace vexmoor;
+
+/// <summary>The progression data file of one running game, loaded once on first use.</summary>
+public sealed class ProgressionData : EngineSystem
+{
+    private static readonly Progression s_defaults = Progression.Defaults();
+
+    private Progression? _progression;
+
+    public Progression Progression => _progression ??= Progression.Load(Context.Options.AssetsDir);
+
+    /// <summary>The running game's numbers; the built-in ones outside a game.</summary>
+    public static Progression Current => EngineContext.CurrentOrNull?.GetSystem<ProgressionData>().Progression ?? s_defaults;
+
+    /// <summary>Replaces the loaded values (tests and tools).</summary>
+    public void Set(Progression progression) => _progression = progression;
+}

@@ -280,10 +280,10 @@ public sealed class MNData : Component
         bool ko = Lang.IsKorean;
         return item._color switch
         {
-            1 => ko ? "공격력" : "Atk",
-            2 => ko ? "체력" : "Hp",
-            3 => ko ? "공격 속도" : "AtkSpd",
-            4 => ko ? "이동 속도" : "MoveSpd",
+            1 => Texts.GemAttackShort.In(ko),
+            2 => Texts.GemHpShort.In(ko),
+            3 => Texts.GemAttackSpeedShort.In(ko),
+            4 => Texts.GemMoveSpeedShort.In(ko),
             _ => "",
         };
     }

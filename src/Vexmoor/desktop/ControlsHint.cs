@@ -41,11 +41,11 @@ public sealed class ControlsHint : Component
     /// <summary>"Walk A/D or ←/→ · Dash W or Space · Pause Esc" (or the pad's names), in English or Korean.</summary>
     public static string Build(InputMap map, InputDevice device, bool korean)
     {
-        string or = korean ? " 또는 " : " or ";
+        string or = Texts.HintOr.In(korean);
         var sb = new StringBuilder();
-        Part(sb, korean ? "이동" : "Walk", WalkNames(map, device, korean, or));
-        Part(sb, korean ? "대시" : "Dash", Names(map, InputAction.Dash, device, korean, or, 2));
-        Part(sb, korean ? "일시정지" : "Pause", Names(map, InputAction.Pause, device, korean, or, 1));
+        Part(sb, Texts.HintWalk.In(korean), WalkNames(map, device, korean, or));
+        Part(sb, Texts.HintDash.In(korean), Names(map, InputAction.Dash, device, korean, or, 2));
+        Part(sb, Texts.HintPause.In(korean), Names(map, InputAction.Pause, device, korean, or, 1));
         return sb.ToString();
     }
 
@@ -84,13 +84,13 @@ public sealed class ControlsHint : Component
 
     /// <summary>A left/right pair on the pad is named by its control: the d-pad or the stick.</summary>
     private static string PairName(in InputBinding b, bool ko) =>
-        b.isStick ? (ko ? "왼쪽 스틱" : "left stick")
-        : b.button is GamepadButton.DpadLeft or GamepadButton.DpadRight ? (ko ? "방향 패드" : "D-pad")
+        b.isStick ? Texts.LeftStick.In(ko)
+        : b.button is GamepadButton.DpadLeft or GamepadButton.DpadRight ? Texts.DPad.In(ko)
         : Name(b, ko);
 
     public static string Name(in InputBinding b, bool ko)
     {
-        if (b.isStick) return ko ? "왼쪽 스틱" : "left stick";
+        if (b.isStick) return Texts.LeftStick.In(ko);
         if (b.isButton)
             return b.button switch
             {
@@ -114,7 +114,7 @@ public sealed class ControlsHint : Component
             Key.Right => "→",
             Key.Up => "↑",
             Key.Down => "↓",
-            Key.Space => ko ? "스페이스" : "Space",
+            Key.Space => Texts.KeySpace.In(ko),
             Key.Escape => "Esc",
             Key.Enter => "Enter",
             >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (b.key - Key.Alpha0))).ToString(),

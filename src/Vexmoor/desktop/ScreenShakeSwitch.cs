@@ -15,7 +15,7 @@ public sealed class ScreenShakeSwitch : Component
 
     protected override void Awake()
     {
-        if (_txtLabel != null) _txtLabel.text = Lang.IsKorean ? "화면 흔들림" : "Screen shake";
+        if (_txtLabel != null) _txtLabel.text = Lang.Get(Texts.ScreenShake);
     }
 
     protected override void OnEnable() => Refresh();

@@ -46,7 +46,7 @@ public sealed class GemBoxDemo : Component
     {
         const float cell = 92f;
         var panel = UiKit.Panel(canvasRoot, "GemSheet", UiKit.Center, Vec2.Zero, new Vec2(Util.MAX_GEM_RATE * cell + 60f, 4 * (cell + 28f) + 90f), 28f);
-        UiKit.Label(panel.transform, "Title", UiKit.Top, new Vec2(0f, -36f), new Vec2(900f, 50f), Lang.Pick("Gems by grade", "등급별 보석"), 36f, UiKit.GoldLight);
+        UiKit.Label(panel.transform, "Title", UiKit.Top, new Vec2(0f, -36f), new Vec2(900f, 50f), Lang.Get(Texts.GemsByGrade), 36f, UiKit.GoldLight);
         float x0 = -(Util.MAX_GEM_RATE - 1) * 0.5f * cell;
         for (int c = 1; c <= 4; c++)
         {

@@ -83,14 +83,14 @@ public sealed class BossKillMoment : Component
     {
         string kind = gem._color switch
         {
-            1 => ko ? "공격력" : "Attack",
-            2 => ko ? "체력" : "HP",
-            3 => ko ? "공격 속도" : "Attack Speed",
-            4 => ko ? "이동 속도" : "Move Speed",
+            1 => Texts.GemAttack.In(ko),
+            2 => Texts.GemHp.In(ko),
+            3 => Texts.GemAttackSpeed.In(ko),
+            4 => Texts.GemMoveSpeed.In(ko),
             _ => "",
         };
         string grade = gem._rate.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return ko ? grade + "등급 · " + kind : "Grade " + grade + " · " + kind;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.GemGradeFormat.In(ko), grade, kind);
     }
 
     protected override void Update()

@@ -93,11 +93,11 @@ public sealed class CvsBattle : Component
         Application.targetFrameRate = 60;
         instance = this;
         bool ko = Lang.IsKorean;
-        Set(_txtBattleBtn, ko ? "전투하기" : "Battle");
-        Set(_txtGemBox, ko ? "보석함" : "Gem Box");
-        Set(_txtBtnCancel, ko ? "취소" : "Cancel");
-        Set(_txtBtnAds, ko ? "스킬 잠금 해제" : "Skill Unlock");
-        Set(_txtAttackDesc, ko ? "가만히 서있으면 공격 합니다." : "If you stand still, attack.");
+        Set(_txtBattleBtn, Texts.LobbyBattle.In(ko));
+        Set(_txtGemBox, Texts.LobbyGemBox.In(ko));
+        Set(_txtBtnCancel, Texts.Cancel.In(ko));
+        Set(_txtBtnAds, Texts.SkillUnlock.In(ko));
+        Set(_txtAttackDesc, Texts.AttackHint.In(ko));
     }
 
     protected override void OnDestroy()
@@ -129,7 +129,7 @@ public sealed class CvsBattle : Component
         _goItemNoti?.SetActive(data is { _isNoti: true });
 
         int best = data?._bestStage ?? 0;
-        SetNumber(_txtBaseStage, Lang.IsKorean ? "최고 스테이지 : <color=#FDA91A>" : "Best Stage : <color=#FDA91A>", best, "</color>");
+        SetNumber(_txtBaseStage, Lang.Get(Texts.BestStagePrefix), best, "</color>");
 
         if (GameRefs.Current.lastRun is { } last && _runSummary != null)
         {
@@ -223,7 +223,7 @@ public sealed class CvsBattle : Component
         {
             Set(_txtLv, "LV 7");
             if (_sldExp != null) _sldExp.value = 1f;
-            SetNumber(_txtStage, "<color=red>", bossMode, ko ? "</color> 등급" : "</color> Grade");
+            SetNumber(_txtStage, "<color=red>", bossMode, Texts.BossGradeSuffix.In(ko));
             return;
         }
 
@@ -231,13 +231,13 @@ public sealed class CvsBattle : Component
         if (n == 51 && b <= 50)
         {
             SetNumber(_txtStage, "<color=#FDA91A>", n, close);
-            Set(_txtNextStage, ko ? "모든 스테이지 클리어 했습니다. 앞으로 무한 스테이지 입니다." : "All stages were cleared. It is now infinite stage.");
+            Set(_txtNextStage, Texts.AllStagesCleared.In(ko));
             ShowBanner(holdUntil: 2.5f);
         }
         else if (n % 10 != 0)
         {
             SetNumber(_txtStage, "<color=#FDA91A>", n, close);
-            SetNumber(_txtNextStage, "", n, ko ? " 스테이지" : " Stage");
+            SetNumber(_txtNextStage, "", n, Texts.StageSuffix.In(ko));
             ShowBanner(holdUntil: 0f);
         }
         else
@@ -535,11 +535,11 @@ public sealed class CvsBattle : Component
     /// <summary>A boss's shown name by its object name; null for a name missing from the table.</summary>
     public static string? BossTitle(string name, bool ko) => name switch
     {
-        "Boss_DeathHunter" => ko ? "데스 헌터" : "DeathHunter",
-        "Boss_Griffin" => ko ? "그리핀 헌터" : "GriffinHunter",
-        "Boss_Tauren" => ko ? "미노타우로스" : "Minotauros",
-        "Boss_Dragon" => ko ? "데스 드래곤" : "DeathDragon",
-        "Boss_OrcChampion" => ko ? "오크 워리어" : "OrcWarrior",
+        "Boss_DeathHunter" => Texts.BossDeathHunter.In(ko),
+        "Boss_Griffin" => Texts.BossGriffin.In(ko),
+        "Boss_Tauren" => Texts.BossTauren.In(ko),
+        "Boss_Dragon" => Texts.BossDragon.In(ko),
+        "Boss_OrcChampion" => Texts.BossOrcChampion.In(ko),
         _ => null,
     };
 

@@ -11,5 +11,6 @@ public static class Lang
     public static bool IsKorean =>
         Application.systemLanguage == SystemLanguage.Korean && !(CvsBattle.instance?._test ?? false);
 
-    public static string Pick(string english, string korean) => IsKorean ? korean : english;
+    /// <summary>Reads a <see cref="Texts"/> entry; call it when a screen builds or refreshes, not per frame.</summary>
+    public static string Get(Phrase text) => text.In(IsKorean);
 }

@@ -30,14 +30,14 @@ public sealed class PopupBattleExit : Component
     protected override void Awake()
     {
         bool ko = Lang.IsKorean;
-        Set(_txtJoy1, ko ? "조이스틱 1" : "JOYSTICK 1");
-        Set(_txtJoy2, ko ? "조이스틱 2" : "JOYSTICK 2");
-        Set(_txtTitle, ko ? "일시정지" : "PAUSE");
-        Set(_txtSound, ko ? "효과음" : "SOUND\n EFFECT");
-        Set(_txtBgm, ko ? "배경음" : "BGM");
-        Set(_txtContinue, ko ? "계속 하기" : "CONTINUE");
-        Set(_txtGiveUp, ko ? "포기 하기" : "GIVE UP");
-        Set(_txtQuit, ko ? "게임 종료" : "QUIT");
+        Set(_txtJoy1, Texts.PauseJoystick1.In(ko));
+        Set(_txtJoy2, Texts.PauseJoystick2.In(ko));
+        Set(_txtTitle, Texts.PauseTitle.In(ko));
+        Set(_txtSound, Texts.PauseSound.In(ko));
+        Set(_txtBgm, Texts.PauseBgm.In(ko));
+        Set(_txtContinue, Texts.PauseContinue.In(ko));
+        Set(_txtGiveUp, Texts.PauseGiveUp.In(ko));
+        Set(_txtQuit, Texts.PauseQuit.In(ko));
     }
 
     protected override void OnEnable()
@@ -75,9 +75,9 @@ public sealed class PopupBattleExit : Component
     /// <summary>The on-screen controls button's label for a <see cref="TouchControls"/> mode.</summary>
     public static string TouchLabel(int mode, bool korean) => mode switch
     {
-        TouchControls.Always => korean ? "화면 조작\n항상" : "ON-SCREEN\nALWAYS",
-        TouchControls.Never => korean ? "화면 조작\n끄기" : "ON-SCREEN\nNEVER",
-        _ => korean ? "화면 조작\n자동" : "ON-SCREEN\nAUTO",
+        TouchControls.Always => Texts.TouchAlways.In(korean),
+        TouchControls.Never => Texts.TouchNever.In(korean),
+        _ => Texts.TouchAuto.In(korean),
     };
 
     /// <summary>On-screen controls: auto (while mouse or touch is used) → always → never.</summary>

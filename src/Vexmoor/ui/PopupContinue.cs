@@ -30,8 +30,8 @@ public sealed class PopupContinue : Component
     protected override void Awake()
     {
         bool ko = Lang.IsKorean;
-        if (_txtContinue != null) _txtContinue.text = ko ? "이어하기" : "Continue";
-        if (_txtCancel != null) _txtCancel.text = ko ? "포기하기" : "Give Up";
+        if (_txtContinue != null) _txtContinue.text = Texts.ContinueRun.In(ko);
+        if (_txtCancel != null) _txtCancel.text = Texts.ContinueGiveUp.In(ko);
     }
 
     protected override void OnEnable()

@@ -13,9 +13,9 @@ public sealed class PopupQuit : Component
     protected override void Awake()
     {
         bool ko = Lang.IsKorean;
-        Set(_txtTitle, ko ? "게임을 종료할까요?" : "Quit the game?");
-        Set(_txtQuit, ko ? "종료" : "Quit");
-        Set(_txtCancel, ko ? "취소" : "Cancel");
+        Set(_txtTitle, Texts.QuitTitle.In(ko));
+        Set(_txtQuit, Texts.Quit.In(ko));
+        Set(_txtCancel, Texts.Cancel.In(ko));
     }
 
     public void Open() => gameObject.SetActive(true);

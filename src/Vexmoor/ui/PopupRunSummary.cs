@@ -30,24 +30,24 @@ public sealed class PopupRunSummary : Component
         Shown = run;
         gameObject.SetActive(true);
         bool ko = Lang.IsKorean;
-        Set(_txtTitle, ko ? "전투 종료" : "Battle Over");
-        Set(_txtLobby, ko ? "로비로" : "Lobby");
+        Set(_txtTitle, Texts.SummaryTitle.In(ko));
+        Set(_txtLobby, Texts.SummaryLobby.In(ko));
         Set(_txtLabels, Labels(run, ko));
         Set(_txtValues, Values(run, ko));
     }
 
     public static string Labels(RunRecord run, bool ko) => string.Join("\n",
-        run.bossMode != -1 ? (ko ? "보스 도전" : "Boss challenge") : (ko ? "도달 스테이지" : "Stage reached"),
-        ko ? "최고 스테이지" : "Best stage",
-        ko ? "시간" : "Time",
-        ko ? "레벨" : "Level",
-        ko ? "얻은 보석" : "Gems gained");
+        run.bossMode != -1 ? Texts.SummaryBossChallenge.In(ko) : Texts.SummaryStageReached.In(ko),
+        Texts.SummaryBestStage.In(ko),
+        Texts.SummaryTime.In(ko),
+        Texts.SummaryLevel.In(ko),
+        Texts.SummaryGemsGained.In(ko));
 
     public static string Values(RunRecord run, bool ko)
     {
         var c = CultureInfo.InvariantCulture;
-        string stage = run.bossMode != -1 ? run.bossMode.ToString(c) + (ko ? " 등급" : " Grade") : run.stage.ToString(c);
-        string best = "<color=#FDA91A>" + run.best.ToString(c) + "</color>" + (run.NewBest ? (ko ? "  <color=#FF6B5E>신기록!</color>" : "  <color=#FF6B5E>NEW!</color>") : "");
+        string stage = run.bossMode != -1 ? run.bossMode.ToString(c) + Texts.SummaryGradeSuffix.In(ko) : run.stage.ToString(c);
+        string best = "<color=#FDA91A>" + run.best.ToString(c) + "</color>" + (run.NewBest ? Texts.SummaryNewBest.In(ko) : "");
         int secs = Math.Max(0, (int)run.seconds);
         string time = (secs / 60).ToString(c) + ":" + (secs % 60).ToString("00", c);
         return string.Join("\n", stage, best, time, run.level.ToString(c), run.gems.ToString(c));

@@ -11,10 +11,6 @@ public static class IntroScene
 {
     public const string SCENE_INTRO = "Intro";
 
-    public const string UpdateTextENG = "A new version is out.\nPlease update to keep playing.";
-    public const string UpdateTextKOR = "새 버전이 나왔습니다.\n업데이트 후 이용해 주세요.";
-    public const string UpdateButtonENG = "Update";
-    public const string UpdateButtonKOR = "업데이트";
     public const string MakerName = "TARNWICK";
 
     public static void Register(EngineContext ctx) => ctx.Scenes.Register(SCENE_INTRO, Build);
@@ -55,7 +51,7 @@ public static class IntroScene
         var update = UiKit.Node("Update", rt);
         UiKit.Place(update, UiKit.Bottom, new Vec2(0f, 120f), new Vec2(560f, 190f));
         var msg = UiKit.Label(update.transform, "Message", UiKit.Top, new Vec2(0f, -40f), new Vec2(560f, 80f),
-            ko ? UpdateTextKOR : UpdateTextENG, 26f, UiKit.TextLight);
+            Texts.UpdateMessage.In(ko), 26f, UiKit.TextLight);
         msg.raycastTarget = false;
 
         var intro = root.AddComponent<CvsIntro>();
@@ -63,7 +59,7 @@ public static class IntroScene
         intro._imgLog = logo;
         intro._goUpdateBtn = update;
         UiKit.Button(update.transform, "UpdateButton", UiKit.Bottom, new Vec2(0f, 40f), new Vec2(300f, 76f), UiKit.ButtonGold,
-            ko ? UpdateButtonKOR : UpdateButtonENG, 32f, intro.OnClickUpdate, out _, UiKit.Ink);
+            Texts.UpdateButton.In(ko), 32f, intro.OnClickUpdate, out _, UiKit.Ink);
         update.SetActive(false);
 
         new GameObject("MNLogin").AddComponent<MNLogin>();

@@ -128,7 +128,7 @@ public static class ScreenContent
 
         // Stage counter, top centre, with the boss marker beside it.
         var stagePanel = Panel(ui.transform, "StagePanel", Top, new Vec2(0f, -46f), new Vec2(240f, 64f), 20f);
-        Label(stagePanel.transform, "TxtStageTitle", Center, new Vec2(0f, 14f), new Vec2(220f, 24f), Lang.Pick("STAGE", "스테이지"), 16f, TextDim);
+        Label(stagePanel.transform, "TxtStageTitle", Center, new Vec2(0f, 14f), new Vec2(220f, 24f), Lang.Get(Texts.StageLabel), 16f, TextDim);
         // Empty until the battle begins: the counter never shows a placeholder.
         cvs._txtStage = Label(stagePanel.transform, "TxtStage", Center, new Vec2(0f, -9f), new Vec2(220f, 34f), "", 30f, TextLight);
         var bossIcon = Icon(stagePanel.transform, "BossIcon", ScreenIcons.Skull(), new Vec2(0f, 0.5f), new Vec2(-34f, 0f), new Vec2(52f, 52f));
@@ -283,8 +283,8 @@ public static class ScreenContent
         lvImg.outlineColor = Ink;
         lvImg.outlineWidth = 3f;
         lvImg.raycastTarget = false;
-        cvs._txtLevelUp = Label(levelUp.transform, "TxtLevelUp", Center, Vec2.Zero, new Vec2(420f, 58f), Lang.Pick("LEVEL UP!", "레벨 업!"), 38f, Ink);
-        cvs._txtStartSkill = Label(levelUp.transform, "TxtStartSkill", Center, Vec2.Zero, new Vec2(420f, 58f), Lang.Pick("START SKILL", "시작 스킬"), 38f, Ink);
+        cvs._txtLevelUp = Label(levelUp.transform, "TxtLevelUp", Center, Vec2.Zero, new Vec2(420f, 58f), Lang.Get(Texts.LevelUp), 38f, Ink);
+        cvs._txtStartSkill = Label(levelUp.transform, "TxtStartSkill", Center, Vec2.Zero, new Vec2(420f, 58f), Lang.Get(Texts.StartSkillBanner), 38f, Ink);
         cvs._txtStartSkill.gameObject.SetActive(false);
         levelUp.GetComponentInChildren<Text>()!.shadowColor = Color.white.WithAlpha(0.35f);
         cvs._goLevelUp = levelUp;
@@ -314,7 +314,7 @@ public static class ScreenContent
             ri.color = Gold.WithAlpha(0.9f);
             ri.raycastTarget = false;
         }
-        var caption = Label(band.transform, "TxtBoss", Center, new Vec2(0f, 58f), new Vec2(600f, 40f), Lang.Pick("— BOSS —", "— 보스 —"), 28f, GoldLight);
+        var caption = Label(band.transform, "TxtBoss", Center, new Vec2(0f, 58f), new Vec2(600f, 40f), Lang.Get(Texts.BossCaption), 28f, GoldLight);
         caption.shadowColor = Ink;
         cvs._txtBossName = Label(bossName.transform, "TxtBossName", Center, new Vec2(0f, -8f), new Vec2(1000f, 120f), "", 92f, Color.Hex("#FF5A4E"));
         cvs._txtBossName.shadowColor = Ink;
@@ -384,8 +384,8 @@ public static class ScreenContent
         cvs._cgSkill = Group(panel, 0f);
         var dim = panel.AddComponent<Image>();
         dim.color = new Color(0.03f, 0.02f, 0.05f, 0.55f);
-        cvs._txtSkillTitle = Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 56f), Lang.Pick("Choose a skill", "스킬을 선택하세요"), 38f, GoldLight);
-        cvs._txtStartSkillTitle = Label(panel.transform, "TxtStartTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 56f), Lang.Pick("Choose a start skill", "시작 스킬을 선택하세요"), 38f, GoldLight);
+        cvs._txtSkillTitle = Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 56f), Lang.Get(Texts.ChooseSkill), 38f, GoldLight);
+        cvs._txtStartSkillTitle = Label(panel.transform, "TxtStartTitle", Center, new Vec2(0f, 180f), new Vec2(900f, 56f), Lang.Get(Texts.ChooseStartSkill), 38f, GoldLight);
         cvs._txtStartSkillTitle.gameObject.SetActive(false);
 
         var skills = SkillData.Current;
@@ -445,7 +445,7 @@ public static class ScreenContent
         // Clear of the stage counter above it.
         Icon(panel.transform, "GoblinFace", ScreenIcons.Goblin(), Center, new Vec2(0f, 236f), new Vec2(110f, 110f));
         Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 170f), new Vec2(900f, 50f),
-            Lang.Pick("A goblin offers you a gift", "고블린이 선물을 건넵니다"), 34f, GoldLight);
+            Lang.Get(Texts.GoblinGift), 34f, GoldLight);
 
         for (int i = 0; i < 3; i++)
         {
@@ -512,7 +512,7 @@ public static class ScreenContent
         pill.outlineColor = Rim.WithAlpha(0.35f);
         pill.raycastTarget = false;
         Label(pill.transform, "TxtSubtitle", Center, Vec2.Zero, new Vec2(420f, 40f),
-            Lang.Pick("Shadows of the Moonlit Moor", "달빛 황야의 그림자"), 24f, TextLight);
+            Lang.Get(Texts.Tagline), 24f, TextLight);
 
         var bestPanel = Panel(lobby.transform, "BestStage", Center, new Vec2(0f, 95f), new Vec2(440f, 70f), 22f);
         cvs._txtBaseStage = Label(bestPanel.transform, "TxtBaseStage", Center, Vec2.Zero, new Vec2(420f, 60f), "", 32f, TextLight);
@@ -562,7 +562,7 @@ public static class ScreenContent
     private static void BuildAdsPopup(CvsBattle cvs, Transform parent)
     {
         var go = Modal(parent, "AdsPopup", new Vec2(560f, 300f), out var panel);
-        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 80f), new Vec2(500f, 50f), Lang.Pick("Start Skill", "시작 스킬"), 36f, GoldLight);
+        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 80f), new Vec2(500f, 50f), Lang.Get(Texts.StartSkillTitle), 36f, GoldLight);
         Button(panel.transform, "BtnAds", Center, new Vec2(-130f, -60f), new Vec2(230f, 86f), ButtonGold, "", 26f, cvs.OnClickShowAdsSkill, out var ads, Ink);
         Button(panel.transform, "BtnCancel", Center, new Vec2(130f, -60f), new Vec2(230f, 86f), ButtonDark, "", 28f, cvs.OnClickCancel, out var cancel);
         cvs._txtBtnAds = ads;
@@ -576,7 +576,7 @@ public static class ScreenContent
         var go = Modal(parent, "ContinuePopup", new Vec2(600f, 480f), out var panel);
         cvs._cgContinue = Group(go, 0f);
         var popup = go.AddComponent<PopupContinue>();
-        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 182f), new Vec2(540f, 56f), Lang.Pick("You fell!", "쓰러졌습니다!"), 40f, Color.Hex("#FF6B5E"));
+        Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 182f), new Vec2(540f, 56f), Lang.Get(Texts.YouFell), 40f, Color.Hex("#FF6B5E"));
 
         var ring = Node("Gauge", panel.transform);
         Place(ring, Center, new Vec2(0f, 50f), new Vec2(170f, 170f));
@@ -677,10 +677,10 @@ public static class ScreenContent
     {
         var a = Button(parent, "Btn" + name + "Off", Top, position, new Vec2(200f, 58f), ButtonTeal, null, 0f, onClick, out _);
         Icon(a.transform, "Icon", on, Center, new Vec2(-50f, 0f), new Vec2(48f, 48f));
-        Label(a.transform, "Txt", Center, new Vec2(30f, 0f), new Vec2(100f, 50f), Lang.Pick("ON", "켜짐"), 26f, TextLight);
+        Label(a.transform, "Txt", Center, new Vec2(30f, 0f), new Vec2(100f, 50f), Lang.Get(Texts.On), 26f, TextLight);
         var b = Button(parent, "Btn" + name + "On", Top, position, new Vec2(200f, 58f), ButtonDark, null, 0f, onClick, out _);
         Icon(b.transform, "Icon", off, Center, new Vec2(-50f, 0f), new Vec2(48f, 48f));
-        Label(b.transform, "Txt", Center, new Vec2(30f, 0f), new Vec2(100f, 50f), Lang.Pick("OFF", "꺼짐"), 26f, TextDim);
+        Label(b.transform, "Txt", Center, new Vec2(30f, 0f), new Vec2(100f, 50f), Lang.Get(Texts.Off), 26f, TextDim);
         var mark = Node(name + "OffMark", parent);
         Place(mark, Top, position + new Vec2(125f, 20f), new Vec2(26f, 26f));
         var img = mark.AddComponent<Image>();
@@ -700,8 +700,8 @@ public static class ScreenContent
         var body = Label(panel.transform, "TxtNoti", Center, new Vec2(0f, -10f), new Vec2(660f, 300f), "", 24f, TextLight, TextAnchor.UpperLeft);
         body.lineSpacing = 1.15f;
         noti._txtNoti = body;
-        noti._strEng = PopupNoti.BodyENG;
-        noti._strKor = PopupNoti.BodyKOR;
+        noti._strEng = Texts.NoticeBody.English;
+        noti._strKor = Texts.NoticeBody.Korean;
         Button(panel.transform, "BtnOk", Bottom, new Vec2(0f, 60f), new Vec2(220f, 70f), ButtonGold, "OK", 30f, noti.OnClickClose, out _, Ink);
         cvs._goNotice = go;
         go.SetActive(false);
@@ -766,7 +766,7 @@ public static class ScreenContent
         if (cvs._cgLobby != null)
         {
             var b = Button(cvs._cgLobby.transform, "BtnQuit", TopLeft, new Vec2(86f, -46f), new Vec2(136f, 76f), ButtonDark,
-                Lang.Pick("Quit", "종료"), 28f, quit.Open, out _);
+                Lang.Get(Texts.Quit), 28f, quit.Open, out _);
             b.gameObject.name = "BtnQuit";
         }
     }

@@ -36,12 +36,12 @@ public sealed class PopupItem : Component, IPointerDownHandler, IDragHandler, IE
     protected override void Awake()
     {
         bool ko = Lang.IsKorean;
-        Set(_txtSort, ko ? "정렬" : "Sort");
-        Set(_txtEq, ko ? "<color=#FFD647>장착</color>" : "<color=#FFD647>Equipment</color>");
-        Set(_txtTitle, ko ? "보석함" : "Gem Box");
-        Set(_txtMergeDesc, ko ? "같은 보석을 드래그, 겹치면 <color=#FFD647>등급 업</color>" : "Gems of the same rank are  <color=#FFD647>stacked up</color>");
-        Set(_txtBossDesc, ko ? "같은 등급의 보석을 올리면,  <color=#FFD647>보스전</color>" : "Please put the same gem,  <color=#FFD647>Boss Battle</color>");
-        Set(_txtBoss, ko ? "보스 전투" : "Boss Battle");
+        Set(_txtSort, Texts.GemBoxSort.In(ko));
+        Set(_txtEq, Texts.GemBoxEquipment.In(ko));
+        Set(_txtTitle, Texts.LobbyGemBox.In(ko));
+        Set(_txtMergeDesc, Texts.GemBoxMergeHint.In(ko));
+        Set(_txtBossDesc, Texts.GemBoxBossHint.In(ko));
+        Set(_txtBoss, Texts.GemBoxBossBattle.In(ko));
     }
 
     protected override void OnEnable()

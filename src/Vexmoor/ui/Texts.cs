@@ -1,0 +1,94 @@
+namespace vexmoor;
+
+/// <summary>
+/// Every player-facing text of the game screens, keyed by name, English and Korean side by side.
+/// Screens read a text once when they build or refresh, through <see cref="Lang.Get"/>; skill texts
+/// stay in the skills data file.
+/// </summary>
+public static class Texts
+{
+    public static readonly Phrase LobbyBattle = new("Battle", "전투하기");
+    public static readonly Phrase LobbyGemBox = new("Gem Box", "보석함");
+    public static readonly Phrase Cancel = new("Cancel", "취소");
+    public static readonly Phrase SkillUnlock = new("Skill Unlock", "스킬 잠금 해제");
+    public static readonly Phrase AttackHint = new("If you stand still, attack.", "가만히 서있으면 공격 합니다.");
+    public static readonly Phrase BossGradeSuffix = new("</color> Grade", "</color> 등급");
+    public static readonly Phrase AllStagesCleared = new("All stages were cleared. It is now infinite stage.", "모든 스테이지 클리어 했습니다. 앞으로 무한 스테이지 입니다.");
+    public static readonly Phrase StageSuffix = new(" Stage", " 스테이지");
+    public static readonly Phrase BossDeathHunter = new("DeathHunter", "데스 헌터");
+    public static readonly Phrase BossGriffin = new("GriffinHunter", "그리핀 헌터");
+    public static readonly Phrase BossTauren = new("Minotauros", "미노타우로스");
+    public static readonly Phrase BossDragon = new("DeathDragon", "데스 드래곤");
+    public static readonly Phrase BossOrcChampion = new("OrcWarrior", "오크 워리어");
+    public static readonly Phrase PauseJoystick1 = new("JOYSTICK 1", "조이스틱 1");
+    public static readonly Phrase PauseJoystick2 = new("JOYSTICK 2", "조이스틱 2");
+    public static readonly Phrase PauseTitle = new("PAUSE", "일시정지");
+    public static readonly Phrase PauseSound = new("SOUND\n EFFECT", "효과음");
+    public static readonly Phrase PauseBgm = new("BGM", "배경음");
+    public static readonly Phrase PauseContinue = new("CONTINUE", "계속 하기");
+    public static readonly Phrase PauseGiveUp = new("GIVE UP", "포기 하기");
+    public static readonly Phrase PauseQuit = new("QUIT", "게임 종료");
+    public static readonly Phrase QuitTitle = new("Quit the game?", "게임을 종료할까요?");
+    public static readonly Phrase Quit = new("Quit", "종료");
+    public static readonly Phrase SummaryTitle = new("Battle Over", "전투 종료");
+    public static readonly Phrase SummaryLobby = new("Lobby", "로비로");
+    public static readonly Phrase SummaryBossChallenge = new("Boss challenge", "보스 도전");
+    public static readonly Phrase SummaryStageReached = new("Stage reached", "도달 스테이지");
+    public static readonly Phrase SummaryBestStage = new("Best stage", "최고 스테이지");
+    public static readonly Phrase SummaryTime = new("Time", "시간");
+    public static readonly Phrase SummaryLevel = new("Level", "레벨");
+    public static readonly Phrase SummaryGemsGained = new("Gems gained", "얻은 보석");
+    public static readonly Phrase SummaryGradeSuffix = new(" Grade", " 등급");
+    public static readonly Phrase SummaryNewBest = new("  <color=#FF6B5E>NEW!</color>", "  <color=#FF6B5E>신기록!</color>");
+    public static readonly Phrase ContinueRun = new("Continue", "이어하기");
+    public static readonly Phrase ContinueGiveUp = new("Give Up", "포기하기");
+    public static readonly Phrase GemBoxSort = new("Sort", "정렬");
+    public static readonly Phrase GemBoxEquipment = new("<color=#FFD647>Equipment</color>", "<color=#FFD647>장착</color>");
+    public static readonly Phrase GemBoxMergeHint = new("Gems of the same rank are  <color=#FFD647>stacked up</color>", "같은 보석을 드래그, 겹치면 <color=#FFD647>등급 업</color>");
+    public static readonly Phrase GemBoxBossHint = new("Please put the same gem,  <color=#FFD647>Boss Battle</color>", "같은 등급의 보석을 올리면,  <color=#FFD647>보스전</color>");
+    public static readonly Phrase GemBoxBossBattle = new("Boss Battle", "보스 전투");
+    public static readonly Phrase GemAttack = new("Attack", "공격력");
+    public static readonly Phrase GemHp = new("HP", "체력");
+    public static readonly Phrase GemAttackSpeed = new("Attack Speed", "공격 속도");
+    public static readonly Phrase GemMoveSpeed = new("Move Speed", "이동 속도");
+    public static readonly Phrase GemAttackShort = new("Atk", "공격력");
+    public static readonly Phrase GemHpShort = new("Hp", "체력");
+    public static readonly Phrase GemAttackSpeedShort = new("AtkSpd", "공격 속도");
+    public static readonly Phrase GemMoveSpeedShort = new("MoveSpd", "이동 속도");
+    public static readonly Phrase LeftStick = new("left stick", "왼쪽 스틱");
+    public static readonly Phrase DPad = new("D-pad", "방향 패드");
+    public static readonly Phrase KeySpace = new("Space", "스페이스");
+    public static readonly Phrase GemsByGrade = new("Gems by grade", "등급별 보석");
+    public static readonly Phrase StageLabel = new("STAGE", "스테이지");
+    public static readonly Phrase LevelUp = new("LEVEL UP!", "레벨 업!");
+    public static readonly Phrase StartSkillBanner = new("START SKILL", "시작 스킬");
+    public static readonly Phrase BossCaption = new("— BOSS —", "— 보스 —");
+    public static readonly Phrase ChooseSkill = new("Choose a skill", "스킬을 선택하세요");
+    public static readonly Phrase ChooseStartSkill = new("Choose a start skill", "시작 스킬을 선택하세요");
+    public static readonly Phrase GoblinGift = new("A goblin offers you a gift", "고블린이 선물을 건넵니다");
+    public static readonly Phrase Tagline = new("Shadows of the Moonlit Moor", "달빛 황야의 그림자");
+    public static readonly Phrase StartSkillTitle = new("Start Skill", "시작 스킬");
+    public static readonly Phrase YouFell = new("You fell!", "쓰러졌습니다!");
+    public static readonly Phrase On = new("ON", "켜짐");
+    public static readonly Phrase Off = new("OFF", "꺼짐");
+    public static readonly Phrase NoticeTitle = new("Notice", "공지사항");
+    public static readonly Phrase NoticeBody = new(
+        "Update 1.0.21\n-Gem Box <color=#FFBD27> Increase Slots </color>\n-add <color=#FFBD27> skill name </color>\n" +
+        "-Fixed button type <color=#FFBD27> Add joystick </color>\n \n<size=15> * Look forward to more content, " +
+        "including stage expansion, skill expansion, character skins, and more. </size>",
+        "1.0.21 업데이트\n -보석함 <color=#FFBD27>슬롯 증가</color>\n -<color=#FFBD27>스킬 이름</color> 추가\n" +
+        " -고정 버튼형 <color=#FFBD27>조이스틱 추가</color>\n \n <size=15> *앞으로 스테이지 확장, 스킬 확장, 캐릭터 스킨 등등  " +
+        "다양한 컨텐츠로 찾아뵙겠습니다.</size>");
+    public static readonly Phrase UpdateMessage = new("A new version is out.\nPlease update to keep playing.", "새 버전이 나왔습니다.\n업데이트 후 이용해 주세요.");
+    public static readonly Phrase UpdateButton = new("Update", "업데이트");
+    public static readonly Phrase GemGradeFormat = new("Grade {0} · {1}", "{0}등급 · {1}");
+    public static readonly Phrase HintOr = new(" or ", " 또는 ");
+    public static readonly Phrase HintWalk = new("Walk", "이동");
+    public static readonly Phrase HintDash = new("Dash", "대시");
+    public static readonly Phrase HintPause = new("Pause", "일시정지");
+    public static readonly Phrase ScreenShake = new("Screen shake", "화면 흔들림");
+    public static readonly Phrase TouchAlways = new("ON-SCREEN\nALWAYS", "화면 조작\n항상");
+    public static readonly Phrase TouchNever = new("ON-SCREEN\nNEVER", "화면 조작\n끄기");
+    public static readonly Phrase TouchAuto = new("ON-SCREEN\nAUTO", "화면 조작\n자동");
+    public static readonly Phrase BestStagePrefix = new("Best Stage : <color=#FDA91A>", "최고 스테이지 : <color=#FDA91A>");
+}

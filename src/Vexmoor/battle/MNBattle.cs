@@ -33,7 +33,8 @@ public sealed class MNBattle : Component
     public UnitHero? _myUnit;
     public UnitBody? _copySPine;
     public int _stageNo = 1;
-    public List<string> _enemyNameList = new() { "DeathHunter", "Guard", "OrcWarrior", "Reaper", "Skeletone", "TrollArcher" };
+    /// <summary>The wave kinds a stage draws from: the wave roster of the battle data.</summary>
+    public List<string> _enemyNameList = new(BattleConfig.WaveNames);
     public int myExp;
     public int lv = 1;
     /// <summary>The skill deck (every skill, then each repeatable one again); its count lays out the icon reel.</summary>

@@ -5,7 +5,7 @@ namespace Vexmoor.Bench;
 
 /// <summary>
 /// Stages the bench's busy fights in the window game: the busy stage (all skills, five enemies that do not
-/// die) once the battle scene has run two frames, with an Orc Champion held in its skills in turn for "orc".
+/// die) once the battle scene has run two frames, without the lobby screen, with an Orc Champion held in its skills in turn for "orc".
 /// At shutdown the last frame's vertices are written out for the drawing floor (<see cref="WindowFloor"/>).
 /// </summary>
 public sealed class WindowStage : EngineSystem
@@ -15,16 +15,27 @@ public sealed class WindowStage : EngineSystem
     private bool _staged;
     private int _frames, _turn;
     private BossOrcChampion? _orc;
+    // VEXMOOR_WINDOW_PHASES=1: which phase of the frame allocates, counted from the 600th frame, on stderr at the end.
+    private PhaseAllocations? _phases;
+    private int _seen, _counted;
 
-    /// <summary>Called from the game's setup, before the first scene loads: the busy stage runs without its screen.</summary>
+    /// <summary>Called from the game's setup: the busy stage runs without its screen, detached once its scene is built.</summary>
     public void Prepare()
     {
-        if (kind.Length > 0) ScreenLink.Detached = true;
+        if (kind.Length > 0) Context.Scenes.sceneLoaded += _ => ScreenLink.Detached = true;
     }
 
     protected override void OnEndOfFrame()
     {
+        if (_phases is null && Environment.GetEnvironmentVariable("VEXMOOR_WINDOW_PHASES") == "1") _phases = Context.GetSystem<PhaseAllocations>();
+        if (_phases != null && ++_seen >= 600)
+        {
+            if (_seen == 600) _phases.Reset();
+            else _counted++;
+        }
         if (kind.Length == 0) return;
+        // The save data switches the lobby screen on whatever the battle is told; a staged fight shows none.
+        if (CvsBattle.instance is { gameObject.activeSelf: true } screen) screen.gameObject.SetActive(false);
         if (!_staged)
         {
             if (MNBattle.instance?._myUnit is null || ++_frames < 2) return;
@@ -49,6 +60,7 @@ public sealed class WindowStage : EngineSystem
 
     protected override void OnShutdown()
     {
+        if (_phases != null && _counted > 0) Console.Error.WriteLine($"window allocations over {_counted} frames, {_phases.Report(_counted)}");
         if (capturePath is null) return;
         var v = Context.GetSystem<RenderSystem>().DrawList.Vertices;
         var bytes = new byte[v.Length * WindowFloor.VertexBytes];

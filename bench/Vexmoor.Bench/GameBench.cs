@@ -88,28 +88,60 @@ public static class GameBench
 
     private static (double fps, double bytes) Busy(string? boss, Action<UnitBoss>? keepBusy, int frames = 0)
     {
-        var host = BusyStage.Start(seed: 2);
+        var (host, b) = StartBusy(boss);
         try
         {
-            UnitBoss? b = null;
-            if (boss != null)
-            {
-                var battle = MNBattle.instance!;
-                var go = host.Context.Prefabs.Get(boss).Instantiate();
-                go.name = boss;
-                go.transform.position = new Vec3(3f, Util.GROUND_POS_Y, 0f);
-                b = go.GetComponent<UnitBoss>()!;
-                b._targetEntity = battle._myUnit;
-                b._hp = b._maxHp = 1_000_000_000;
-                battle.PushEnemy(b);
-                BossBusyStage.FillPool();
-            }
             Action? each = b is null || keepBusy is null ? null : () => keepBusy(b);
             var result = frames > 0 ? Measure(host, each, Warmup, frames) : Steady(host, each, boss ?? "busy");
             var shots = new List<AssassinProjectile>();
             EngineObject.FindObjectsOfType(shots, includeInactive: true);
             Console.Error.WriteLine($"  {boss ?? "busy"}: {shots.Count} hero shots exist at the end");
             return result;
+        }
+        finally
+        {
+            BusyStage.Stop(host);
+        }
+    }
+
+    private static (HeadlessHost host, UnitBoss? boss) StartBusy(string? boss)
+    {
+        var host = BusyStage.Start(seed: 2);
+        UnitBoss? b = null;
+        if (boss != null)
+        {
+            var battle = MNBattle.instance!;
+            var go = host.Context.Prefabs.Get(boss).Instantiate();
+            go.name = boss;
+            go.transform.position = new Vec3(3f, Util.GROUND_POS_Y, 0f);
+            b = go.GetComponent<UnitBoss>()!;
+            b._targetEntity = battle._myUnit;
+            b._hp = b._maxHp = 1_000_000_000;
+            battle.PushEnemy(b);
+            BossBusyStage.FillPool();
+        }
+        return (host, b);
+    }
+
+    /// <summary>
+    /// Where the busy stage's frame goes (`profile [boss prefab]`): every phase, system and component type timed
+    /// over 3 000 frames after a warm-up, in microseconds per frame.
+    /// </summary>
+    public static int Profile(string? boss)
+    {
+        var (host, _) = StartBusy(boss);
+        try
+        {
+            host.Step(4000);
+            var p = new FrameProfiler();
+            host.Context.Profiler = p;
+            host.Step(1000);
+            p.Reset();
+            host.Step(Frames);
+            host.Context.Profiler = null;
+            foreach (var (section, us) in p.Report().Take(45))
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{us,9:0.00} us  {section}"));
+            return 0;
         }
         finally
         {

@@ -10,12 +10,16 @@ namespace Engine;
 public sealed class FrameProfiler
 {
     private readonly Dictionary<string, long> _ticks = new();
+    private readonly Dictionary<string, long> _calls = new();
     private readonly Dictionary<(Type, string), string> _names = new();
 
     public int Frames { get; internal set; }
 
-    internal void Add(string section, long ticks) =>
+    internal void Add(string section, long ticks)
+    {
         _ticks[section] = _ticks.GetValueOrDefault(section) + ticks;
+        _calls[section] = _calls.GetValueOrDefault(section) + 1;
+    }
 
     // Names made once, so that profiling does not fill the heap with strings.
     internal string NameOf(Type type, string step, bool system = false)
@@ -28,13 +32,15 @@ public sealed class FrameProfiler
     public void Reset()
     {
         _ticks.Clear();
+        _calls.Clear();
         Frames = 0;
     }
 
-    /// <summary>Microseconds per frame by section, largest first.</summary>
-    public IEnumerable<(string section, double microsPerFrame)> Report()
+    /// <summary>Microseconds and calls per frame by section, largest first.</summary>
+    public IEnumerable<(string section, double microsPerFrame, double callsPerFrame)> Report()
     {
-        double perTick = 1e6 / Stopwatch.Frequency / Math.Max(1, Frames);
-        return _ticks.OrderByDescending(p => p.Value).Select(p => (p.Key, p.Value * perTick));
+        int frames = Math.Max(1, Frames);
+        double perTick = 1e6 / Stopwatch.Frequency / frames;
+        return _ticks.OrderByDescending(p => p.Value).Select(p => (p.Key, p.Value * perTick, _calls[p.Key] / (double)frames));
     }
 }

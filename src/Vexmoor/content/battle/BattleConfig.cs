@@ -27,7 +27,7 @@ public sealed class BattleConfig
         c.units = c._reader!.Read("units.json", UnitsData.Defaults());
         c.shots = c._reader!.Read("shots.json", ShotsData.Defaults());
         c.pool = c._reader!.Read("pool.json", PoolData.Defaults());
-        c.waves = WaveRoster.Load(c._reader);
+        c.waves = WaveRoster.Load(c._reader, c.units.enemies ?? new Dictionary<string, UnitData>());
         c.Validate();
         return c;
     }

@@ -32,11 +32,18 @@ public sealed class WaveRoster
 
     public static WaveRoster BuiltIn => s_builtIn;
 
-    /// <summary>Reads the kinds through the battle folder's reader, so their errors join the other battle files'.</summary>
-    public static WaveRoster Load(DataFileReader reader)
+    public int IndexOf(string name) => Array.IndexOf(Names, name);
+
+    /// <summary>
+    /// Reads the kinds through the battle folder's reader, so their errors join the other battle files'.
+    /// <paramref name="enemies"/> are units.json's numbers: a kind of its own needs an entry there.
+    /// </summary>
+    public static WaveRoster Load(DataFileReader reader, IReadOnlyDictionary<string, UnitData> enemies)
     {
-        var file = reader.Read(File, new WaveFile { kinds = DefaultKinds(), busyStage = DefaultBusyStage() });
-        string? bad = Check(file);
+        var fallback = new WaveFile();
+        var file = reader.Read(File, fallback);
+        if (ReferenceEquals(file, fallback)) return s_builtIn; // missing or unreadable (reported by the reader)
+        string? bad = Check(file, enemies);
         if (bad is null) return new WaveRoster(file.kinds, file.busyStage);
         int colon = bad.IndexOf(": ", StringComparison.Ordinal);
         reader.Error(File, bad[..colon], bad[(colon + 2)..]);
@@ -44,7 +51,7 @@ public sealed class WaveRoster
     }
 
     /// <summary>The first broken rule as "member: problem", or null.</summary>
-    private static string? Check(WaveFile f)
+    private static string? Check(WaveFile f, IReadOnlyDictionary<string, UnitData> enemies)
     {
         if (f.kinds is null || f.kinds.Length == 0) return "$.kinds: must list at least one kind";
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -56,6 +63,8 @@ public sealed class WaveRoster
             // Also a template name: letters and digits keep it apart from the effects ("FX_…") and the bosses ("Boss_…").
             if (!IsKindName(k.name)) return at + ".name: must be letters and digits";
             if (!names.Add(k.name)) return at + ".name: " + k.name + " is listed twice";
+            // A built-in kind missing from units.json is that file's fault (reported there, built-in numbers used).
+            if (!enemies.ContainsKey(k.name) && s_builtIn.IndexOf(k.name) < 0) return at + ".name: " + k.name + " has no numbers in units.json";
             if (!Enum.IsDefined(k.component)) return at + ".component: must be one of " + string.Join(", ", Enum.GetNames<WaveComponent>());
             if (k.main is null || !Engine.Color.TryParseHex(k.main, out _)) return at + ".main: must be a colour #RRGGBB or #RRGGBBAA";
             if (k.accent is null || !Engine.Color.TryParseHex(k.accent, out _)) return at + ".accent: must be a colour #RRGGBB or #RRGGBBAA";

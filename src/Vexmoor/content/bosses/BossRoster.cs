@@ -45,7 +45,9 @@ public sealed class BossRoster
     /// <summary>Reads the roster through the bosses folder's reader, so its errors join the other boss files'.</summary>
     public static BossRoster Load(DataFileReader reader)
     {
-        var file = reader.Read(File, new RosterFile { bosses = DefaultBosses() });
+        var fallback = new RosterFile();
+        var file = reader.Read(File, fallback);
+        if (ReferenceEquals(file, fallback)) return s_builtIn; // missing or unreadable (reported by the reader)
         string? bad = Check(file.bosses);
         if (bad is null) return new BossRoster(file.bosses);
         int colon = bad.IndexOf(": ", StringComparison.Ordinal);

@@ -6,8 +6,9 @@ namespace Engine;
 /// <para>
 /// The window host pulls samples with <see cref="MixInto(Span{float})"/> (from any thread; it allocates nothing)
 /// and sets <see cref="OutputAttached"/>. Without an attached output (headless, or no audio device) the mixer
-/// mixes each frame's share of samples itself at the end of the frame and throws them away, so clips still
-/// end, sources still stop and positions still advance in real time.
+/// moves every voice on by each frame's share of samples at the end of the frame without summing them, so
+/// clips still end, sources still stop and positions still advance in real time (the peak levels then stay
+/// where the last mixing left them).
 /// </para>
 /// </summary>
 public sealed class AudioMixer : EngineSystem
@@ -34,7 +35,6 @@ public sealed class AudioMixer : EngineSystem
     private readonly List<MixerVoice> _active = new(128);
     private readonly Stack<MixerVoice> _freeOneShots = new(OneShotCapacity);
     private readonly Stack<StreamWindow> _freeWindows = new();
-    private readonly float[] _scratch = new float[ScratchFrames * Channels];
     private readonly float[] _conversionScratch = new float[ScratchFrames * Channels];
     private float _envelope;
     private float _peak;
@@ -135,13 +135,75 @@ public sealed class AudioMixer : EngineSystem
         _pendingFrames += Context.Time.unscaledDeltaTime * (double)SampleRate;
         int frames = (int)_pendingFrames;
         _pendingFrames -= frames;
-        if (ActiveVoiceCount == 0) return;
-        while (frames > 0)
+        if (frames == 0) return;
+        // Nobody hears these samples: the voices move on without being summed (a busy fight's mixing was a
+        // fifth of its headless frame).
+        lock (_gate)
         {
-            int block = Math.Min(frames, ScratchFrames);
-            MixInto(_scratch.AsSpan(0, block * Channels));
-            frames -= block;
+            for (int i = _active.Count - 1; i >= 0; i--)
+            {
+                if (i >= _active.Count) continue; // an ended voice may have taken others with it
+                AdvanceVoice(_active[i], frames);
+            }
         }
+    }
+
+    /// <summary>What <see cref="MixVoice"/> does to a voice's position, fade and end, without the samples.</summary>
+    private void AdvanceVoice(MixerVoice voice, int frames)
+    {
+        var clip = voice.Clip;
+        var source = voice.Source;
+        if (clip is null || clip.samples == 0)
+        {
+            EndVoice(voice);
+            return;
+        }
+        if (source != null && source._paused) return;
+
+        float gain = voice.VolumeScale;
+        float pitch = voice.Pitch;
+        bool loop = voice.Loop;
+        if (source != null)
+        {
+            gain *= source.mute ? 0f : source.volume;
+            pitch = source.pitch;
+            loop = !voice.OneShot && source.loop;
+        }
+        if (pitch <= 0f && voice.FadeLeft == 0) return;
+        if (clip.Stream is { } stream)
+        {
+            if (stream.Failed)
+            {
+                EndVoice(voice);
+                return;
+            }
+            if (!stream.Ready) return; // waits at its start as the mixing does
+        }
+
+        int fadeLeft = voice.FadeLeft;
+        if (fadeLeft > 0)
+        {
+            float startGain = float.IsNaN(voice.LastGain) ? gain : voice.LastGain;
+            frames = Math.Min(frames, fadeLeft);
+            gain = startGain - startGain / fadeLeft * frames;
+            voice.FadeLeft = fadeLeft - frames;
+        }
+        voice.LastGain = gain;
+
+        int n = clip.samples;
+        double step = clip.frequency / (double)SampleRate * pitch;
+        double pos = voice.Position;
+        if (pos >= n && loop) pos %= n;
+        // Mixing ends a voice that is not looping at the first frame that starts past its end.
+        if (!loop && pos + (frames - 1) * step >= n)
+        {
+            EndVoice(voice);
+            return;
+        }
+        pos += frames * step;
+        if (pos >= n && loop) pos %= n;
+        voice.Position = pos;
+        if (fadeLeft > 0 && voice.FadeLeft == 0) EndVoice(voice);
     }
 
     protected internal override void OnShutdown() => StopAll();

@@ -144,6 +144,11 @@ public class MusicStreamTests
         Assert.Equal(0f, Peak(Mix(mixer, 4000)));
         Assert.Equal(0, source.timeSamples);
         Assert.True(source.isPlaying);
+        // Without a device the frames move voices on themselves; this one still waits.
+        mixer.OutputAttached = false;
+        host.Step(3);
+        Assert.Equal(0, source.timeSamples);
+        mixer.OutputAttached = true;
 
         pending.Attach((float[])whole.Data.Clone());
         var output = Mix(mixer, 4000);

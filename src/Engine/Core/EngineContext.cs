@@ -12,6 +12,12 @@ public sealed class EngineContext : IDisposable
     private readonly List<GameObject> _roots = new(256);
     private readonly List<GameObject> _allObjects = new(512);
     private readonly List<Component> _components = new(512);
+    // The components whose type has an Update / LateUpdate of its own, in the order of _components: most
+    // components (transforms, colliders, renderers) have none, and calling the empty base cost a frame a
+    // virtual call for each of them.
+    private readonly List<Component> _updaters = new(256);
+    private readonly List<Component> _lateUpdaters = new(128);
+    private readonly Dictionary<Type, int> _updateSteps = new();
     private readonly List<Component> _startQueue = new(64);
     private readonly List<Component> _awakeQueue = new(64);
     private readonly List<EngineObject> _destroyQueue = new(64);
@@ -121,6 +127,11 @@ public sealed class EngineContext : IDisposable
     /// <summary>Runs one frame in the documented order; <paramref name="draw"/> is the window host's drawing step.</summary>
     public void RunFrame(float unscaledDelta, Action? draw = null)
     {
+        if (Profiler != null)
+        {
+            RunProfiledFrame(unscaledDelta, draw, Profiler);
+            return;
+        }
         MakeCurrent();
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
@@ -142,6 +153,89 @@ public sealed class EngineContext : IDisposable
         ProcessDestroys();
         ForSystems(static s => s.OnEndOfFrame(), "end of frame");
         Scenes.ApplyPending();
+    }
+
+    /// <summary>When set, frames run timed part by part (see <see cref="FrameProfiler"/>).</summary>
+    public FrameProfiler? Profiler { get; set; }
+
+    // The same steps as RunFrame, each timed.
+    private void RunProfiledFrame(float unscaledDelta, Action? draw, FrameProfiler p)
+    {
+        MakeCurrent();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Time.Advance(unscaledDelta);
+        Input.BeginFrame();
+        TimedSystems(static s => s.OnInput(), "input", p);
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        MainThread.Drain(Log);
+        RunStarts();
+        p.Add("(main-thread queue, Start)", Lap(ref t));
+        TimedSystems(static s => s.OnPhysics(), "physics", p);
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        TimedUpdates(late: false, p);
+        Lap(ref t);
+        Routines.ResumeFrame();
+        p.Add("(routines)", Lap(ref t));
+        TimedSystems(static s => s.OnAfterRoutines(), "tweens", p);
+        TimedUpdates(late: true, p);
+        TimedSystems(static s => s.OnBeforeDraw(), "before draw", p);
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (draw != null)
+        {
+            try { draw(); }
+            catch (Exception e) { Log.Exception(e, "drawing"); }
+        }
+        p.Add("(draw)", Lap(ref t));
+        Routines.ResumeEndOfFrame();
+        p.Add("(end-of-frame routines)", Lap(ref t));
+        ProcessDestroys();
+        p.Add("(destroys)", Lap(ref t));
+        TimedSystems(static s => s.OnEndOfFrame(), "end of frame", p);
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        Scenes.ApplyPending();
+        p.Add("(scene changes)", Lap(ref t));
+        p.Add("(frame)", t - t0);
+        p.Frames++;
+    }
+
+    private static long Lap(ref long t)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long d = now - t;
+        t = now;
+        return d;
+    }
+
+    private void TimedSystems(Action<EngineSystem> phase, string where, FrameProfiler p)
+    {
+        for (int i = 0; i < _systemsInOrder.Count; i++)
+        {
+            var s = _systemsInOrder[i];
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            try { phase(s); }
+            catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} ({where})"); }
+            p.Add(p.NameOf(s.GetType(), where, system: true), System.Diagnostics.Stopwatch.GetTimestamp() - t);
+        }
+    }
+
+    private void TimedUpdates(bool late, FrameProfiler p)
+    {
+        var list = late ? _lateUpdaters : _updaters;
+        int n = list.Count;
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c._started || !c.isActiveAndEnabled) continue;
+            long s = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                if (late) c.LateUpdate(); else c.Update();
+            }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.name}'"); }
+            p.Add(p.NameOf(c.GetType(), late ? "LateUpdate" : "Update"), System.Diagnostics.Stopwatch.GetTimestamp() - s);
+        }
+        p.Add(late ? "(LateUpdate loop, all)" : "(Update loop, all)", System.Diagnostics.Stopwatch.GetTimestamp() - t);
     }
 
     private void ForSystems(Action<EngineSystem> phase, string where)
@@ -171,10 +265,11 @@ public sealed class EngineContext : IDisposable
 
     private void RunUpdates(bool late)
     {
-        int n = _components.Count;
+        var list = late ? _lateUpdaters : _updaters;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = list[i];
             if (!c._started || !c.isActiveAndEnabled) continue;
             try
             {
@@ -242,6 +337,9 @@ public sealed class EngineContext : IDisposable
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
+        int steps = UpdateStepsOf(c.GetType());
+        if ((steps & 1) != 0) _updaters.Add(c);
+        if ((steps & 2) != 0) _lateUpdaters.Add(c);
         if (_constructionDepth > 0)
         {
             c._awakePending = true;
@@ -249,6 +347,31 @@ public sealed class EngineContext : IDisposable
             return;
         }
         if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+    }
+
+    // 1: the type overrides Update, 2: LateUpdate.
+    private int UpdateStepsOf(Type type)
+    {
+        if (_updateSteps.TryGetValue(type, out int steps)) return steps;
+        steps = (Overrides(type, nameof(Component.Update)) ? 1 : 0) | (Overrides(type, nameof(Component.LateUpdate)) ? 2 : 0);
+        _updateSteps[type] = steps;
+        return steps;
+    }
+
+    private static bool Overrides(Type type, string step)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (m.Name == step && m.GetParameters().Length == 0 && m.IsVirtual
+                    && m.GetBaseDefinition().DeclaringType == typeof(Component))
+                    return true;
+            }
+        }
+        return false;
     }
 
     private void AwakeAndEnable(Component c)
@@ -406,6 +529,8 @@ public sealed class EngineContext : IDisposable
     {
         _componentsDirty = false;
         _components.RemoveAll(static c => c._destroyed);
+        _updaters.RemoveAll(static c => c._destroyed);
+        _lateUpdaters.RemoveAll(static c => c._destroyed);
         _allObjects.RemoveAll(static g => g._destroyed);
         _roots.RemoveAll(static g => g._destroyed);
     }

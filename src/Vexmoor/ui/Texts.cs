@@ -3,7 +3,7 @@ namespace vexmoor;
 /// <summary>
 /// Every player-facing text of the game screens (and the developer gallery's), keyed by name, English and
 /// Korean side by side. Screens read a text once when they build or refresh, through <see cref="Lang.Get"/>;
-/// the level-up skills' texts stay in the skills data file.
+/// the level-up skills' texts stay in the skills data file, the bosses' names in the boss roster.
 /// </summary>
 public static class Texts
 {
@@ -15,11 +15,6 @@ public static class Texts
     public static readonly Phrase BossGradeSuffix = new("</color> Grade", "</color> 등급");
     public static readonly Phrase AllStagesCleared = new("All stages were cleared. It is now infinite stage.", "모든 스테이지 클리어 했습니다. 앞으로 무한 스테이지 입니다.");
     public static readonly Phrase StageSuffix = new(" Stage", " 스테이지");
-    public static readonly Phrase BossDeathHunter = new("DeathHunter", "데스 헌터");
-    public static readonly Phrase BossGriffin = new("GriffinHunter", "그리핀 헌터");
-    public static readonly Phrase BossTauren = new("Minotauros", "미노타우로스");
-    public static readonly Phrase BossDragon = new("DeathDragon", "데스 드래곤");
-    public static readonly Phrase BossOrcChampion = new("OrcWarrior", "오크 워리어");
     public static readonly Phrase PauseJoystick1 = new("JOYSTICK 1", "조이스틱 1");
     public static readonly Phrase PauseJoystick2 = new("JOYSTICK 2", "조이스틱 2");
     public static readonly Phrase PauseTitle = new("PAUSE", "일시정지");

@@ -88,28 +88,69 @@ public static class GameBench
 
     private static (double fps, double bytes) Busy(string? boss, Action<UnitBoss>? keepBusy, int frames = 0)
     {
-        var host = BusyStage.Start(seed: 2);
+        var (host, b) = StartBusy(boss);
         try
         {
-            UnitBoss? b = null;
-            if (boss != null)
-            {
-                var battle = MNBattle.instance!;
-                var go = host.Context.Prefabs.Get(boss).Instantiate();
-                go.name = boss;
-                go.transform.position = new Vec3(3f, Util.GROUND_POS_Y, 0f);
-                b = go.GetComponent<UnitBoss>()!;
-                b._targetEntity = battle._myUnit;
-                b._hp = b._maxHp = 1_000_000_000;
-                battle.PushEnemy(b);
-                BossBusyStage.FillPool();
-            }
             Action? each = b is null || keepBusy is null ? null : () => keepBusy(b);
             var result = frames > 0 ? Measure(host, each, Warmup, frames) : Steady(host, each, boss ?? "busy");
             var shots = new List<AssassinProjectile>();
             EngineObject.FindObjectsOfType(shots, includeInactive: true);
             Console.Error.WriteLine($"  {boss ?? "busy"}: {shots.Count} hero shots exist at the end");
             return result;
+        }
+        finally
+        {
+            BusyStage.Stop(host);
+        }
+    }
+
+    private static (HeadlessHost host, UnitBoss? boss) StartBusy(string? boss)
+    {
+        var host = BusyStage.Start(seed: 2);
+        UnitBoss? b = null;
+        if (boss != null)
+        {
+            var battle = MNBattle.instance!;
+            var go = host.Context.Prefabs.Get(boss).Instantiate();
+            go.name = boss;
+            go.transform.position = new Vec3(3f, Util.GROUND_POS_Y, 0f);
+            b = go.GetComponent<UnitBoss>()!;
+            b._targetEntity = battle._myUnit;
+            b._hp = b._maxHp = 1_000_000_000;
+            battle.PushEnemy(b);
+            BossBusyStage.FillPool();
+        }
+        return (host, b);
+    }
+
+    /// <summary>
+    /// Where the busy stage's frame goes (`profile [boss prefab]`): every phase, system and component type timed
+    /// over 3 000 frames after a warm-up, in microseconds per frame.
+    /// </summary>
+    public static int Profile(string? boss)
+    {
+        var (host, _) = StartBusy(boss);
+        try
+        {
+            host.Step(4000);
+            var sw = new Stopwatch();
+            var windows = new double[SteadyWindows];
+            var cpu = new double[SteadyWindows];
+            for (int i = 0; i < SteadyWindows; i++) windows[i] = TimeWindow(host, null, sw, out cpu[i]);
+            Console.WriteLine("windows in order, by CPU time: " + string.Join(" ", cpu.Select(c => c.ToString("0", System.Globalization.CultureInfo.InvariantCulture))));
+            Array.Sort(windows);
+            Array.Sort(cpu);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"unprofiled: {windows[0]:0} / {Median(windows):0} / {windows[^1]:0} fps, by CPU time {cpu[0]:0} / {Median(cpu):0} / {cpu[^1]:0} (min / median / max of {SteadyWindows} windows of {Window})"));
+            var p = new FrameProfiler();
+            host.Context.Profiler = p;
+            host.Step(1000);
+            p.Reset();
+            host.Step(Frames);
+            host.Context.Profiler = null;
+            foreach (var (section, us, calls) in p.Report())
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{us,9:0.00} us {calls,7:0.0} calls  {section}"));
+            return 0;
         }
         finally
         {
@@ -205,23 +246,33 @@ public static class GameBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var windows = new double[SteadyWindows];
+        var cpu = new double[SteadyWindows];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < SteadyWindows; i++) windows[i] = TimeWindow(host, each, sw);
+        for (int i = 0; i < SteadyWindows; i++) windows[i] = TimeWindow(host, each, sw, out cpu[i]);
         long after = GC.GetAllocatedBytesForCurrentThread();
         Array.Sort(windows);
-        double median = (windows[SteadyWindows / 2 - 1] + windows[SteadyWindows / 2]) / 2;
+        Array.Sort(cpu);
+        double median = Median(windows);
         Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"  {name}: warmed {(warm + 1) * Window} frames; steady windows of {Window}: min {windows[0]:0} median {median:0} max {windows[^1]:0} fps; {after - before} bytes in {SteadyWindows * Window} frames"));
+            $"  {name}: warmed {(warm + 1) * Window} frames; steady windows of {Window}: min {windows[0]:0} median {median:0} max {windows[^1]:0} fps; by CPU time min {cpu[0]:0} median {Median(cpu):0} max {cpu[^1]:0}; {after - before} bytes in {SteadyWindows * Window} frames"));
         return (median, (after - before) / (double)(SteadyWindows * Window));
     }
 
-    private static double TimeWindow(HeadlessHost host, Action? each, Stopwatch sw)
+    private static double TimeWindow(HeadlessHost host, Action? each, Stopwatch sw) => TimeWindow(host, each, sw, out _);
+
+    // Frames per second of wall time; cpuFps: per second of this thread's CPU time (what other processes on
+    // the machine do not take away).
+    private static double TimeWindow(HeadlessHost host, Action? each, Stopwatch sw, out double cpuFps)
     {
+        double cpu0 = ThreadClock.Seconds();
         sw.Restart();
         for (int i = 0; i < Window; i++) { each?.Invoke(); host.Step(); }
         sw.Stop();
+        cpuFps = Window / (ThreadClock.Seconds() - cpu0);
         return Window / sw.Elapsed.TotalSeconds;
     }
+
+    private static double Median(double[] sorted) => (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
 
     /// <summary>Steps one frame at a time, calling <paramref name="each"/> before each frame; the diagnostics run after the measured frames.</summary>
     private static (double fps, double bytes) Measure(HeadlessHost host, Action? each, int warmup, int frames)

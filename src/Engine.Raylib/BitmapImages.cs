@@ -6,28 +6,30 @@ namespace Engine.RaylibHost;
 /// <summary>
 /// The images behind a draw list's bitmap commands, all in one atlas texture: a software GL stalls the frame
 /// each time a draw samples a different render target, so every cached picture shares one. Each image is
-/// redrawn into its slot when its version moves; slots are packed in shelves, and when the atlas runs out of
-/// room the images still in use are packed again from the start (the atlas grows up to its limit first).
+/// redrawn into its slot when its version moves; slots are packed in shelves, and when an image finds no
+/// room, the images of the frame are packed again from the start, tallest first, into an atlas sized for
+/// them (<see cref="AtlasLayout"/>): the atlas is made again only when they do not fit or fill less than
+/// half of it.
 /// </summary>
 internal sealed class BitmapImages : IDisposable
 {
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-    private const int AtlasWidth = 4096, MaxAtlasHeight = 4096, Step = 512;
     private const int KeepFrames = 180;
 
     private sealed class Image
     {
-        public int x, y, width, height; // slot in the atlas (top-left origin)
+        public int x, y, width, height; // where the picture sits in the atlas (top-left origin)
+        public int slotWidth, slotHeight; // the room it was given there, which a smaller picture may reuse
         public int version = -1, lastUsed;
         public bool placed;
     }
 
     private readonly Dictionary<BitmapCache, Image> _images = new(ReferenceEqualityComparer.Instance);
     private readonly List<BitmapCache> _scratch = new();
+    private (int w, int h)[] _sizes = new (int w, int h)[16];
+    private readonly AtlasLayout _layout = new();
     private RenderTexture2D _atlas;
-    private bool _atlasFailed;
-    private int _atlasHeight;
-    private int _shelfX, _shelfY, _shelfHeight;
+    private bool _atlasFailed, _repacked;
     private int _frame;
 
     /// <summary>Images redrawn in the last <see cref="Prepare"/>.</summary>
@@ -42,17 +44,32 @@ internal sealed class BitmapImages : IDisposable
     {
         _frame++;
         Redraws = 0;
+        // Every image of the frame is known before any is placed, so a repack sizes the atlas for all of them.
         foreach (ref readonly var cmd in list.Commands)
         {
             if (cmd.kind != DrawCommandKind.Bitmap) continue;
             var cache = list.GetBitmap(cmd);
             if (!_images.TryGetValue(cache, out var image)) _images[cache] = image = new Image();
             image.lastUsed = _frame;
+        }
+        _repacked = false;
+        RedrawStale(list, drawTriangles);
+        // A repack moved the images already drawn this frame: they go into their new slots now, not a frame late.
+        if (_repacked) RedrawStale(list, drawTriangles);
+        if (_frame % 60 == 0) Evict();
+    }
+
+    private void RedrawStale(DrawList list, Action<DrawList, Vector2> drawTriangles)
+    {
+        foreach (ref readonly var cmd in list.Commands)
+        {
+            if (cmd.kind != DrawCommandKind.Bitmap) continue;
+            var cache = list.GetBitmap(cmd);
+            var image = _images[cache];
             if (image.version == cache.version && image.placed) continue;
             if (!Place(cache, image)) continue;
             Redraw(cache, image, drawTriangles);
         }
-        if (_frame % 60 == 0) Evict();
     }
 
     /// <summary>Where a cached picture's image sits in the atlas; false when it has none (draw its triangles instead).</summary>
@@ -70,80 +87,92 @@ internal sealed class BitmapImages : IDisposable
     private bool Place(BitmapCache cache, Image image)
     {
         int w = Math.Max(1, cache.width), h = Math.Max(1, cache.height);
-        if (image.placed && w <= image.width && h <= image.height)
+        if (image.placed && w <= image.slotWidth && h <= image.slotHeight)
         {
             image.width = w;
             image.height = h;
             return true;
         }
         image.placed = false;
-        if (w > AtlasWidth || h > MaxAtlasHeight || _atlasFailed) return false;
-        if (_atlas.Id != 0 && Allocate(w, h, out int x, out int y))
+        if (w > AtlasLayout.MaxSide || h > AtlasLayout.MaxSide || _atlasFailed) return false;
+        if (_atlas.Id != 0 && _layout.TryAllocate(w, h, out int x, out int y))
         {
-            (image.x, image.y, image.width, image.height, image.placed) = (x, y, w, h, true);
+            Assign(image, x, y, w, h);
             return true;
         }
-        // Full (or not made yet): a taller atlas when allowed, then everything in use is packed again, this one first.
-        if (!Resize(_atlas.Id == 0 ? h : _atlasHeight + Step) && _atlas.Id == 0) return false;
-        Repack(cache);
+        Repack();
         return image.placed;
     }
 
-    private bool Allocate(int w, int h, out int x, out int y)
-    {
-        x = y = 0;
-        if (_shelfX + w > AtlasWidth)
-        {
-            _shelfY += _shelfHeight;
-            _shelfX = 0;
-            _shelfHeight = 0;
-        }
-        if (_shelfY + h > _atlasHeight) return false;
-        x = _shelfX;
-        y = _shelfY;
-        _shelfX += w;
-        _shelfHeight = Math.Max(_shelfHeight, h);
-        return true;
-    }
+    private static void Assign(Image image, int x, int y, int w, int h) =>
+        (image.x, image.y, image.width, image.height, image.slotWidth, image.slotHeight, image.placed) = (x, y, w, h, w, h, true);
 
-    /// <summary>A new, taller atlas (in steps, up to the limit); false when it cannot grow.</summary>
-    private bool Resize(int needed)
+    /// <summary>
+    /// Packs the frame's images from the start, tallest first, into the atlas when they fit and fill at least
+    /// half of it, otherwise into a new atlas sized for them. Every image is drawn again when next used.
+    /// </summary>
+    private void Repack()
     {
-        int height = Math.Min(MaxAtlasHeight, (needed + Step - 1) / Step * Step);
-        if (height <= _atlasHeight || _atlasFailed) return false;
-        if (_atlas.Id != 0) Raylib.UnloadRenderTexture(_atlas);
-        _atlas = Raylib.LoadRenderTexture(AtlasWidth, height);
-        if (_atlas.Id == 0 || _atlas.Texture.Id == 0)
-        {
-            _atlasFailed = true;
-            _atlas = default;
-                _atlasHeight = 0;
-            foreach (var image in _images.Values) image.placed = false;
-            return false;
-        }
-        _atlasHeight = height;
-        return true;
-    }
-
-    /// <summary>Packs from the start: <paramref name="first"/>, then the images drawn in the last frames; the rest wait.</summary>
-    private void Repack(BitmapCache first)
-    {
-        _shelfX = _shelfY = _shelfHeight = 0;
-        foreach (var image in _images.Values) image.placed = false;
-        PlaceAgain(first);
+        _repacked = true;
         _scratch.Clear();
         foreach (var (cache, image) in _images)
-            if (!ReferenceEquals(cache, first) && _frame - image.lastUsed <= 1) _scratch.Add(cache);
-        for (int i = 0; i < _scratch.Count; i++) PlaceAgain(_scratch[i]);
+        {
+            image.placed = false;
+            image.version = -1; // its pixels are gone: drawn again when next used
+            if (image.lastUsed == _frame && cache.width <= AtlasLayout.MaxSide && cache.height <= AtlasLayout.MaxSide) _scratch.Add(cache);
+        }
+        _scratch.Sort(static (a, b) => b.height != a.height ? b.height.CompareTo(a.height) : b.width.CompareTo(a.width));
+        if (_sizes.Length < _scratch.Count) _sizes = new (int w, int h)[Math.Max(_scratch.Count, _sizes.Length * 2)];
+        var sizes = _sizes.AsSpan(0, _scratch.Count);
+        long needed = 0;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            sizes[i] = (Math.Max(1, _scratch[i].width), Math.Max(1, _scratch[i].height));
+            needed += (long)sizes[i].w * sizes[i].h;
+        }
+        bool reuse = _atlas.Id != 0 && AtlasLayout.PackedHeight(sizes, _layout.Width) <= _layout.Height
+            && needed * 2 >= (long)_layout.Width * _layout.Height;
+        if (!reuse)
+        {
+            var (width, height) = AtlasLayout.SizeFor(sizes);
+            if (!Remake(width, height)) return;
+        }
+        _layout.Reset(_layout.Width, _layout.Height);
+        for (int i = 0; i < sizes.Length; i++)
+            if (_layout.TryAllocate(sizes[i].w, sizes[i].h, out int x, out int y)) Assign(_images[_scratch[i]], x, y, sizes[i].w, sizes[i].h);
         _scratch.Clear();
     }
 
-    private void PlaceAgain(BitmapCache cache)
+    /// <summary>A new atlas of this size in place of the old one, which goes first; false when the GL refuses it.</summary>
+    private bool Remake(int width, int height)
     {
-        var image = _images[cache];
-        int w = Math.Max(1, cache.width), h = Math.Max(1, cache.height);
-        image.version = -1; // its pixels are gone: drawn again when next used
-        if (Allocate(w, h, out int x, out int y)) (image.x, image.y, image.width, image.height, image.placed) = (x, y, w, h, true);
+        if (_atlas.Id != 0)
+        {
+            // Drained first, so the old atlas's memory is given back before the new one's is touched.
+            Rlgl.DrawRenderBatchActive();
+            GlFinish();
+            ColorTarget.Unload(_atlas);
+        }
+        _atlas = ColorTarget.Load(width, height);
+        if (_atlas.Id == 0)
+        {
+            _atlasFailed = true;
+            _layout.Reset(0, 0);
+            return false;
+        }
+        _layout.Reset(width, height);
+        return true;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinishNative();
+
+    private static void GlFinish()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { GlFinishNative(); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
     }
 
     private void Redraw(BitmapCache cache, Image image, Action<DrawList, Vector2> drawTriangles)
@@ -179,7 +208,7 @@ internal sealed class BitmapImages : IDisposable
 
     public void Dispose()
     {
-        if (_atlas.Id != 0) Raylib.UnloadRenderTexture(_atlas);
+        if (_atlas.Id != 0) ColorTarget.Unload(_atlas);
         _atlas = default;
         _images.Clear();
     }

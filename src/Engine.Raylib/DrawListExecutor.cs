@@ -150,8 +150,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         if (_layer.Id == 0 || _layer.Texture.Width != w || _layer.Texture.Height != h)
         {
-            if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
-            _layer = Raylib.LoadRenderTexture(w, h);
+            if (_layer.Id != 0) ColorTarget.Unload(_layer);
+            _layer = ColorTarget.Load(w, h);
         }
         _layerRect = bounds ?? new RectI(0, 0, w, h);
         Rlgl.DrawRenderBatchActive();
@@ -286,7 +286,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _frameVertices.Dispose();
         _imageVertices.Dispose();
         _images.Dispose();
-        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+        if (_layer.Id != 0) ColorTarget.Unload(_layer);
         _layer = default;
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
         if (_image.Id != 0) Raylib.UnloadShader(_image);

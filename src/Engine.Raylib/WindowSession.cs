@@ -74,6 +74,8 @@ internal sealed unsafe class WindowSession
             _render.DrawList.bitmapCaching = true;
             _render.DrawList.ReserveVertices(ReservedVertices);
             _audio = RaylibAudioOutput.TryOpen(_context);
+            // Music the cache does not hold yet is rendered on a worker, not before the first frame.
+            _context.GetSystem<AudioLibrary>().PrepareInBackground = true;
             UpdateScreen();
 
             try { setup(_context); }

@@ -16,6 +16,12 @@ public sealed class SkeletonAnimation : Renderer
     private readonly AnimationState _state = new();
     private HashSet<string>? _warnedBones;
     private int _posedSerial = -1;
+    // Where nothing is drawn (headless) the pose is worked out only when something reads it: a pose depends
+    // only on the clip and its time, so a late one is the same as one made at every Update.
+    private bool _poseDue;
+    private readonly RenderSystem _render;
+
+    public SkeletonAnimation() => _render = _context.GetSystem<RenderSystem>();
 
     /// <summary>Playback speed of this component (multiplies the state's and the entry's).</summary>
     public float timeScale { get; set; } = 1f;
@@ -44,7 +50,14 @@ public sealed class SkeletonAnimation : Renderer
     public SkeletonData? skeletonData => _skeleton?.Data;
 
     /// <summary>The posed instance; null while there is no data.</summary>
-    public Skeleton? skeleton => _skeleton;
+    public Skeleton? skeleton
+    {
+        get
+        {
+            if (_poseDue) Pose();
+            return _skeleton;
+        }
+    }
 
     /// <summary>The player; it survives data changes, so callbacks stay connected (without data it plays nothing).</summary>
     public AnimationState state => _state;
@@ -78,7 +91,7 @@ public sealed class SkeletonAnimation : Renderer
     public TrackEntry? SetAnimation(string name, bool loop)
     {
         var e = _state.SetAnimation(name, loop);
-        Pose();
+        PoseOrDefer();
         return e;
     }
 
@@ -96,7 +109,7 @@ public sealed class SkeletonAnimation : Renderer
     public Vec3 GetBoneWorldPosition(string boneName)
     {
         var p = transform.position;
-        var bone = _skeleton?.FindBone(boneName);
+        var bone = skeleton?.FindBone(boneName);
         if (bone is null)
         {
             if (_skeleton != null && (_warnedBones ??= new HashSet<string>(StringComparer.Ordinal)).Add(boneName))
@@ -111,17 +124,24 @@ public sealed class SkeletonAnimation : Renderer
     {
         if (_skeleton is null) return;
         _state.Update(Time.deltaTime * timeScale);
-        Pose();
+        PoseOrDefer();
     }
 
     // A clip started by another component after this one's Update is posed before drawing.
     protected internal override void LateUpdate()
     {
-        if (_skeleton != null && _posedSerial != _state.Serial) Pose();
+        if (_skeleton != null && (_poseDue || _posedSerial != _state.Serial)) PoseOrDefer();
+    }
+
+    private void PoseOrDefer()
+    {
+        if (_render.DrawingEnabled) Pose();
+        else _poseDue = _skeleton != null;
     }
 
     private void Pose()
     {
+        _poseDue = false;
         if (_skeleton is null) return;
         _state.Apply(_skeleton);
         _skeleton.UpdateWorldTransform();
@@ -130,6 +150,7 @@ public sealed class SkeletonAnimation : Renderer
 
     protected override void Draw(RenderContext rc)
     {
+        if (_poseDue) Pose();
         var sk = _skeleton;
         if (sk is null) return;
         var toWorld = skeletonToWorld;

@@ -28,7 +28,27 @@ public sealed class AudioClip
         samples = interleaved.Length / channels;
     }
 
+    /// <summary>
+    /// Makes a clip whose samples are read as it plays (long music), so that it never sits in memory whole. Its
+    /// samples may still be on their way: a voice of it waits silent until they are.
+    /// </summary>
+    internal AudioClip(string name, ClipStream stream, int frequency = DefaultFrequency)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(stream);
+        if (stream.Frames > int.MaxValue) throw new ArgumentOutOfRangeException(nameof(stream), stream.Frames, $"Clip '{name}' is too long.");
+        this.name = name;
+        _data = Array.Empty<float>();
+        Stream = stream;
+        channels = stream.Channels;
+        this.frequency = frequency;
+        samples = (int)stream.Frames;
+    }
+
     public string name { get; }
+
+    /// <summary>Set for a clip read as it plays; its <see cref="Data"/> is then empty.</summary>
+    internal ClipStream? Stream { get; }
 
     /// <summary>1 for mono, 2 for stereo.</summary>
     public int channels { get; }
@@ -51,7 +71,16 @@ public sealed class AudioClip
         if (offsetSamples < 0 || offsetSamples > samples)
             throw new ArgumentOutOfRangeException(nameof(offsetSamples), offsetSamples, $"Clip '{name}' has {samples} frames.");
         int start = offsetSamples * channels;
-        int count = Math.Min(destination.Length, _data.Length - start);
+        int total = samples * channels;
+        int count = Math.Min(destination.Length, total - start);
+        if (Stream is { } stream)
+        {
+            // A stream still being prepared is waited for: a caller asking for samples means to use them.
+            stream.WaitReady();
+            count -= count % channels;
+            stream.Read(offsetSamples, destination[..count]);
+            return count;
+        }
         _data.AsSpan(start, count).CopyTo(destination);
         return count;
     }
@@ -60,21 +89,47 @@ public sealed class AudioClip
     public float PeakAmplitude()
     {
         float peak = 0f;
-        foreach (float s in _data)
+        ForEachStretch(part =>
         {
-            float a = MathF.Abs(s);
-            if (a > peak) peak = a;
-        }
+            foreach (float s in part)
+            {
+                float a = MathF.Abs(s);
+                if (a > peak) peak = a;
+            }
+        });
         return peak;
     }
 
     /// <summary>Root mean square of all samples: how loud the clip sounds on average.</summary>
     public float RmsAmplitude()
     {
-        if (_data.Length == 0) return 0f;
+        long n = (long)samples * channels;
+        if (n == 0) return 0f;
         double sum = 0;
-        foreach (float s in _data) sum += s * (double)s;
-        return (float)Math.Sqrt(sum / _data.Length);
+        ForEachStretch(part =>
+        {
+            foreach (float s in part) sum += s * (double)s;
+        });
+        return (float)Math.Sqrt(sum / n);
+    }
+
+    private delegate void StretchAction(ReadOnlySpan<float> samples);
+
+    // The whole clip, or a streamed one a stretch at a time.
+    private void ForEachStretch(StretchAction action)
+    {
+        if (Stream is null)
+        {
+            action(_data);
+            return;
+        }
+        var buffer = new float[8192 * channels];
+        for (int frame = 0; frame < samples; frame += 8192)
+        {
+            int count = Math.Min(8192, samples - frame) * channels;
+            GetData(buffer.AsSpan(0, count), frame);
+            action(buffer.AsSpan(0, count));
+        }
     }
 
     public override string ToString() => $"{name} ({length:0.###} s, {channels} ch)";

@@ -29,6 +29,10 @@ public sealed class AudioLibrary : EngineSystem
         public string? Take() => Interlocked.Exchange(ref _text, null);
     }
 
+    // Music being made ready on worker threads for this context: stopped and waited for at shutdown, so that
+    // nothing writes into the data folder once the context is gone.
+    private readonly List<(Task Work, CancellationTokenSource Stop)> _preparing = new();
+
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedMissing = new(StringComparer.Ordinal);
     private string? _folder;
@@ -44,6 +48,13 @@ public sealed class AudioLibrary : EngineSystem
             _folder = value;
         }
     }
+
+    /// <summary>
+    /// When set (the window host does), a piece of music that must be rendered or checked first is made ready on a
+    /// worker thread after the load returns; until then it plays as silence held at its start. Otherwise the load
+    /// waits for it. Set before the first clip is loaded.
+    /// </summary>
+    public bool PrepareInBackground { get; set; }
 
     public int Count
     {
@@ -113,7 +124,7 @@ public sealed class AudioLibrary : EngineSystem
         string cache = CacheFolderOf(Context);
         Parallel.For(0, files.Count, i =>
         {
-            try { clips[i] = RenderCached(files[i], Path.GetRelativePath(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(folder)) ?? folder, files[i]), cache, out notes[i], takeNote: true); }
+            try { clips[i] = RenderCached(files[i], Path.GetRelativePath(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(folder)) ?? folder, files[i]), cache, out notes[i], takeNote: true, this); }
             catch (SoundDefinitionException e) { errors[i] = e.Message; }
             catch (IOException e) { errors[i] = $"{files[i]}: cannot be read: {e.Message}"; }
             catch (UnauthorizedAccessException e) { errors[i] = $"{files[i]}: cannot be read: {e.Message}"; }
@@ -124,6 +135,7 @@ public sealed class AudioLibrary : EngineSystem
             }
         });
 
+        StartLaterRendering();
         for (int i = 0; i < files.Count; i++)
         {
             if (notes[i] is { } note) Context.Log.Warning("Audio: " + note);
@@ -149,7 +161,7 @@ public sealed class AudioLibrary : EngineSystem
         foreach (string file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
         {
             if (!IsDefinition(file)) continue;
-            try { RenderCached(file, Path.GetFileName(file), cacheFolder, out _, takeNote: false); }
+            try { RenderCached(file, Path.GetFileName(file), cacheFolder, out _, takeNote: false, null); }
             catch (Exception e) when (e is not OutOfMemoryException) { }
         }
     });
@@ -190,16 +202,18 @@ public sealed class AudioLibrary : EngineSystem
     /// <paramref name="cacheFolder"/> (when given), else rendered now and written there. <paramref name="note"/>
     /// says what went wrong with the disk cache, which never stops the clip (taken only by a load that logs it).
     /// </summary>
-    private static AudioClip RenderCached(string path, string displayName, string? cacheFolder, out string? note, bool takeNote)
+    private static AudioClip RenderCached(string path, string displayName, string? cacheFolder, out string? note, bool takeNote, AudioLibrary? owner)
     {
         note = null;
         string full = Path.GetFullPath(path);
         var info = new FileInfo(full);
-        if (s_rendered.TryGetValue(full, out var hit) && hit.Written == info.LastWriteTimeUtc && hit.Size == info.Length)
+        if (s_rendered.TryGetValue(full, out var hit) && hit.Written == info.LastWriteTimeUtc && hit.Size == info.Length && hit.Clip.Stream is not { Failed: true })
         {
             if (takeNote) note = hit.Note.Take();
             return hit.Clip;
         }
+        if (cacheFolder != null && full.EndsWith(MusicSuffix, StringComparison.OrdinalIgnoreCase))
+            return StreamMusic(full, info, displayName, cacheFolder, out note, takeNote, owner);
         AudioClip? clip = null;
         string? cached = null;
         if (cacheFolder != null)
@@ -208,6 +222,8 @@ public sealed class AudioLibrary : EngineSystem
             cached = RenderedSoundCache.PathFor(cacheFolder, name, File.ReadAllBytes(full));
             clip = RenderedSoundCache.TryRead(cached, name, out string? problem);
             if (problem != null) note = $"the cached rendering {cached} is ignored ({problem}); the sound is rendered again.";
+            if (clip is null && owner is { PrepareInBackground: true } && full.EndsWith(SoundSuffix, StringComparison.OrdinalIgnoreCase))
+                return owner.RenderLater(full, info, displayName, cached, ref note, takeNote);
         }
         if (clip is null)
         {
@@ -226,6 +242,197 @@ public sealed class AudioLibrary : EngineSystem
         s_rendered[full] = (info.LastWriteTimeUtc, info.Length, clip, box);
         note = takeNote ? box.Take() : null;
         return clip;
+    }
+
+    /// <summary>
+    /// Music with a disk cache is never held whole: the clip streams from its rendering in the cache, which is
+    /// checked, or rendered and written a stretch at a time, first (here, or on a worker when
+    /// <paramref name="owner"/> prepares in the background).
+    /// </summary>
+    private static AudioClip StreamMusic(string full, FileInfo info, string displayName, string cacheFolder, out string? note, bool takeNote, AudioLibrary? owner)
+    {
+        string fileName = Path.GetFileName(full);
+        string name = ClipNameOf(fileName);
+        if (name.Length == 0) throw new SoundDefinitionException(displayName, "", "the file name gives no clip name");
+        byte[] bytes = File.ReadAllBytes(full);
+        var plan = MusicPlan.Of(name, MusicDefinitionParser.Parse(displayName, System.Text.Encoding.UTF8.GetString(bytes)));
+        string cached = RenderedSoundCache.PathFor(cacheFolder, name, bytes);
+        var stream = new ClipStream(MusicPlan.Channels, plan.Frames);
+        var clip = new AudioClip(name, stream, Synthesiser.SampleRate);
+        var box = new CacheNote(null);
+        var entry = (info.LastWriteTimeUtc, info.Length, clip, box);
+        s_rendered[full] = entry;
+
+        if (owner is { PrepareInBackground: true })
+        {
+            var log = owner.Context.Log;
+            owner.Defer(stop =>
+            {
+                try
+                {
+                    if (MusicStreamer.Prepare(plan, cached, stream, stop) is { } found) log.Warning("Audio: " + found);
+                }
+                catch (OperationCanceledException)
+                {
+                    // Stopped by the context's shutdown: the next load starts again.
+                    stream.Fail();
+                    s_rendered.TryRemove(new KeyValuePair<string, (DateTime, long, AudioClip, CacheNote)>(full, entry));
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    stream.Fail();
+                    s_rendered.TryRemove(new KeyValuePair<string, (DateTime, long, AudioClip, CacheNote)>(full, entry));
+                    log.Error($"Audio: sound skipped: {displayName}: cannot be rendered: {e.GetType().Name}: {e.Message}");
+                }
+            });
+            note = null;
+            return clip;
+        }
+
+        try
+        {
+            note = MusicStreamer.Prepare(plan, cached, stream, CancellationToken.None);
+        }
+        catch
+        {
+            stream.Fail();
+            s_rendered.TryRemove(new KeyValuePair<string, (DateTime, long, AudioClip, CacheNote)>(full, entry));
+            throw;
+        }
+        if (!takeNote && note != null)
+        {
+            box = new CacheNote(note);
+            s_rendered[full] = (info.LastWriteTimeUtc, info.Length, clip, box);
+            note = null;
+        }
+        return clip;
+    }
+
+    private readonly List<(string Full, (DateTime, long, AudioClip, CacheNote) Entry, SoundDefinition Definition, string Cached, ClipStream Stream)> _later = new();
+
+    /// <summary>
+    /// A sound the cache does not hold, with the load preparing in the background: the definition is read now
+    /// (its errors are the load's), its samples are rendered on a worker once the load is done.
+    /// </summary>
+    private AudioClip RenderLater(string full, FileInfo info, string displayName, string cached, ref string? note, bool takeNote)
+    {
+        string name = ClipNameOf(Path.GetFileName(full));
+        if (name.Length == 0) throw new SoundDefinitionException(displayName, "", "the file name gives no clip name");
+        var definition = SoundDefinitionParser.Parse(displayName, File.ReadAllText(full));
+        var (channels, frames) = Synthesiser.Shape(definition);
+        var stream = new ClipStream(channels, frames);
+        var clip = new AudioClip(name, stream, Synthesiser.SampleRate);
+        var box = new CacheNote(takeNote ? null : note);
+        if (!takeNote) note = null;
+        var entry = (info.LastWriteTimeUtc, info.Length, clip, box);
+        s_rendered[full] = entry;
+        lock (_later) _later.Add((full, entry, definition, cached, stream));
+        return clip;
+    }
+
+    // Renders the sounds the load left for later on a worker (the load's files in parallel), caching each.
+    private void StartLaterRendering()
+    {
+        (string Full, (DateTime, long, AudioClip, CacheNote) Entry, SoundDefinition Definition, string Cached, ClipStream Stream)[] later;
+        lock (_later)
+        {
+            later = _later.ToArray();
+            _later.Clear();
+        }
+        if (later.Length == 0) return;
+        var log = Context.Log;
+        Defer(stop =>
+        {
+            var options = new ParallelOptions { CancellationToken = stop };
+            try
+            {
+                Parallel.For(0, later.Length, options, i =>
+                {
+                    var (_, _, definition, cached, stream) = later[i];
+                    float[] samples;
+                    try { samples = Synthesiser.RenderSamples(definition); }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        stream.Fail();
+                        log.Error($"Audio: sound skipped: {later[i].Full}: cannot be rendered: {e.GetType().Name}: {e.Message}");
+                        return;
+                    }
+                    stream.Attach(samples);
+                    if (stop.IsCancellationRequested) return;
+                    var clip = new AudioClip(later[i].Entry.Item3.name, samples, stream.Channels, Synthesiser.SampleRate);
+                    try { RenderedSoundCache.Write(cached, clip); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        log.Warning($"Audio: the rendering of \"{clip.name}\" could not be cached in {Path.GetDirectoryName(cached)}: {e.Message}");
+                    }
+                });
+            }
+            catch (OperationCanceledException)
+            {
+                // Stopped by the shutdown: what was not rendered stays silent, and the next load starts again.
+                foreach (var (full, entry, _, _, stream) in later)
+                {
+                    if (stream.Ready) continue;
+                    stream.Fail();
+                    s_rendered.TryRemove(new KeyValuePair<string, (DateTime, long, AudioClip, CacheNote)>(full, entry));
+                }
+            }
+        });
+    }
+
+    private readonly List<Action<CancellationToken>> _deferred = new();
+
+    // Work for a worker thread, started after the frame the load happened in so that it does not hold up that frame.
+    private void Defer(Action<CancellationToken> work)
+    {
+        lock (_deferred) _deferred.Add(work);
+    }
+
+    protected internal override void OnEndOfFrame()
+    {
+        if (_deferred.Count == 0) return;
+        Action<CancellationToken>[] start;
+        lock (_deferred)
+        {
+            start = _deferred.ToArray();
+            _deferred.Clear();
+        }
+        foreach (var work in start)
+        {
+            var stop = new CancellationTokenSource();
+            var token = stop.Token;
+            var task = Task.Run(() => work(token));
+            lock (_preparing) _preparing.Add((task, stop));
+        }
+    }
+
+    protected internal override void OnShutdown()
+    {
+        Action<CancellationToken>[] never;
+        lock (_deferred)
+        {
+            never = _deferred.ToArray();
+            _deferred.Clear();
+        }
+        // Work that never started runs stopped: it gives up at once and leaves its clips silent.
+        using (var stopped = new CancellationTokenSource())
+        {
+            stopped.Cancel();
+            foreach (var work in never) work(stopped.Token);
+        }
+        (Task Work, CancellationTokenSource Stop)[] preparing;
+        lock (_preparing)
+        {
+            preparing = _preparing.ToArray();
+            _preparing.Clear();
+        }
+        foreach (var (_, stop) in preparing) stop.Cancel();
+        foreach (var (work, stop) in preparing)
+        {
+            // The worker checks for the stop between stretches, each a few milliseconds of rendering.
+            try { work.Wait(); } catch (AggregateException) { }
+            stop.Dispose();
+        }
     }
 
     private static string NameOf(string path)

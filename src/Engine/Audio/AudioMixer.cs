@@ -6,8 +6,9 @@ namespace Engine;
 /// <para>
 /// The window host pulls samples with <see cref="MixInto(Span{float})"/> (from any thread; it allocates nothing)
 /// and sets <see cref="OutputAttached"/>. Without an attached output (headless, or no audio device) the mixer
-/// mixes each frame's share of samples itself at the end of the frame and throws them away, so clips still
-/// end, sources still stop and positions still advance in real time.
+/// moves every voice on by each frame's share of samples at the end of the frame without summing them, so
+/// clips still end, sources still stop and positions still advance in real time (the peak levels then stay
+/// where the last mixing left them).
 /// </para>
 /// </summary>
 public sealed class AudioMixer : EngineSystem
@@ -33,7 +34,7 @@ public sealed class AudioMixer : EngineSystem
     private readonly Lock _gate = new();
     private readonly List<MixerVoice> _active = new(128);
     private readonly Stack<MixerVoice> _freeOneShots = new(OneShotCapacity);
-    private readonly float[] _scratch = new float[ScratchFrames * Channels];
+    private readonly Stack<StreamWindow> _freeWindows = new();
     private readonly float[] _conversionScratch = new float[ScratchFrames * Channels];
     private float _envelope;
     private float _peak;
@@ -134,13 +135,75 @@ public sealed class AudioMixer : EngineSystem
         _pendingFrames += Context.Time.unscaledDeltaTime * (double)SampleRate;
         int frames = (int)_pendingFrames;
         _pendingFrames -= frames;
-        if (ActiveVoiceCount == 0) return;
-        while (frames > 0)
+        if (frames == 0) return;
+        // Nobody hears these samples: the voices move on without being summed (a busy fight's mixing was a
+        // fifth of its headless frame).
+        lock (_gate)
         {
-            int block = Math.Min(frames, ScratchFrames);
-            MixInto(_scratch.AsSpan(0, block * Channels));
-            frames -= block;
+            for (int i = _active.Count - 1; i >= 0; i--)
+            {
+                if (i >= _active.Count) continue; // an ended voice may have taken others with it
+                AdvanceVoice(_active[i], frames);
+            }
         }
+    }
+
+    /// <summary>What <see cref="MixVoice"/> does to a voice's position, fade and end, without the samples.</summary>
+    private void AdvanceVoice(MixerVoice voice, int frames)
+    {
+        var clip = voice.Clip;
+        var source = voice.Source;
+        if (clip is null || clip.samples == 0)
+        {
+            EndVoice(voice);
+            return;
+        }
+        if (source != null && source._paused) return;
+
+        float gain = voice.VolumeScale;
+        float pitch = voice.Pitch;
+        bool loop = voice.Loop;
+        if (source != null)
+        {
+            gain *= source.mute ? 0f : source.volume;
+            pitch = source.pitch;
+            loop = !voice.OneShot && source.loop;
+        }
+        if (pitch <= 0f && voice.FadeLeft == 0) return;
+        if (clip.Stream is { } stream)
+        {
+            if (stream.Failed)
+            {
+                EndVoice(voice);
+                return;
+            }
+            if (!stream.Ready) return; // waits at its start as the mixing does
+        }
+
+        int fadeLeft = voice.FadeLeft;
+        if (fadeLeft > 0)
+        {
+            float startGain = float.IsNaN(voice.LastGain) ? gain : voice.LastGain;
+            frames = Math.Min(frames, fadeLeft);
+            gain = startGain - startGain / fadeLeft * frames;
+            voice.FadeLeft = fadeLeft - frames;
+        }
+        voice.LastGain = gain;
+
+        int n = clip.samples;
+        double step = clip.frequency / (double)SampleRate * pitch;
+        double pos = voice.Position;
+        if (pos >= n && loop) pos %= n;
+        // Mixing ends a voice that is not looping at the first frame that starts past its end.
+        if (!loop && pos + (frames - 1) * step >= n)
+        {
+            EndVoice(voice);
+            return;
+        }
+        pos += frames * step;
+        if (pos >= n && loop) pos %= n;
+        voice.Position = pos;
+        if (fadeLeft > 0 && voice.FadeLeft == 0) EndVoice(voice);
     }
 
     protected internal override void OnShutdown() => StopAll();
@@ -243,6 +306,17 @@ public sealed class AudioMixer : EngineSystem
             loop = !voice.OneShot && source.loop;
         }
         if (pitch <= 0f && voice.FadeLeft == 0) return; // a pitch of 0 holds the voice where it is
+        var stream = clip.Stream;
+        if (stream != null)
+        {
+            if (stream.Failed)
+            {
+                EndVoice(voice);
+                return;
+            }
+            // Samples still on their way: the voice waits silent where it is and starts when they come.
+            if (!stream.Ready) return;
+        }
 
         float startGain = float.IsNaN(voice.LastGain) ? gain : voice.LastGain;
         float gainStep = (gain - startGain) / frames;
@@ -259,12 +333,21 @@ public sealed class AudioMixer : EngineSystem
         float panLeft = MathF.Min(1f, 1f - pan);
         float panRight = MathF.Min(1f, 1f + pan);
 
-        float[] data = clip.Data;
         int n = clip.samples;
         bool stereo = clip.channels == 2;
         double step = clip.frequency / (double)SampleRate * pitch;
         double pos = voice.Position;
         float g = startGain;
+        float[] data = clip.Data;
+        if (stream != null)
+        {
+            if (stream.Samples is { } inMemory) data = inMemory;
+            else
+            {
+                MixStream(voice, clip, stream, output, frames, loop, step, pos, g, gainStep, panLeft, panRight, fadeLeft);
+                return;
+            }
+        }
 
         for (int f = 0; f < frames; f++, g += gainStep)
         {
@@ -307,6 +390,96 @@ public sealed class AudioMixer : EngineSystem
         if (pos >= n && loop) pos %= n;
         voice.Position = pos;
         if (fadeLeft > 0 && voice.FadeLeft == 0) EndVoice(voice);
+    }
+
+    // The same as the loop above for a clip read as it plays: samples come from the voice's window, which is
+    // refilled (a read from the disk cache, under the lock) when the position leaves it.
+    private void MixStream(MixerVoice voice, AudioClip clip, ClipStream stream, Span<float> output, int frames, bool loop,
+        double step, double pos, float g, float gainStep, float panLeft, float panRight, int fadeLeft)
+    {
+        int n = clip.samples;
+        var window = voice.Window;
+        if (window is null)
+        {
+            window = _freeWindows.Count > 0 ? _freeWindows.Pop() : new StreamWindow();
+            window.Clip = null;
+            voice.Window = window;
+        }
+        if (!ReferenceEquals(window.Clip, clip))
+        {
+            window.Clip = clip;
+            window.Count = 0;
+        }
+        int ch = clip.channels;
+        bool stereo = ch == 2;
+        float[] w = window.Samples;
+
+        for (int f = 0; f < frames; f++, g += gainStep)
+        {
+            if (pos >= n)
+            {
+                if (!loop)
+                {
+                    EndVoice(voice);
+                    return;
+                }
+                pos %= n;
+            }
+            int i0 = (int)pos;
+            float frac = (float)(pos - i0);
+            int i1 = i0 + 1;
+            bool hasNext = i1 < n;
+            if (!hasNext && loop)
+            {
+                i1 = 0;
+                hasNext = true;
+            }
+            int o0 = Offset(window, stream, i0, n, edge: false);
+            float l0 = w[o0 * ch], r0 = stereo ? w[o0 * ch + 1] : l0;
+            float l1 = 0f, r1 = 0f;
+            if (hasNext)
+            {
+                int o1 = Offset(window, stream, i1, n, edge: true);
+                if (o1 < 0)
+                {
+                    // i1 fell just past the window: refill from i0 so both are in it.
+                    Refill(window, stream, i0, n);
+                    o0 = 0;
+                    o1 = Offset(window, stream, i1, n, edge: false);
+                }
+                l1 = w[o1 * ch];
+                r1 = stereo ? w[o1 * ch + 1] : l1;
+            }
+            float l = l0 + (l1 - l0) * frac;
+            float r = r0 + (r1 - r0) * frac;
+            output[f * 2] += l * g * panLeft;
+            output[f * 2 + 1] += r * g * panRight;
+            pos += step;
+        }
+        if (pos >= n && loop) pos %= n;
+        voice.Position = pos;
+        if (fadeLeft > 0 && voice.FadeLeft == 0) EndVoice(voice);
+    }
+
+    // Where frame i sits in the window (counted round the loop); refills the window from i when it is not there,
+    // except that with edge a miss for the frame just after the window's end answers -1, so that the caller
+    // refills once from the frame before it and has both.
+    private static int Offset(StreamWindow window, ClipStream stream, int i, int n, bool edge)
+    {
+        long d = i - window.Start;
+        if (d < 0) d += n;
+        if (d < window.Count) return (int)d;
+        if (edge && d == window.Count && window.Count > 0 && window.Count < n) return -1;
+        Refill(window, stream, i, n);
+        return 0;
+    }
+
+    private static void Refill(StreamWindow window, ClipStream stream, int i, int n)
+    {
+        int count = Math.Min(StreamWindow.Frames, n);
+        stream.Read(i, window.Samples.AsSpan(0, count * stream.Channels));
+        window.Start = i;
+        window.Count = count;
     }
 
     /// <summary>Hands what a voice is playing to a pooled voice that fades it out, so cutting it does not click.</summary>
@@ -404,6 +577,12 @@ public sealed class AudioMixer : EngineSystem
     {
         int i = voice.ActiveIndex;
         if (i < 0) return;
+        if (voice.Window is { } window)
+        {
+            window.Clip = null;
+            voice.Window = null;
+            _freeWindows.Push(window);
+        }
         int last = _active.Count - 1;
         var moved = _active[last];
         _active[i] = moved;

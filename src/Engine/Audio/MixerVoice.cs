@@ -30,4 +30,7 @@ internal sealed class MixerVoice
 
     /// <summary>Index in the mixer's active list, or -1 while silent.</summary>
     public int ActiveIndex = -1;
+
+    /// <summary>The stretch of a streamed clip this voice reads from; lent by the mixer while the voice sounds.</summary>
+    public StreamWindow? Window;
 }

@@ -8,16 +8,30 @@ public static class Synthesiser
     /// <summary>Renders a sound: mono, or stereo when any voice is panned.</summary>
     public static AudioClip Render(string name, SoundDefinition definition)
     {
+        var (channels, _) = Shape(definition);
+        return new AudioClip(name, RenderSamples(definition), channels, SampleRate);
+    }
+
+    /// <summary>Channels and length in frames of the clip <see cref="Render"/> makes, without rendering it.</summary>
+    internal static (int Channels, int Frames) Shape(SoundDefinition definition)
+    {
         ArgumentNullException.ThrowIfNull(definition);
         int channels = 1;
         foreach (var v in definition.Voices)
             if (v.Pan != 0f) channels = 2;
         int frames = (int)Math.Ceiling(SoundDefinitionParser.Length(definition, 0f) * SampleRate) + 1;
+        return (channels, frames);
+    }
+
+    /// <summary>The samples of <see cref="Render"/>.</summary>
+    internal static float[] RenderSamples(SoundDefinition definition)
+    {
+        var (channels, frames) = Shape(definition);
         var data = new float[frames * channels];
         foreach (var v in definition.Voices)
             RenderVoice(v, 0f, 0f, definition.Volume, 0f, data, channels, 0, wrap: false);
         if (definition.Normalize > 0f) Normalize(data, definition.Normalize);
-        return new AudioClip(name, data, channels, SampleRate);
+        return data;
     }
 
     /// <summary>Scales <paramref name="data"/> so its loudest sample reaches <paramref name="peak"/>; silence stays silence.</summary>
@@ -37,18 +51,21 @@ public static class Synthesiser
     /// </summary>
     internal static void RenderVoice(VoiceDefinition v, float noteFrequency, float gate, float gain, float pan,
         float[] buffer, int channels, long startFrame, bool wrap) =>
-        RenderVoice(v, noteFrequency, gate, gain, pan, buffer, channels, startFrame, wrap, 0, long.MaxValue);
+        RenderVoice(v, noteFrequency, gate, gain, pan, buffer, channels, startFrame, wrap, 0, long.MaxValue, buffer.Length / channels, 0);
 
     /// <summary>Frames from note-on to the end of the voice's release, its delay included.</summary>
     internal static long VoiceFrames(VoiceDefinition v, float gate) =>
         (long)Math.Round(v.Delay * (double)SampleRate) + (long)Math.Ceiling(((v.Duration > 0f ? v.Duration : gate) + v.Envelope.Release) * (double)SampleRate);
 
-    /// <summary>As above, but only frames in [<paramref name="windowStart"/>, <paramref name="windowEnd"/>) are written, so that parts of one buffer can be rendered side by side.</summary>
+    /// <summary>
+    /// As above for a piece of <paramref name="totalFrames"/> frames, but only frames in [<paramref name="windowStart"/>,
+    /// <paramref name="windowEnd"/>) are written, frame f at <c>buffer[(f - bufferOrigin) * channels]</c>: parts of one
+    /// piece can be rendered side by side, or one stretch at a time into a small buffer.
+    /// </summary>
     internal static void RenderVoice(VoiceDefinition v, float noteFrequency, float gate, float gain, float pan,
-        float[] buffer, int channels, long startFrame, bool wrap, long windowStart, long windowEnd)
+        float[] buffer, int channels, long startFrame, bool wrap, long windowStart, long windowEnd, long totalFrames, long bufferOrigin)
     {
         const double sr = SampleRate;
-        int totalFrames = buffer.Length / channels;
         if (totalFrames == 0) return;
 
         double f0 = v.Frequency > 0f ? v.Frequency : (v.Wave == Waveform.Noise ? 0f : noteFrequency);
@@ -85,6 +102,9 @@ public static class Synthesiser
         long first = startFrame + (long)Math.Round(v.Delay * sr);
         long frames = (long)Math.Ceiling(length * sr);
         if (!wrap) frames = Math.Min(frames, totalFrames - first);
+        // Whether the voice runs past the end and comes round to the start (at most once is used for stopping early).
+        bool wraps = wrap && first + frames > totalFrames;
+        bool stopsAtWrapEnd = first + frames <= 2 * totalFrames;
 
         for (long i = 0; i < frames; i++)
         {
@@ -145,18 +165,25 @@ public static class Synthesiser
             if (frame >= totalFrames)
             {
                 if (!wrap) break;
+                // Past the window after coming round: no later sample lands in it.
+                if (stopsAtWrapEnd && frame - totalFrames >= windowEnd) break;
                 frame %= totalFrames;
+            }
+            else if (frame >= windowEnd && !wraps)
+            {
+                break; // every later sample falls after the window
             }
             if (frame < windowStart || frame >= windowEnd) continue;
             float value = (float)s * env;
+            long at = frame - bufferOrigin;
             if (channels == 1)
             {
-                buffer[frame] += value * left;
+                buffer[at] += value * left;
             }
             else
             {
-                buffer[frame * 2] += value * left;
-                buffer[frame * 2 + 1] += value * right;
+                buffer[at * 2] += value * left;
+                buffer[at * 2 + 1] += value * right;
             }
         }
     }

@@ -12,6 +12,14 @@ public sealed class EngineContext : IDisposable
     private readonly List<GameObject> _roots = new(256);
     private readonly List<GameObject> _allObjects = new(512);
     private readonly List<Component> _components = new(512);
+    // The enabled components whose type has an Update / LateUpdate of its own, in the order they were added:
+    // most components (transforms, colliders, renderers) have none, and most that have one sit in a pool
+    // switched off; a frame visited all of them.
+    private readonly List<Component> _updaters = new(256);
+    private readonly List<Component> _lateUpdaters = new(128);
+    private readonly Dictionary<Type, byte> _updateSteps = new();
+    private int _nextOrder;
+    private int _updateListsVersion;
     private readonly List<Component> _startQueue = new(64);
     private readonly List<Component> _awakeQueue = new(64);
     private readonly List<EngineObject> _destroyQueue = new(64);
@@ -121,6 +129,11 @@ public sealed class EngineContext : IDisposable
     /// <summary>Runs one frame in the documented order; <paramref name="draw"/> is the window host's drawing step.</summary>
     public void RunFrame(float unscaledDelta, Action? draw = null)
     {
+        if (Profiler != null)
+        {
+            RunProfiledFrame(unscaledDelta, draw, Profiler);
+            return;
+        }
         MakeCurrent();
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
@@ -142,6 +155,99 @@ public sealed class EngineContext : IDisposable
         ProcessDestroys();
         ForSystems(static s => s.OnEndOfFrame(), "end of frame");
         Scenes.ApplyPending();
+    }
+
+    /// <summary>When set, frames run timed part by part (see <see cref="FrameProfiler"/>).</summary>
+    public FrameProfiler? Profiler { get; set; }
+
+    // The same steps as RunFrame, each timed.
+    private void RunProfiledFrame(float unscaledDelta, Action? draw, FrameProfiler p)
+    {
+        MakeCurrent();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Time.Advance(unscaledDelta);
+        Input.BeginFrame();
+        TimedSystems(static s => s.OnInput(), "input", p);
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        MainThread.Drain(Log);
+        RunStarts();
+        p.Add("(main-thread queue, Start)", Lap(ref t));
+        TimedSystems(static s => s.OnPhysics(), "physics", p);
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        TimedUpdates(late: false, p);
+        Lap(ref t);
+        Routines.ResumeFrame();
+        p.Add("(routines)", Lap(ref t));
+        TimedSystems(static s => s.OnAfterRoutines(), "tweens", p);
+        TimedUpdates(late: true, p);
+        TimedSystems(static s => s.OnBeforeDraw(), "before draw", p);
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (draw != null)
+        {
+            try { draw(); }
+            catch (Exception e) { Log.Exception(e, "drawing"); }
+        }
+        p.Add("(draw)", Lap(ref t));
+        Routines.ResumeEndOfFrame();
+        p.Add("(end-of-frame routines)", Lap(ref t));
+        ProcessDestroys();
+        p.Add("(destroys)", Lap(ref t));
+        TimedSystems(static s => s.OnEndOfFrame(), "end of frame", p);
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
+        Scenes.ApplyPending();
+        p.Add("(scene changes)", Lap(ref t));
+        p.Add("(frame)", t - t0);
+        p.Frames++;
+    }
+
+    private static long Lap(ref long t)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long d = now - t;
+        t = now;
+        return d;
+    }
+
+    private void TimedSystems(Action<EngineSystem> phase, string where, FrameProfiler p)
+    {
+        for (int i = 0; i < _systemsInOrder.Count; i++)
+        {
+            var s = _systemsInOrder[i];
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            try { phase(s); }
+            catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} ({where})"); }
+            p.Add(p.NameOf(s.GetType(), where, system: true), System.Diagnostics.Stopwatch.GetTimestamp() - t);
+        }
+    }
+
+    private void TimedUpdates(bool late, FrameProfiler p)
+    {
+        var list = late ? _lateUpdaters : _updaters;
+        p.Count(late ? "(enabled components with a LateUpdate)" : "(enabled components with an Update)", list.Count);
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        int last = _nextOrder - 1;
+        int version = _updateListsVersion;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c._order > last) break;
+            if (c._started && c.isActiveAndEnabled)
+            {
+                long s = System.Diagnostics.Stopwatch.GetTimestamp();
+                try
+                {
+                    if (late) c.LateUpdate(); else c.Update();
+                }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.name}'"); }
+                p.Add(p.NameOf(c.GetType(), late ? "LateUpdate" : "Update"), System.Diagnostics.Stopwatch.GetTimestamp() - s);
+            }
+            if (version != _updateListsVersion)
+            {
+                version = _updateListsVersion;
+                i = FirstAtOrAfter(list, c._order + 1) - 1;
+            }
+        }
+        p.Add(late ? "(LateUpdate loop, all)" : "(Update loop, all)", System.Diagnostics.Stopwatch.GetTimestamp() - t);
     }
 
     private void ForSystems(Action<EngineSystem> phase, string where)
@@ -171,16 +277,28 @@ public sealed class EngineContext : IDisposable
 
     private void RunUpdates(bool late)
     {
-        int n = _components.Count;
-        for (int i = 0; i < n; i++)
+        // A step may switch components on or off: one it switches off before its turn is skipped, one it
+        // switches on runs if its turn is still to come, and one added during the loop waits for the next frame.
+        var list = late ? _lateUpdaters : _updaters;
+        int last = _nextOrder - 1;
+        int version = _updateListsVersion;
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = _components[i];
-            if (!c._started || !c.isActiveAndEnabled) continue;
-            try
+            var c = list[i];
+            if (c._order > last) break;
+            if (c._started && c.isActiveAndEnabled)
             {
-                if (late) c.LateUpdate(); else c.Update();
+                try
+                {
+                    if (late) c.LateUpdate(); else c.Update();
+                }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.name}'"); }
             }
-            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.name}'"); }
+            if (version != _updateListsVersion)
+            {
+                version = _updateListsVersion;
+                i = FirstAtOrAfter(list, c._order + 1) - 1;
+            }
         }
     }
 
@@ -242,6 +360,8 @@ public sealed class EngineContext : IDisposable
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
+        c._order = _nextOrder++;
+        c._updateSteps = UpdateStepsOf(c.GetType());
         if (_constructionDepth > 0)
         {
             c._awakePending = true;
@@ -249,6 +369,75 @@ public sealed class EngineContext : IDisposable
             return;
         }
         if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+    }
+
+    // 1: the type overrides Update, 2: LateUpdate.
+    private byte UpdateStepsOf(Type type)
+    {
+        if (_updateSteps.TryGetValue(type, out byte steps)) return steps;
+        steps = (byte)((Overrides(type, nameof(Component.Update)) ? 1 : 0) | (Overrides(type, nameof(Component.LateUpdate)) ? 2 : 0));
+        _updateSteps[type] = steps;
+        return steps;
+    }
+
+    // A component is in the update lists exactly while it is enabled (OnEnable ran, OnDisable has not).
+    private void JoinUpdateLists(Component c)
+    {
+        if (c._inUpdateLists || c._updateSteps == 0) return;
+        c._inUpdateLists = true;
+        if ((c._updateSteps & 1) != 0) InsertInOrder(_updaters, c);
+        if ((c._updateSteps & 2) != 0) InsertInOrder(_lateUpdaters, c);
+        _updateListsVersion++;
+    }
+
+    private void LeaveUpdateLists(Component c)
+    {
+        if (!c._inUpdateLists) return;
+        c._inUpdateLists = false;
+        if ((c._updateSteps & 1) != 0) _updaters.RemoveAt(IndexOfOrder(_updaters, c._order));
+        if ((c._updateSteps & 2) != 0) _lateUpdaters.RemoveAt(IndexOfOrder(_lateUpdaters, c._order));
+        _updateListsVersion++;
+    }
+
+    private static void InsertInOrder(List<Component> list, Component c)
+    {
+        int n = list.Count;
+        if (n == 0 || list[n - 1]._order < c._order) { list.Add(c); return; }
+        list.Insert(FirstAtOrAfter(list, c._order), c);
+    }
+
+    private static int IndexOfOrder(List<Component> list, int order)
+    {
+        int i = FirstAtOrAfter(list, order);
+        return i < list.Count && list[i]._order == order ? i : throw new InvalidOperationException("A component left the update lists twice.");
+    }
+
+    // The index of the first component added at or after `order` (binary search; the lists are in order).
+    private static int FirstAtOrAfter(List<Component> list, int order)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid]._order < order) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    private static bool Overrides(Type type, string step)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (m.Name == step && m.GetParameters().Length == 0 && m.IsVirtual
+                    && m.GetBaseDefinition().DeclaringType == typeof(Component))
+                    return true;
+            }
+        }
+        return false;
     }
 
     private void AwakeAndEnable(Component c)
@@ -265,6 +454,7 @@ public sealed class EngineContext : IDisposable
     private void Enable(Component c)
     {
         c._enabledState = true;
+        JoinUpdateLists(c);
         Safe(c, static x => x.OnEnable(), "OnEnable");
         if (!c._started && !c._startQueued && c._enabledState)
         {
@@ -276,6 +466,7 @@ public sealed class EngineContext : IDisposable
     private void Disable(Component c)
     {
         c._enabledState = false;
+        LeaveUpdateLists(c);
         Safe(c, static x => x.OnDisable(), "OnDisable");
     }
 

@@ -16,6 +16,10 @@ public sealed class Transform : Component
     private Vec3 _localPosition;
     private Vec3 _localScale = Vec3.One;
     private float _localRotation;
+    // The local matrix is read far more often than the local values change (every world position asks each
+    // parent for it): kept, with its scale-rotation part apart so that moving does not recompute the sine.
+    private Matrix3x2 _scaleRotation = Matrix3x2.Identity, _localMatrix = Matrix3x2.Identity;
+    private bool _scaleRotationValid, _localMatrixValid;
 
     internal Transform(GameObject owner) => Attach(owner);
 
@@ -42,20 +46,20 @@ public sealed class Transform : Component
     public Vec3 localPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set { _localPosition = value; _localMatrixValid = false; }
     }
 
     public Vec3 localScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set { _localScale = value; _scaleRotationValid = _localMatrixValid = false; }
     }
 
     /// <summary>Only z is used: the rotation in degrees.</summary>
     public Vec3 localEulerAngles
     {
         get => new(0, 0, _localRotation);
-        set => _localRotation = value.Z;
+        set { _localRotation = value.Z; _scaleRotationValid = _localMatrixValid = false; }
     }
 
     public Vec3 eulerAngles
@@ -70,14 +74,29 @@ public sealed class Transform : Component
         {
             float parentZ = _parent?.eulerAngles.Z ?? 0f;
             _localRotation = value.Z - parentZ;
+            _scaleRotationValid = _localMatrixValid = false;
         }
     }
 
     /// <summary>The local-to-parent matrix (row vectors: p' = p * M).</summary>
-    public Matrix3x2 localMatrix =>
-        Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-        * Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad)
-        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+    public Matrix3x2 localMatrix
+    {
+        get
+        {
+            if (_localMatrixValid) return _localMatrix;
+            if (!_scaleRotationValid)
+            {
+                _scaleRotation = Matrix3x2.CreateScale(_localScale.X, _localScale.Y) * Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad);
+                _scaleRotationValid = true;
+            }
+            _localMatrix = _scaleRotation * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+            _localMatrixValid = true;
+            return _localMatrix;
+        }
+    }
+
+    // The world z: this z plus the parent's, summed from the root down as the position getter always did.
+    private float WorldZ => _parent == null ? _localPosition.Z : _localPosition.Z + _parent.WorldZ;
 
     public Matrix3x2 localToWorldMatrix
     {
@@ -96,10 +115,11 @@ public sealed class Transform : Component
             if (_parent == null) return _localPosition;
             var m = _parent.localToWorldMatrix;
             var p = Vector2.Transform(new Vec2(_localPosition.X, _localPosition.Y), m);
-            return new Vec3(p.X, p.Y, _localPosition.Z + _parent.position.Z);
+            return new Vec3(p.X, p.Y, _localPosition.Z + _parent.WorldZ);
         }
         set
         {
+            _localMatrixValid = false;
             if (_parent == null) { _localPosition = value; return; }
             var local = _parent.InverseTransformPoint(value);
             _localPosition = local;
@@ -139,7 +159,7 @@ public sealed class Transform : Component
     public Vec3 TransformPoint(Vec3 local)
     {
         var p = Vector2.Transform(new Vec2(local.X, local.Y), localToWorldMatrix);
-        return new Vec3(p.X, p.Y, local.Z + position.Z);
+        return new Vec3(p.X, p.Y, local.Z + WorldZ);
     }
 
     public Vec3 InverseTransformPoint(Vec3 world)
@@ -147,7 +167,7 @@ public sealed class Transform : Component
         if (!Matrix3x2.Invert(localToWorldMatrix, out var inv))
             return _localPosition; // a zero scale has no inverse; keep the point where it is
         var p = Vector2.Transform(new Vec2(world.X, world.Y), inv);
-        return new Vec3(p.X, p.Y, world.Z - position.Z);
+        return new Vec3(p.X, p.Y, world.Z - WorldZ);
     }
 
     public void Translate(Vec3 delta) => position += delta;
@@ -174,6 +194,7 @@ public sealed class Transform : Component
             position = worldPos;
             var ps = _parent?.lossyScale ?? Vec3.One;
             _localScale = new Vec3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            _scaleRotationValid = _localMatrixValid = false;
             eulerAngles = new Vec3(0, 0, worldRot);
         }
 

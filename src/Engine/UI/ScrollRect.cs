@@ -4,7 +4,7 @@ namespace Engine;
 /// A view onto a <see cref="content"/> rectangle taller than its <see cref="viewport"/>, moved by dragging
 /// and by the mouse wheel and always clamped so no gap opens above or below the content. After a drag the
 /// content glides on and slows down (<see cref="inertia"/>). Put a <see cref="RectMask2D"/> on the viewport
-/// to clip rows that scroll out of it (<see cref="UiStyle"/>'s scroll view does). Buttons in the content
+/// to clip rows that scroll out of it (<see cref="UiBuilder"/>'s scroll view does). Buttons in the content
 /// still click; a drag that starts on one scrolls instead.
 /// </summary>
 public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler,

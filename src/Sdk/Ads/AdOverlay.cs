@@ -222,7 +222,7 @@ public sealed class AdOverlay : Component, ICancelHandler
     private GameObject BuildBanner(BannerView view)
     {
         _bannerCanvas ??= MakeCanvas("AdBannerCanvas", BannerOrder);
-        var box = UiStyle.Box(_bannerCanvas.transform, "Banner", Vec2.Zero, Vec2.Zero, Night, 8f, UiStyle.Gold, 2f);
+        var box = AdStyle.Widgets.Box(_bannerCanvas.transform, "Banner", Vec2.Zero, Vec2.Zero, Night, 8f, AdStyle.Gold, 2f);
         var rt = box.rectTransform;
         Place(rt, view);
         var button = box.gameObject.AddComponent<Button>();
@@ -235,7 +235,7 @@ public sealed class AdOverlay : Component, ICancelHandler
         var irt = icon.GetComponent<RectTransform>()!;
         irt.SetAnchors(tall ? new Vec2(0.5f, 0.65f) : new Vec2(0f, 0.5f), tall ? new Vec2(0.5f, 0.65f) : new Vec2(0f, 0.5f));
         irt.anchoredPosition = tall ? Vec2.Zero : new Vec2(iconSize * 0.5f + 12f, 0f);
-        var line = UiStyle.Label(box.transform, AdCopy.BannerLine, tall ? 22f : 20f, tall ? TextAnchor.LowerCenter : TextAnchor.MiddleLeft, UiStyle.TextLight, 10f, "Line");
+        var line = AdStyle.Widgets.Label(box.transform, AdCopy.BannerLine, tall ? 22f : 20f, tall ? TextAnchor.LowerCenter : TextAnchor.MiddleLeft, AdStyle.TextLight, 10f, "Line");
         line.rectTransform.offsetMin = tall ? new Vec2(10f, 50f) : new Vec2(iconSize + 24f, 4f);
         line.rectTransform.offsetMax = new Vec2(tall ? -10f : -150f, -4f);
         line.resizeTextForBestFit = true;
@@ -245,11 +245,11 @@ public sealed class AdOverlay : Component, ICancelHandler
         var brt = badge.rectTransform;
         brt.SetAnchors(new Vec2(1f, 1f), new Vec2(1f, 1f));
         brt.anchoredPosition = new Vec2(-28f, -14f);
-        var cta = UiStyle.Box(box.transform, "Cta", Vec2.Zero, new Vec2(90f, MathF.Min(44f, view.Size.Height * BannerScale - 20f)), Fizz, 10f, UiStyle.Ink, 2f);
+        var cta = AdStyle.Widgets.Box(box.transform, "Cta", Vec2.Zero, new Vec2(90f, MathF.Min(44f, view.Size.Height * BannerScale - 20f)), Fizz, 10f, AdStyle.Ink, 2f);
         cta.raycastTarget = false;
         cta.rectTransform.SetAnchors(new Vec2(1f, tall ? 0f : 0.5f), new Vec2(1f, tall ? 0f : 0.5f));
         cta.rectTransform.anchoredPosition = tall ? new Vec2(-60f, 30f) : new Vec2(-60f, -4f);
-        UiStyle.Label(cta.transform, AdCopy.BannerCta, 18f, TextAnchor.MiddleCenter, UiStyle.TextDark, 4f);
+        AdStyle.Widgets.Label(cta.transform, AdCopy.BannerCta, 18f, TextAnchor.MiddleCenter, AdStyle.TextDark, 4f);
         var graphics = new List<Graphic>();
         box.gameObject.GetComponentsInChildren(graphics, includeInactive: true);
         foreach (var g in graphics) if (g != box) g.raycastTarget = false;
@@ -265,12 +265,12 @@ public sealed class AdOverlay : Component, ICancelHandler
         var root = _full.gameObject;
         var scope = root.AddComponent<SelectionScope>();
 
-        var bg = UiStyle.StretchedBox(root.transform, "Backdrop", Color.white);
-        bg.sprite = UiStyle.GradientSprite(Night, Dusk);
+        var bg = AdStyle.Widgets.StretchedBox(root.transform, "Backdrop", Color.white);
+        bg.sprite = AdStyle.Widgets.GradientSprite(Night, Dusk);
         bg.raycastTarget = true; // nothing beneath gets the pointer
 
         // The click area: the product and its pitch.
-        var area = UiStyle.Box(root.transform, "AdArea", new Vec2(0f, 10f), new Vec2(980f, 520f), Color.white.WithAlpha(0.05f), 28f, Fizz.WithAlpha(0.35f), 2f);
+        var area = AdStyle.Widgets.Box(root.transform, "AdArea", new Vec2(0f, 10f), new Vec2(980f, 520f), Color.white.WithAlpha(0.05f), 28f, Fizz.WithAlpha(0.35f), 2f);
         _adArea = area.gameObject.AddComponent<Button>();
         _adArea.targetGraphic = area;
         _adArea.navigable = false;
@@ -279,21 +279,21 @@ public sealed class AdOverlay : Component, ICancelHandler
         for (int i = 0; i < 9; i++)
         {
             float x = -420f + i * 97f, y = -170f + (i * 53 % 7) * 55f, r = 10f + (i % 3) * 7f;
-            var bubble = UiStyle.Box(area.transform, "Bubble", new Vec2(x, y), new Vec2(r * 2f, r * 2f), Fizz.WithAlpha(0.22f), r, Fizz.WithAlpha(0.6f), 2f);
+            var bubble = AdStyle.Widgets.Box(area.transform, "Bubble", new Vec2(x, y), new Vec2(r * 2f, r * 2f), Fizz.WithAlpha(0.22f), r, Fizz.WithAlpha(0.6f), 2f);
             bubble.raycastTarget = false;
         }
         var can = CanIcon(area.transform, 300f);
         can.GetComponent<RectTransform>()!.anchoredPosition = new Vec2(-260f, 0f);
 
-        var title = UiStyle.Text(area.transform, "Product", AdCopy.Product, new Vec2(170f, 120f), new Vec2(560f, 90f), 72f, TextAnchor.MiddleLeft, UiStyle.GoldLight);
-        title.shadowColor = UiStyle.Ink;
+        var title = AdStyle.Widgets.Text(area.transform, "Product", AdCopy.Product, new Vec2(170f, 120f), new Vec2(560f, 90f), 72f, TextAnchor.MiddleLeft, AdStyle.GoldLight);
+        title.shadowColor = AdStyle.Ink;
         title.shadowOffset = new Vec2(3f, -3f);
-        var tag = UiStyle.Text(area.transform, "Tagline", AdCopy.Tagline, new Vec2(170f, 20f), new Vec2(560f, 90f), 28f, TextAnchor.UpperLeft, UiStyle.TextLight);
+        var tag = AdStyle.Widgets.Text(area.transform, "Tagline", AdCopy.Tagline, new Vec2(170f, 20f), new Vec2(560f, 90f), 28f, TextAnchor.UpperLeft, AdStyle.TextLight);
         tag.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var cta = UiStyle.Box(area.transform, "LearnMore", new Vec2(40f, -110f), new Vec2(300f, 76f), Fizz, UiStyle.ButtonRadius, UiStyle.Ink, 3f);
+        var cta = AdStyle.Widgets.Box(area.transform, "LearnMore", new Vec2(40f, -110f), new Vec2(300f, 76f), Fizz, AdStyle.ButtonRadius, AdStyle.Ink, 3f);
         cta.raycastTarget = false;
-        UiStyle.Label(cta.transform, AdCopy.LearnMore, 28f, TextAnchor.MiddleCenter, UiStyle.TextDark, 8f);
-        var fine = UiStyle.Text(area.transform, "Fine", AdCopy.Fine, new Vec2(170f, -215f), new Vec2(560f, 40f), 18f, TextAnchor.MiddleLeft, UiStyle.TextDim);
+        AdStyle.Widgets.Label(cta.transform, AdCopy.LearnMore, 28f, TextAnchor.MiddleCenter, AdStyle.TextDark, 8f);
+        var fine = AdStyle.Widgets.Text(area.transform, "Fine", AdCopy.Fine, new Vec2(170f, -215f), new Vec2(560f, 40f), 18f, TextAnchor.MiddleLeft, AdStyle.TextDim);
         fine.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         var badge = Badge(root.transform, AdCopy.Badge, 22f);
@@ -304,12 +304,12 @@ public sealed class AdOverlay : Component, ICancelHandler
         test.rectTransform.anchoredPosition = new Vec2(190f, -36f);
         _testBadge = test.gameObject;
 
-        _countdown = UiStyle.Text(root.transform, "Countdown", "", Vec2.Zero, new Vec2(300f, 50f), 28f, TextAnchor.MiddleRight, UiStyle.TextLight);
+        _countdown = AdStyle.Widgets.Text(root.transform, "Countdown", "", Vec2.Zero, new Vec2(300f, 50f), 28f, TextAnchor.MiddleRight, AdStyle.TextLight);
         _countdown.rectTransform.SetAnchors(new Vec2(1f, 1f), new Vec2(1f, 1f));
         _countdown.rectTransform.anchoredPosition = new Vec2(-250f, -36f);
-        _countdown.shadowColor = UiStyle.Ink;
+        _countdown.shadowColor = AdStyle.Ink;
 
-        _close = UiStyle.Button(root.transform, "BtnClose", AdCopy.Close, Vec2.Zero, new Vec2(180f, 60f), UiStyle.ButtonKind.Primary, 24f);
+        _close = AdStyle.Widgets.Button(root.transform, "BtnClose", AdCopy.Close, Vec2.Zero, new Vec2(180f, 60f), UiBuilder.ButtonKind.Primary, 24f);
         _close.rectTransform.SetAnchors(new Vec2(1f, 1f), new Vec2(1f, 1f));
         _close.rectTransform.anchoredPosition = new Vec2(-110f, -42f);
         _close.onClick.AddListener(() => _show?.Close());
@@ -317,24 +317,24 @@ public sealed class AdOverlay : Component, ICancelHandler
         scope.firstSelected = _closeButton;
         scope.cancelButton = null;
 
-        var hint = UiStyle.Text(root.transform, "BackHint", AdCopy.BackHint, Vec2.Zero, new Vec2(600f, 36f), 18f, TextAnchor.MiddleCenter, UiStyle.TextDim);
+        var hint = AdStyle.Widgets.Text(root.transform, "BackHint", AdCopy.BackHint, Vec2.Zero, new Vec2(600f, 36f), 18f, TextAnchor.MiddleCenter, AdStyle.TextDim);
         hint.rectTransform.SetAnchors(new Vec2(0.5f, 0f), new Vec2(0.5f, 0f));
         hint.rectTransform.anchoredPosition = new Vec2(0f, 30f);
         _backHint = hint.gameObject;
 
-        var moment = UiStyle.Panel(root.transform, "RewardEarned", new Vec2(0f, -296f), new Vec2(460f, 80f));
+        var moment = AdStyle.Widgets.Panel(root.transform, "RewardEarned", new Vec2(0f, -296f), new Vec2(460f, 80f));
         moment.raycastTarget = false;
-        var star = UiStyle.Box(moment.transform, "Star", new Vec2(-170f, 0f), new Vec2(64f, 64f), Color.white);
-        star.sprite = UiStyle.StarSprite();
+        var star = AdStyle.Widgets.Box(moment.transform, "Star", new Vec2(-170f, 0f), new Vec2(64f, 64f), Color.white);
+        star.sprite = AdStyle.Widgets.StarSprite();
         star.raycastTarget = false;
-        UiStyle.Text(moment.transform, "Text", AdCopy.RewardEarned, new Vec2(40f, 0f), new Vec2(340f, 60f), 34f, TextAnchor.MiddleCenter, UiStyle.GoldLight);
+        AdStyle.Widgets.Text(moment.transform, "Text", AdCopy.RewardEarned, new Vec2(40f, 0f), new Vec2(340f, 60f), 34f, TextAnchor.MiddleCenter, AdStyle.GoldLight);
         _rewardMoment = moment.transform.parent!.gameObject;
         root.SetActive(false);
     }
 
     private Canvas MakeCanvas(string name, int order)
     {
-        var canvas = UiStyle.Canvas(name, order);
+        var canvas = AdStyle.Widgets.Canvas(name, order);
         canvas.gameObject.hideFlags = HideFlags.HideAndDontSave;
         canvas.transform.SetParent(transform, false);
         return canvas;
@@ -342,9 +342,9 @@ public sealed class AdOverlay : Component, ICancelHandler
 
     private static Image Badge(Transform parent, string text, float size)
     {
-        var box = UiStyle.Box(parent, "Badge", Vec2.Zero, new Vec2(text.Length * size * 0.62f + 26f, size + 14f), UiStyle.Gold, 6f, UiStyle.Ink, 2f);
+        var box = AdStyle.Widgets.Box(parent, "Badge", Vec2.Zero, new Vec2(text.Length * size * 0.62f + 26f, size + 14f), AdStyle.Gold, 6f, AdStyle.Ink, 2f);
         box.raycastTarget = false;
-        UiStyle.Label(box.transform, text, size, TextAnchor.MiddleCenter, UiStyle.TextDark, 4f);
+        AdStyle.Widgets.Label(box.transform, text, size, TextAnchor.MiddleCenter, AdStyle.TextDark, 4f);
         return box;
     }
 
@@ -352,19 +352,19 @@ public sealed class AdOverlay : Component, ICancelHandler
     private static GameObject CanIcon(Transform parent, float height)
     {
         float w = height * 0.55f;
-        var root = UiStyle.Rect(parent, "Can", Vec2.Zero, new Vec2(w, height));
-        var body = UiStyle.StretchedBox(root.transform, "Body", Can, 0f, w * 0.22f, UiStyle.Ink, MathF.Max(2f, height * 0.012f));
+        var root = AdStyle.Widgets.Rect(parent, "Can", Vec2.Zero, new Vec2(w, height));
+        var body = AdStyle.Widgets.StretchedBox(root.transform, "Body", Can, 0f, w * 0.22f, AdStyle.Ink, MathF.Max(2f, height * 0.012f));
         body.raycastTarget = false;
-        var shade = UiStyle.Box(root.transform, "Shade", new Vec2(w * 0.28f, 0f), new Vec2(w * 0.18f, height * 0.8f), CanDark.WithAlpha(0.7f), w * 0.08f);
+        var shade = AdStyle.Widgets.Box(root.transform, "Shade", new Vec2(w * 0.28f, 0f), new Vec2(w * 0.18f, height * 0.8f), CanDark.WithAlpha(0.7f), w * 0.08f);
         shade.raycastTarget = false;
-        var rimTop = UiStyle.Box(root.transform, "RimTop", new Vec2(0f, height * 0.46f), new Vec2(w * 0.9f, height * 0.07f), UiStyle.TextDim, height * 0.03f, UiStyle.Ink, 1.5f);
+        var rimTop = AdStyle.Widgets.Box(root.transform, "RimTop", new Vec2(0f, height * 0.46f), new Vec2(w * 0.9f, height * 0.07f), AdStyle.TextDim, height * 0.03f, AdStyle.Ink, 1.5f);
         rimTop.raycastTarget = false;
-        var band = UiStyle.Box(root.transform, "Band", new Vec2(0f, -height * 0.02f), new Vec2(w * 0.98f, height * 0.3f), Fizz, 4f, UiStyle.Ink, 1.5f);
+        var band = AdStyle.Widgets.Box(root.transform, "Band", new Vec2(0f, -height * 0.02f), new Vec2(w * 0.98f, height * 0.3f), Fizz, 4f, AdStyle.Ink, 1.5f);
         band.raycastTarget = false;
-        var star = UiStyle.Box(band.transform, "Star", Vec2.Zero, new Vec2(height * 0.24f, height * 0.24f), Color.white);
-        star.sprite = UiStyle.StarSprite();
+        var star = AdStyle.Widgets.Box(band.transform, "Star", Vec2.Zero, new Vec2(height * 0.24f, height * 0.24f), Color.white);
+        star.sprite = AdStyle.Widgets.StarSprite();
         star.raycastTarget = false;
-        var shine = UiStyle.Box(root.transform, "Shine", new Vec2(-w * 0.28f, height * 0.1f), new Vec2(w * 0.1f, height * 0.55f), Color.white.WithAlpha(0.45f), w * 0.05f);
+        var shine = AdStyle.Widgets.Box(root.transform, "Shine", new Vec2(-w * 0.28f, height * 0.1f), new Vec2(w * 0.1f, height * 0.55f), Color.white.WithAlpha(0.45f), w * 0.05f);
         shine.raycastTarget = false;
         return root.gameObject;
     }

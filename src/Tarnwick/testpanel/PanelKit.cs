@@ -14,30 +14,30 @@ internal static class PanelKit
     public const float HeadingSize = 26f;
 
     public static Button Button(Transform parent, string name, string label, Vec2 position, Vec2 size, Action onClick,
-        UiStyle.ButtonKind kind = UiStyle.ButtonKind.Secondary)
+        UiBuilder.ButtonKind kind = UiBuilder.ButtonKind.Secondary)
     {
-        var b = UiStyle.Button(parent, name, label, position, size, kind, FontSize);
+        var b = PanelStyle.Widgets.Button(parent, name, label, position, size, kind, FontSize);
         b.pressedScale = 0.96f;
         b.onClick.AddListener(onClick);
         return b;
     }
 
     public static Text Heading(Transform parent, string text, Vec2 position, float width) =>
-        UiStyle.Text(parent, "Heading", text, position, new Vec2(width, 34f), HeadingSize, TextAnchor.MiddleLeft, UiStyle.GoldLight);
+        PanelStyle.Widgets.Text(parent, "Heading", text, position, new Vec2(width, 34f), HeadingSize, TextAnchor.MiddleLeft, PanelStyle.GoldLight);
 
     public static Text Caption(Transform parent, string name, string text, Vec2 position, float width, Color? color = null) =>
-        UiStyle.Text(parent, name, text, position, new Vec2(width, 28f), FontSize, TextAnchor.MiddleLeft, color ?? UiStyle.TextDim);
+        PanelStyle.Widgets.Text(parent, name, text, position, new Vec2(width, 28f), FontSize, TextAnchor.MiddleLeft, color ?? PanelStyle.TextDim);
 
     /// <summary>A label on the left and an entry box filling the rest of the row.</summary>
     public static InputField Field(Transform parent, string name, string label, Vec2 position, float width, float labelWidth = 150f)
     {
-        var row = UiStyle.Rect(parent, name + "Row", position, new Vec2(width, RowHeight));
-        var t = UiStyle.Text(row.transform, "Label", label, new Vec2(-width * 0.5f + labelWidth * 0.5f, 0f), new Vec2(labelWidth, RowHeight),
-            FontSize, TextAnchor.MiddleLeft, UiStyle.TextDim);
+        var row = PanelStyle.Widgets.Rect(parent, name + "Row", position, new Vec2(width, RowHeight));
+        var t = PanelStyle.Widgets.Text(row.transform, "Label", label, new Vec2(-width * 0.5f + labelWidth * 0.5f, 0f), new Vec2(labelWidth, RowHeight),
+            FontSize, TextAnchor.MiddleLeft, PanelStyle.TextDim);
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = 12f;
         float boxWidth = width - labelWidth - 8f;
-        var field = UiStyle.InputField(row.transform, name, "", new Vec2(width * 0.5f - boxWidth * 0.5f, 0f), new Vec2(boxWidth, RowHeight));
+        var field = PanelStyle.Widgets.InputField(row.transform, name, "", new Vec2(width * 0.5f - boxWidth * 0.5f, 0f), new Vec2(boxWidth, RowHeight));
         if (field.textComponent is { } text) text.fontSize = FontSize;
         if (field.placeholder is Text hint) hint.fontSize = FontSize;
         return field;
@@ -47,7 +47,7 @@ internal static class PanelKit
     public static Toggle Check(Transform parent, string name, string label, Vec2 position, float width, Action<bool> onChange,
         ToggleGroup? group = null)
     {
-        var toggle = UiStyle.Toggle(parent, name, label, position, new Vec2(width, 34f));
+        var toggle = PanelStyle.Widgets.Toggle(parent, name, label, position, new Vec2(width, 34f));
         if (toggle.transform.Find("Label")?.gameObject.GetComponent<Text>() is { } text) text.fontSize = FontSize;
         toggle.group = group;
         toggle.onValueChanged.AddListener(onChange);

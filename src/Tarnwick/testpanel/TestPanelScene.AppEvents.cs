@@ -31,13 +31,13 @@ public static partial class TestPanelScene
         {
             float x = i % 2 == 0 ? -w * 0.5f - 5f : w * 0.5f + 5f;
             PanelKit.Button(body, buttons[i].Name, buttons[i].Label, new Vec2(x, y - (i / 2) * 50f), new Vec2(w, 42f), buttons[i].Click,
-                i < 2 ? UiStyle.ButtonKind.Primary : UiStyle.ButtonKind.Secondary);
+                i < 2 ? UiBuilder.ButtonKind.Primary : UiBuilder.ButtonKind.Secondary);
         }
 
         float captionY = y - 5 * 50f + 8f;
         PanelKit.Caption(body, "Caption", "Events sent, with the player's attributes, newest last", new Vec2(0f, captionY), Inner);
         float listTop = captionY - 20f;
-        float listHeight = listTop + ViewTop - UiStyle.Padding;
+        float listHeight = listTop + ViewTop - PanelStyle.Padding;
         view._txtEvents = ScrollText(body, "Events", new Vec2(0f, listTop - listHeight * 0.5f), new Vec2(Inner, listHeight), out var content,
             out var scroll);
         view._cotentRect = content;
@@ -48,14 +48,14 @@ public static partial class TestPanelScene
     internal static Text ScrollText(Transform parent, string name, Vec2 position, Vec2 size, out RectTransform content, out ScrollRect scroll,
         float fontSize = 15f)
     {
-        var frame = UiStyle.Box(parent, name, position, size, UiStyle.PanelDeep, 14f, UiStyle.Gold.WithAlpha(0.8f), 2f);
-        var viewport = UiStyle.Rect(frame.transform, "Viewport", Vec2.Zero, Vec2.Zero);
+        var frame = PanelStyle.Widgets.Box(parent, name, position, size, PanelStyle.PanelDeep, 14f, PanelStyle.Gold.WithAlpha(0.8f), 2f);
+        var viewport = PanelStyle.Widgets.Rect(frame.transform, "Viewport", Vec2.Zero, Vec2.Zero);
         viewport.Stretch(8f, 8f, 8f, 8f);
         viewport.gameObject.AddComponent<RectMask2D>();
-        content = UiStyle.Rect(viewport.transform, "Content", Vec2.Zero, new Vec2(0f, 20f));
+        content = PanelStyle.Widgets.Rect(viewport.transform, "Content", Vec2.Zero, new Vec2(0f, 20f));
         content.SetAnchors(new Vec2(0f, 1f), new Vec2(1f, 1f));
         content.pivot = new Vec2(0.5f, 1f);
-        var text = UiStyle.Text(content.transform, "Txt" + name, "", Vec2.Zero, Vec2.Zero, fontSize, TextAnchor.UpperLeft, UiStyle.TextLight);
+        var text = PanelStyle.Widgets.Text(content.transform, "Txt" + name, "", Vec2.Zero, Vec2.Zero, fontSize, TextAnchor.UpperLeft, PanelStyle.TextLight);
         text.rectTransform.Stretch(6f, 10f, 6f, 10f);
         text.richText = false;
         scroll = frame.gameObject.AddComponent<ScrollRect>();

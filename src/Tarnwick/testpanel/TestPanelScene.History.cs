@@ -26,7 +26,7 @@ public static partial class TestPanelScene
         float rowY = y - 7f * step - 8f;
         PanelKit.Button(body, "BtnHistoryLoad", "Load", new Vec2(-half * 0.5f - 10f, rowY), new Vec2(half, 46f), view.OnClickLoad);
         PanelKit.Button(body, "BtnHistorySave", "Save", new Vec2(half * 0.5f + 10f, rowY), new Vec2(half, 46f), view.OnClickSave,
-            UiStyle.ButtonKind.Primary);
+            UiBuilder.ButtonKind.Primary);
 
         // The twelve count-ups: banner and rewarded on the first row, interstitial on the second, multiple ad on the third.
         var ups = new (string Label, Action Click)[]
@@ -42,7 +42,7 @@ public static partial class TestPanelScene
         for (int i = 0; i < ups.Length; i++)
         {
             int col = i % 4, row = i / 4;
-            PanelKit.Button(body, "BtnUp" + i, ups[i].Label, new Vec2(ViewLeft + UiStyle.Padding + w * 0.5f + col * (w + 10f), rowY - 56f - row * 50f),
+            PanelKit.Button(body, "BtnUp" + i, ups[i].Label, new Vec2(ViewLeft + PanelStyle.Padding + w * 0.5f + col * (w + 10f), rowY - 56f - row * 50f),
                 new Vec2(w, 42f), ups[i].Click);
         }
     }

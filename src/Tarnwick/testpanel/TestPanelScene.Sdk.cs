@@ -22,7 +22,7 @@ public static partial class TestPanelScene
 
         PanelKit.Caption(body, "Caption", "Recorded calls, newest last", new Vec2(0f, y - 100f), Inner);
         float listTop = y - 122f;
-        float listHeight = listTop + ViewTop - UiStyle.Padding;
+        float listHeight = listTop + ViewTop - PanelStyle.Padding;
         var text = ScrollText(body, "Calls", new Vec2(0f, listTop - listHeight * 0.5f), new Vec2(Inner, listHeight), out var content,
             out var scroll);
         view._txtCalls = text;

@@ -23,6 +23,6 @@ public static partial class TestPanelScene
         float w = (Inner - 20f) * 0.5f;
         PanelKit.Button(body, "BtnUserShow", "Show data", new Vec2(-w * 0.5f - 10f, y - 320f), new Vec2(w, 50f), view.ShowData);
         PanelKit.Button(body, "BtnUserSave", "Save", new Vec2(w * 0.5f + 10f, y - 320f), new Vec2(w, 50f), view.OnClickSave,
-            UiStyle.ButtonKind.Primary);
+            UiBuilder.ButtonKind.Primary);
     }
 }

@@ -17,7 +17,7 @@ public static partial class TestPanelScene
     internal const float ViewTop = ViewHeight * 0.5f;
     internal const float ViewLeft = -ViewWidth * 0.5f;
     /// <summary>Width inside a view's padding.</summary>
-    internal const float Inner = ViewWidth - 2f * UiStyle.Padding;
+    internal const float Inner = ViewWidth - 2f * PanelStyle.Padding;
 
     private static readonly Vec2 MenuPosition = new(-545f, -22f);
     private static readonly Vec2 MenuSize = new(170f, ViewHeight);
@@ -35,22 +35,22 @@ public static partial class TestPanelScene
         cam.tag = Camera.MainCameraTag;
         cam.AddComponent<Camera>().backgroundColor = Color.Hex("#171322");
 
-        var canvas = UiStyle.Canvas("TestPanel Canvas", 20);
+        var canvas = PanelStyle.Widgets.Canvas("TestPanel Canvas", 20);
         var root = canvas.transform;
-        var bg = UiStyle.Rect(root, "Background", Vec2.Zero, Vec2.Zero);
+        var bg = PanelStyle.Widgets.Rect(root, "Background", Vec2.Zero, Vec2.Zero);
         bg.Stretch();
         var bgImage = bg.gameObject.AddComponent<Image>();
-        bgImage.sprite = UiStyle.GradientSprite(Color.Hex("#120F1C"), Color.Hex("#2B2242"));
+        bgImage.sprite = PanelStyle.Widgets.GradientSprite(Color.Hex("#120F1C"), Color.Hex("#2B2242"));
         bgImage.raycastTarget = false;
 
-        UiStyle.Text(root, "Title", "Developer test panel", new Vec2(-325f, 326f), new Vec2(600f, 50f), 36f, TextAnchor.MiddleLeft,
-            UiStyle.GoldLight).shadowColor = UiStyle.Ink;
-        UiStyle.Text(root, "Keys", "Arrows: move   Enter: press   Esc: back", new Vec2(315f, 326f), new Vec2(600f, 40f),
-            PanelKit.FontSize, TextAnchor.MiddleRight, UiStyle.TextDim);
+        PanelStyle.Widgets.Text(root, "Title", "Developer test panel", new Vec2(-325f, 326f), new Vec2(600f, 50f), 36f, TextAnchor.MiddleLeft,
+            PanelStyle.GoldLight).shadowColor = PanelStyle.Ink;
+        PanelStyle.Widgets.Text(root, "Keys", "Arrows: move   Enter: press   Esc: back", new Vec2(315f, 326f), new Vec2(600f, 40f),
+            PanelKit.FontSize, TextAnchor.MiddleRight, PanelStyle.TextDim);
 
         BuildLog(root);
 
-        var area = UiStyle.Rect(root, "Views", AreaPosition, new Vec2(ViewWidth, ViewHeight));
+        var area = PanelStyle.Widgets.Rect(root, "Views", AreaPosition, new Vec2(ViewWidth, ViewHeight));
         // Views that slide out are clipped here, so nothing of them shows on a wide window.
         area.gameObject.AddComponent<RectMask2D>();
 
@@ -73,7 +73,7 @@ public static partial class TestPanelScene
     /// <summary>A view's panel filling the view area; its component goes on the returned root, its widgets under <paramref name="body"/>.</summary>
     internal static RectTransform ViewPanel(Transform area, string name, out Transform body)
     {
-        var panel = UiStyle.Panel(area, name, Vec2.Zero, new Vec2(ViewWidth, ViewHeight));
+        var panel = PanelStyle.Widgets.Panel(area, name, Vec2.Zero, new Vec2(ViewWidth, ViewHeight));
         body = panel.transform;
         return panel.transform.parent!.gameObject.GetComponent<RectTransform>()!;
     }
@@ -86,11 +86,11 @@ public static partial class TestPanelScene
         if (rt.gameObject.GetComponent<Image>() is { } backing)
         {
             backing.color = Color.Hex("#1E1A2B");
-            backing.cornerRadius = UiStyle.PanelRadius;
+            backing.cornerRadius = PanelStyle.PanelRadius;
         }
         rt.anchoredPosition = new Vec2(hiddenX, 0f);
-        var backButton = PanelKit.Button(body, "BtnBack", "Back", new Vec2(-ViewLeft - UiStyle.Padding - 65f, ViewTop - 36f),
-            new Vec2(130f, 42f), back, UiStyle.ButtonKind.Danger);
+        var backButton = PanelKit.Button(body, "BtnBack", "Back", new Vec2(-ViewLeft - PanelStyle.Padding - 65f, ViewTop - 36f),
+            new Vec2(130f, 42f), back, UiBuilder.ButtonKind.Danger);
         var scope = rt.gameObject.AddComponent<SelectionScope>();
         scope.cancelButton = backButton.gameObject;
         rt.gameObject.SetActive(false);
@@ -99,9 +99,9 @@ public static partial class TestPanelScene
 
     private static void BuildLog(Transform root)
     {
-        var panel = UiStyle.Panel(root, "Log", LogPosition, LogSize);
+        var panel = PanelStyle.Widgets.Panel(root, "Log", LogPosition, LogSize);
         var body = panel.transform;
-        float inner = LogSize.X - 2f * UiStyle.Padding;
+        float inner = LogSize.X - 2f * PanelStyle.Padding;
         PanelKit.Heading(body, "Log", new Vec2(0f, LogSize.Y * 0.5f - 34f), inner);
         var text = ScrollText(body, "Log", new Vec2(0f, -24f), new Vec2(inner, LogSize.Y - 88f), out var content, out var scroll, 16f);
 
@@ -113,7 +113,7 @@ public static partial class TestPanelScene
 
     private static GameObject? BuildMenu(Transform root, TestPanelMenu menu, EngineContext ctx, string? returnScene)
     {
-        var panel = UiStyle.Panel(root, "Menu", MenuPosition, MenuSize);
+        var panel = PanelStyle.Widgets.Panel(root, "Menu", MenuPosition, MenuSize);
         var body = panel.transform;
         float top = MenuSize.Y * 0.5f;
         float width = MenuSize.X - 30f;
@@ -138,7 +138,7 @@ public static partial class TestPanelScene
                 // No tween of the panel may reach the game's scene.
                 Tweens.KillAll();
                 EngineContext.Current.Scenes.LoadScene(returnScene);
-            }, UiStyle.ButtonKind.Danger);
+            }, UiBuilder.ButtonKind.Danger);
         }
         return first;
     }

@@ -81,7 +81,8 @@ public sealed class MNBattle : Component
 
     private static readonly Action<object> s_noop = static _ => { };
     private static readonly Action<object, float> s_noopFloat = static (_, _) => { };
-    private static readonly Vec3[] s_reservePath = new Vec3[3];
+    // Scratch path of this battle's tween reserve; the tweens made with it are killed at once.
+    private readonly Vec3[] _reservePath = new Vec3[3];
 
     protected override void Awake()
     {
@@ -115,7 +116,7 @@ public sealed class MNBattle : Component
     {
         // Taken from the pool where it has them already (a reload), so the pool does not grow.
         for (int i = 0; i < TWEEN_RESERVE; i++) Tweens.DelayedCall(0f, this, s_noop).Kill();
-        for (int i = 0; i < PATH_TWEEN_RESERVE; i++) transform.TweenPath(s_reservePath, 0f).Kill();
+        for (int i = 0; i < PATH_TWEEN_RESERVE; i++) transform.TweenPath(_reservePath, 0f).Kill();
         for (int i = 0; i < FLOAT_TWEEN_RESERVE; i++) Tweens.Float(0f, 0f, 0f, this, s_noopFloat).Kill();
     }
 

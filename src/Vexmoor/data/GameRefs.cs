@@ -15,7 +15,6 @@ internal sealed class GameRefs
     public OnlineStart? online;
     public long introStartedAt; // Stopwatch timestamp of the intro's start, for the intro-to-lobby time
     public int uid = int.MinValue;
-    public bool demoDone;
     /// <summary>The battle under way, and the one that ended last (shown by the next lobby, then cleared).</summary>
     public RunRecord? run, lastRun;
 
@@ -32,6 +31,10 @@ internal sealed class GameRefs
     // The preference store's serialiser and buffer, so two games never share a stored-text buffer.
     public PrefSerializer? prefSerializer;
     public MemoryStream? prefStream;
+    /// <summary>The preference version stamp, when the game set one of its own (null: the built-in one).</summary>
+    public string? prefVersion;
+    /// <summary>The key and pad table of this game's assets, read on first use.</summary>
+    public InputMap? inputMap;
 
     public static GameRefs Current => Singleton<GameRefs>.Instance;
 

@@ -22,7 +22,14 @@ public static class PlayerPrefEx
         get => GameRefs.Current.prefStream ??= new MemoryStream();
         set => GameRefs.Current.prefStream = value;
     }
-    public static string _playerPrefEx = "0.0.10";
+    private const string BuiltInVersion = "0.0.10";
+
+    /// <summary>The version stamp of the stored data; per running game, like the buffer.</summary>
+    public static string _playerPrefEx
+    {
+        get => GameRefs.CurrentOrNull?.prefVersion ?? BuiltInVersion;
+        set => GameRefs.Current.prefVersion = value;
+    }
 
     /// <summary>
     /// Prepares the store; a stored stamp other than ours (or none, on a first run) wipes every key. What a

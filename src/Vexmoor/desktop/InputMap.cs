@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using Engine;
 
@@ -19,7 +18,6 @@ public sealed class InputMap
 
     private static readonly int ScreenCount = Enum.GetValues<InputScreen>().Length;
     private static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
-    private static readonly ConcurrentDictionary<string, InputMap> s_loaded = new();
 
     private readonly List<InputBinding> _rows;
     private readonly InputBinding[][] _byCell;
@@ -45,10 +43,11 @@ public sealed class InputMap
     /// <summary>Every row of the table.</summary>
     public IReadOnlyList<InputBinding> rows => _rows;
 
-    /// <summary>The table of the running game's assets, read once per assets folder.</summary>
-    public static InputMap Current => For(EngineContext.Current.Options.AssetsDir);
+    /// <summary>The table of the running game's assets, read once per running game.</summary>
+    public static InputMap Current => GameRefs.Current.inputMap ??= Load(EngineContext.Current.Options.AssetsDir);
 
-    public static InputMap For(string assetsDir) => s_loaded.GetOrAdd(assetsDir, static dir => Load(dir));
+    /// <summary>The table of an assets folder, read now.</summary>
+    public static InputMap For(string assetsDir) => Load(assetsDir);
 
     /// <summary>The rows of one screen and action, in the table's order (the first is the one hints name first).</summary>
     public ReadOnlySpan<InputBinding> Bindings(InputScreen screen, InputAction action) => _byCell[(int)screen * ActionCount + (int)action];

@@ -16,8 +16,9 @@ public sealed class ScreenDemo : Component
     {
         if (!ctx.Options.Args.TryGetValue("demo", out var mode) || mode.Length == 0) return;
         // Only the first battle is staged; going back to the lobby shows the ordinary lobby.
-        if (GameRefs.Current.demoDone) return;
-        GameRefs.Current.demoDone = true;
+        var staging = StagingState.Current;
+        if (staging.demoDone) return;
+        staging.demoDone = true;
         // Only the ad demos show the start-skill ad panel; every other staged screen is the plain one.
         if (!mode.StartsWith("ad-", StringComparison.OrdinalIgnoreCase)) ctx.Options.Args[StartSkillAd.Switch] = "off";
         var go = new GameObject("ScreenDemo");

@@ -184,6 +184,46 @@ public class AudioMixerTests
         Assert.False(source.isPlaying);
     }
 
+    // Without an output the voices only move on; they must end, wrap and fade out at the same frame and
+    // position as when a device pulls every frame's samples.
+    [Theory]
+    [InlineData(false, 1f, false, 20, 37)]  // ends mid-way through a frame's share
+    [InlineData(false, 1f, false, 20, 0)]   // ends exactly where a frame's share ends
+    [InlineData(true, 1f, false, 70, 37)]   // wraps several times
+    [InlineData(false, 1.37f, false, 20, 37)]
+    [InlineData(true, 0.6f, false, 70, 0)]
+    [InlineData(false, 1f, true, 20, 37)]   // stopped while sounding: the cut fades over a tail voice
+    public void Running_without_an_output_moves_voices_as_mixing_does(bool loop, float pitch, bool stopAt5, int steps, int extra)
+    {
+        var clip = Clip("c", Rate / 4 + extra, i => 0.1f * MathF.Sin(i * 0.01f));
+        var runs = new List<(bool playing, float time, int voices)>[2];
+        for (int attached = 0; attached < 2; attached++)
+        {
+            using var host = HeadlessHost.Start(new HostOptions { Seed = 1 });
+            var mixer = host.Context.GetSystem<AudioMixer>();
+            mixer.OutputAttached = attached == 1;
+            var source = Source(clip, volume: 0.8f, loop: loop, pitch: pitch);
+            source.Play();
+            mixer.PlayOneShot(clip, 0.5f);
+            var seen = runs[attached] = new();
+            var block = new float[Rate / 60 * 2]; // one frame's share at 60 frames per second
+            for (int i = 0; i < steps; i++)
+            {
+                if (stopAt5 && i == 5) source.Stop();
+                host.Step();
+                if (attached == 1) mixer.MixInto(block);
+                seen.Add((source.isPlaying, source.time, mixer.ActiveVoiceCount));
+            }
+        }
+        for (int i = 0; i < steps; i++)
+        {
+            Assert.Equal(runs[1][i].playing, runs[0][i].playing);
+            Assert.Equal(runs[1][i].voices, runs[0][i].voices);
+            Assert.Equal(runs[1][i].time, runs[0][i].time, 4);
+        }
+        Assert.Equal(0, runs[0][^1].voices - (loop && !stopAt5 ? 1 : 0));
+    }
+
     [Fact]
     public void Disabling_or_destroying_stops_and_a_disabled_source_does_not_play()
     {

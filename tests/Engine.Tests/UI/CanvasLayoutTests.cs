@@ -127,7 +127,7 @@ public class CanvasLayoutTests
         using var host = UiKit.Host();
         var canvas = UiKit.Canvas();
         var img = UiKit.Box(canvas.transform, "star", Vec2.Zero, new Vec2(10, 10));
-        img.sprite = UiStyle.StarSprite();
+        img.sprite = new UiBuilder(UiPalette.Neutral).StarSprite();
         img.rectTransform.Stretch(5, 5, 5, 5);
         img.SetNativeSize();
         var expected = img.sprite.size * img.sprite.pixelsPerUnit;

@@ -6,24 +6,25 @@ public class UiAllocationTests
     public void A_steady_ui_lays_out_hit_tests_and_draws_without_allocating()
     {
         using var host = UiKit.Host();
-        var canvas = UiStyle.Canvas();
-        var panel = UiStyle.Panel(canvas.transform, "panel", Vec2.Zero, new Vec2(600, 500));
-        UiStyle.Button(panel.transform, "b", "Play", new Vec2(0, 180), new Vec2(200, 56));
-        UiStyle.Text(panel.transform, "t", "<color=#FFD647>최고 기록</color> Best stage <size=40>50</size>", new Vec2(0, 120), new Vec2(500, 50));
-        var radial = UiStyle.Box(panel.transform, "r", new Vec2(-200, 0), new Vec2(80, 80), UiStyle.GoldMid, 40);
+        var ui = new UiBuilder(UiPalette.Neutral);
+        var canvas = ui.Canvas();
+        var panel = ui.Panel(canvas.transform, "panel", Vec2.Zero, new Vec2(600, 500));
+        ui.Button(panel.transform, "b", "Play", new Vec2(0, 180), new Vec2(200, 56));
+        ui.Text(panel.transform, "t", "<color=#FFD647>최고 기록</color> Best stage <size=40>50</size>", new Vec2(0, 120), new Vec2(500, 50));
+        var radial = ui.Box(panel.transform, "r", new Vec2(-200, 0), new Vec2(80, 80), ui.Palette.Primary, 40);
         radial.type = Image.Type.Filled;
         radial.fillMethod = Image.FillMethod.Radial360;
         radial.fillAmount = 0.6f;
-        var star = UiStyle.Rect(panel.transform, "s", new Vec2(-100, 0), new Vec2(80, 80)).gameObject.AddComponent<Image>();
-        star.sprite = UiStyle.StarSprite();
+        var star = ui.Rect(panel.transform, "s", new Vec2(-100, 0), new Vec2(80, 80)).gameObject.AddComponent<Image>();
+        star.sprite = ui.StarSprite();
         star.type = Image.Type.Filled;
         star.fillMethod = Image.FillMethod.Radial360;
         star.fillAmount = 0.7f;
-        UiStyle.ScrollView(panel.transform, "list", new Vec2(150, -50), new Vec2(250, 200), out var content);
-        for (int i = 0; i < 20; i++) UiStyle.Button(content.transform, "row" + i, "Row " + i, Vec2.Zero, new Vec2(0, 40));
-        UiStyle.Joystick(panel.transform, "stick", new Vec2(-150, -150), 120);
-        UiStyle.InputField(panel.transform, "field", "name", new Vec2(-100, -220), new Vec2(200, 44));
-        UiStyle.Slider(panel.transform, "slider", new Vec2(100, -220), new Vec2(200, 30));
+        ui.ScrollView(panel.transform, "list", new Vec2(150, -50), new Vec2(250, 200), out var content);
+        for (int i = 0; i < 20; i++) ui.Button(content.transform, "row" + i, "Row " + i, Vec2.Zero, new Vec2(0, 40));
+        ui.Joystick(panel.transform, "stick", new Vec2(-150, -150), 120);
+        ui.InputField(panel.transform, "field", "name", new Vec2(-100, -220), new Vec2(200, 44));
+        ui.Slider(panel.transform, "slider", new Vec2(100, -220), new Vec2(200, 30));
 
         var rs = host.Context.GetSystem<RenderSystem>();
         rs.DrawingEnabled = true;

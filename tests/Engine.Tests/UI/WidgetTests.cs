@@ -264,7 +264,7 @@ public class WidgetTests
     {
         using var host = UiKit.Host();
         var canvas = UiKit.Canvas();
-        var field = UiStyle.InputField(canvas.transform, "field", "name", Vec2.Zero, new Vec2(200, 50));
+        var field = new UiBuilder(UiPalette.Neutral).InputField(canvas.transform, "field", "name", Vec2.Zero, new Vec2(200, 50));
         host.Step();
         UiKit.Click(host, UiKit.Screen(0, 0));
         host.Input.Type("short");

@@ -1,6 +1,7 @@
 namespace vexmoor.Tests;
 
 /// <summary>The headless console mode: one line per battle, a summary, and a clear refusal of bad switches.</summary>
+[Collection(Sequential.Name)]
 public sealed class AutoPlayRunnerTests
 {
     private static (int code, string output, string errors) Capture(params string[] args)

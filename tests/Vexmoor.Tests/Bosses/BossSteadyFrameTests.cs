@@ -2,6 +2,7 @@ using vexmoor;
 
 namespace Vexmoor.Tests.Bosses;
 
+[Collection(vexmoor.Tests.Sequential.Name)]
 public class BossSteadyFrameTests
 {
     /// <summary>

@@ -160,4 +160,25 @@ public sealed class InputMapTests
         map.ActionsOf(InputScreen.Choice, Key.Alpha2, actions);
         Assert.Equal(new[] { InputAction.Pick2 }, actions);
     }
+
+    [Fact]
+    public void Each_game_reads_the_table_of_its_assets_folder_when_it_first_asks()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "desktop"));
+        string file = Path.Combine(dir.Path, "desktop", InputMap.FileName);
+        var actions = new List<InputAction>();
+        foreach (var (key, other) in new[] { (Key.LeftShift, Key.P), (Key.P, Key.LeftShift) })
+        {
+            // The same folder with another table between two games: the second game must not see the first one's.
+            File.WriteAllText(file, $"{{ \"Battle\": {{ \"Dash\": [\"{key}\"] }} }}");
+            using var host = HeadlessHost.Start(new HostOptions { Seed = 1, AssetsDir = dir.Path });
+            var map = InputMap.Current;
+            Assert.Same(map, InputMap.Current);
+            map.ActionsOf(InputScreen.Battle, key, actions);
+            Assert.Equal(new[] { InputAction.Dash }, actions);
+            map.ActionsOf(InputScreen.Battle, other, actions);
+            Assert.Empty(actions);
+        }
+    }
 }

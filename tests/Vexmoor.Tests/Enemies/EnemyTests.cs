@@ -5,6 +5,7 @@ using Vexmoor.Tests.Battle;
 namespace Vexmoor.Tests.Enemies;
 
 /// <summary>What each enemy kind does once spawned: chase, attack, dash, jump, poison, arrows, teleport.</summary>
+[Collection(vexmoor.Tests.Sequential.Name)]
 public class EnemyTests
 {
     /// <summary>A field with the hero standing still and unhittable unless told, and no attacks of its own.</summary>

@@ -5,6 +5,7 @@ using Tarnwick;
 namespace vexmoor.Tests;
 
 /// <summary>A battle reports its start and its end as app events carrying the essential attributes.</summary>
+[Collection(Sequential.Name)]
 public sealed class BattleReportTests
 {
     private static bool WaitReal(ScreenHarness h, Func<bool> condition)

@@ -7,6 +7,7 @@ using Tarnwick.Tests.Support;
 namespace vexmoor.Tests;
 
 /// <summary>The game's own start, from the intro to a battle, as the two SDKs and the app-event journal see it.</summary>
+[Collection(Sequential.Name)]
 public sealed class OnlineEventsTests
 {
     [Fact]

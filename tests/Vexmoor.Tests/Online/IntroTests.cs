@@ -5,6 +5,7 @@ using Tarnwick.Tests.Support;
 
 namespace vexmoor.Tests;
 
+[Collection(Sequential.Name)]
 public sealed class IntroTests
 {
     // 1 s of logo, 0.6 s of delay, 1 s of fade-out, at 60 frames a second.

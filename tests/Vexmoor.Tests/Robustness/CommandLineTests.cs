@@ -8,6 +8,7 @@ namespace vexmoor.Tests;
 /// The command line of the real binary: a switch the game does not know, a typo, a switch of the other mode
 /// or a missing value is refused with the closest known switch named and exit code 2, before any window opens.
 /// </summary>
+[Collection(Sequential.Name)]
 public sealed class CommandLineTests
 {
     public static TheoryData<string[], string> Refused => new()

@@ -16,6 +16,7 @@ public sealed class DataFileFuzzTests
         "battle/field.json", "battle/units.json", "battle/shots.json", "battle/pool.json",
         "bosses/Boss_Tauren.json", "bosses/Boss_OrcChampion.json", "bosses/Boss_DeathHunter.json",
         "bosses/Boss_Dragon.json", "bosses/Boss_Griffin.json", "bosses/pool.json", "skills/skills.json", "progression/progression.json",
+        "bosses/roster.json", "battle/waves.json",
     };
 
     [Theory]

@@ -6,6 +6,7 @@ namespace vexmoor.Tests;
 /// Machines where the window cannot open: the game says why in one line and exits with 1, never a crash
 /// of the window library (a segmentation fault, exit 139).
 /// </summary>
+[Collection(Sequential.Name)]
 public sealed class WindowStartFaultTests
 {
     public static TheoryData<string, string, string> Displays => new()

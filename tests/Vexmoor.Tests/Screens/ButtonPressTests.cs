@@ -2,6 +2,7 @@ using Engine;
 
 namespace vexmoor.Tests;
 
+[Collection(Sequential.Name)]
 public sealed class ButtonPressTests
 {
     [Fact]

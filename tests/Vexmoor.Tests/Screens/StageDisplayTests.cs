@@ -3,6 +3,7 @@ using Engine;
 namespace vexmoor.Tests;
 
 /// <summary>What the battle screen shows at every stage: its texts and timed steps, and that they cost no garbage.</summary>
+[Collection(Sequential.Name)]
 public sealed class StageDisplayTests
 {
     [Fact]

@@ -33,6 +33,19 @@ public sealed class TextTableTests
     }
 
     [Theory]
+    [InlineData("en", "Quick Hands|Sharp Edge|Goblin Brew", "Attack speed +0.1.|Attack damage +10.|Max HP +300 and heal 300.")]
+    [InlineData("ko", "재빠른 손|날카로운 칼날|고블린 물약", "공격 속도 +0.1|공격력 +10|최대 HP +300, HP 300 회복")]
+    public void The_goblins_bonus_cards_keep_their_wording(string lang, string names, string texts)
+    {
+        using var h = new ScreenHarness(lang);
+        var cards = h.Screen._bonusBtn;
+        Assert.Equal(3, cards.Count);
+        string Read(string part) => string.Join("|", cards.ConvertAll(c => c.transform.Find(part)!.GetComponent<Engine.Text>()!.text));
+        Assert.Equal(names, Read("TxtName"));
+        Assert.Equal(texts, Read("TxtDesc"));
+    }
+
+    [Theory]
     [InlineData(false, "Stage reached\nBest stage\nTime\nLevel\nGems gained", "12\n<color=#FDA91A>13</color>  <color=#FF6B5E>NEW!</color>\n1:35\n3\n2")]
     [InlineData(true, "도달 스테이지\n최고 스테이지\n시간\n레벨\n얻은 보석", "12\n<color=#FDA91A>13</color>  <color=#FF6B5E>신기록!</color>\n1:35\n3\n2")]
     public void The_run_summary_keeps_its_wording(bool ko, string labels, string values)

@@ -8,6 +8,7 @@ namespace vexmoor.Tests;
 /// no objects or pool copies piling up from one lobby to the next, managed memory flat after warm-up.
 /// CI plays a 20,000-frame slice; VEXMOOR_SOAK_FULL=1 plays a whole hour (216,000 frames).
 /// </summary>
+[Collection(Sequential.Name)]
 public sealed class SoakTests
 {
     private readonly ITestOutputHelper _out;

@@ -18,11 +18,11 @@ public sealed class GallerySkeleton : Component
     internal static void Build(Image frame, string noneText)
     {
         var rt = frame.rectTransform;
-        float w = rt.sizeDelta.X - 2f * UiStyle.Padding;
+        float w = rt.sizeDelta.X - 2f * UiKit.Padding;
         string? file = FindSkeletonFile();
         if (file == null)
         {
-            UiStyle.Text(frame.transform, "None", noneText, Vec2.Zero, new Vec2(w, 40f), UiStyle.SmallSize, TextAnchor.MiddleCenter, UiStyle.TextDim);
+            UiKit.Widgets.Text(frame.transform, "None", noneText, Vec2.Zero, new Vec2(w, 40f), UiKit.SmallSize, TextAnchor.MiddleCenter, UiKit.TextDim);
             return;
         }
         string name = Path.GetFileNameWithoutExtension(file);
@@ -36,7 +36,7 @@ public sealed class GallerySkeleton : Component
         follower.skeleton = anim;
         if (anim.skeletonData is not { } data)
         {
-            UiStyle.Text(frame.transform, "None", name + ": ?", Vec2.Zero, new Vec2(w, 40f), UiStyle.SmallSize, TextAnchor.MiddleCenter, UiStyle.Danger);
+            UiKit.Widgets.Text(frame.transform, "None", name + ": ?", Vec2.Zero, new Vec2(w, 40f), UiKit.SmallSize, TextAnchor.MiddleCenter, UiKit.ButtonRed);
             return;
         }
         var clips = new List<string>(data.Clips.Keys);
@@ -51,7 +51,7 @@ public sealed class GallerySkeleton : Component
             int row = i / perRow, col = i % perRow;
             var pos = new Vec2(-w * 0.5f + bw * 0.5f + col * (bw + 6f), bottom + 20f + (((n - 1) / perRow) - row) * 46f);
             string clip = clips[i];
-            var b = UiStyle.Button(frame.transform, clip, clip, pos, new Vec2(bw, 40f), UiStyle.ButtonKind.Primary, 17f);
+            var b = UiKit.Widgets.Button(frame.transform, clip, clip, pos, new Vec2(bw, 40f), UiBuilder.ButtonKind.Primary, 17f);
             b.onClick.AddListener(() => anim.SetAnimation(clip, true));
         }
     }

@@ -458,8 +458,8 @@ public static class ScreenContent
             img.outlineColor = Color.Hex("#7FB35A");
             img.outlineWidth = 3f;
             bool ko = Lang.IsKorean;
-            CardFace(btn.transform, ScreenIcons.Bonus(i), ko ? SkillInfo.BonusDescKOR[i] : SkillInfo.BonusDescENG[i], out var name);
-            name.text = ko ? SkillInfo.BonusNameKOR[i] : SkillInfo.BonusNameENG[i];
+            CardFace(btn.transform, ScreenIcons.Bonus(i), Texts.BonusText(i).In(ko), out var name);
+            name.text = Texts.BonusName(i).In(ko);
             btn.gameObject.SetActive(false);
             cvs._bonusBtn.Add(btn.gameObject);
         }

@@ -2,20 +2,52 @@ using Engine;
 
 namespace vexmoor;
 
-/// <summary>Small builders for the screens' widgets in the game's look: rounded dark panels with a gold rim, big buttons.</summary>
+/// <summary>
+/// The game's look, one palette for every screen: rounded dark panels with a gold rim, big buttons. The
+/// screens build with the small builders here; the gallery shows the same palette through
+/// <see cref="Widgets"/>, the engine's widget builders.
+/// </summary>
 internal static class UiKit
 {
     public static readonly Color PanelFill = Color.Hex("#1E1A2B").WithAlpha(0.92f);
+    public static readonly Color PanelDeep = Color.Hex("#141120F2");
     public static readonly Color Rim = Color.Hex("#FDA91A").WithAlpha(0.85f);
     public static readonly Color TextLight = Color.Hex("#F4EEDC");
     public static readonly Color TextDim = Color.Hex("#B9B0C9");
+    public static readonly Color TextDark = Color.Hex("#2A1A08");
     public static readonly Color Gold = Color.Hex("#FDA91A");
     public static readonly Color GoldLight = Color.Hex("#FFD647");
     public static readonly Color ButtonGold = Color.Hex("#F2A93B");
     public static readonly Color ButtonTeal = Color.Hex("#2F8F8A");
+    public static readonly Color ButtonTealLight = Color.Hex("#4FB3A5");
     public static readonly Color ButtonRed = Color.Hex("#B8433B");
+    public static readonly Color ButtonRedLight = Color.Hex("#FF7A6E");
     public static readonly Color ButtonDark = Color.Hex("#3A3350");
     public static readonly Color Ink = Color.Hex("#15121C");
+    public static readonly Color Track = Color.Hex("#0E0C16");
+
+    public const float TitleSize = 44f;
+    public const float HeadingSize = 30f;
+    public const float BodySize = 24f;
+    public const float SmallSize = 19f;
+    /// <summary>Distance text keeps from a panel's edge.</summary>
+    public const float Padding = 20f;
+    public const float PanelRadius = 24f;
+    public const float RimWidth = 2f;
+    public const float ButtonRadius = 16f;
+
+    public static readonly UiPalette Palette = new()
+    {
+        Ink = Ink, PanelFill = PanelFill, PanelDeep = PanelDeep, PanelRim = Rim, PanelRimWidth = RimWidth,
+        Accent = Gold, AccentLight = GoldLight, Primary = ButtonGold, PrimaryLight = GoldLight,
+        Secondary = ButtonTeal, SecondaryLight = ButtonTealLight, Danger = ButtonRed, DangerLight = ButtonRedLight,
+        TextLight = TextLight, TextDim = TextDim, TextDark = TextDark, Track = Track,
+        TitleSize = TitleSize, HeadingSize = HeadingSize, BodySize = BodySize, SmallSize = SmallSize,
+        Padding = Padding, PanelRadius = PanelRadius, ButtonRadius = ButtonRadius,
+    };
+
+    /// <summary>The engine's widget builders (toggle, slider, field, list, joystick, …) in this palette.</summary>
+    public static readonly UiBuilder Widgets = new(Palette);
 
     public static readonly Vec2 Center = new(0.5f, 0.5f);
     public static readonly Vec2 TopLeft = new(0f, 1f);
@@ -55,7 +87,7 @@ internal static class UiKit
         return go;
     }
 
-    public static Image Panel(Transform parent, string name, Vec2 anchor, Vec2 position, Vec2 size, float radius = 24f)
+    public static Image Panel(Transform parent, string name, Vec2 anchor, Vec2 position, Vec2 size, float radius = PanelRadius)
     {
         var go = Node(name, parent);
         Place(go, anchor, position, size);
@@ -63,7 +95,7 @@ internal static class UiKit
         img.color = PanelFill;
         img.cornerRadius = radius;
         img.outlineColor = Rim;
-        img.outlineWidth = 2f;
+        img.outlineWidth = RimWidth;
         return img;
     }
 

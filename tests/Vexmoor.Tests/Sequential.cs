@@ -1,0 +1,12 @@
+namespace vexmoor.Tests;
+
+/// <summary>
+/// The classes that run alone, after the parallel ones: they measure the whole process (memory) or this thread's
+/// allocations per frame, which a loaded machine disturbs; wait on a real server or worker threads within
+/// wall-clock limits; start the game or an X server as processes; or redirect the process's console.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class Sequential
+{
+    public const string Name = "Sequential";
+}

@@ -34,7 +34,7 @@ internal static class BusyStage
         battle.OnClickCopy(null);
         battle._testLoopProjectile = true;
         hero.SetLoopProjectile();
-        var kinds = host.Context.GetSystem<BattleData>().Config.waves.BusyStage;
+        var kinds = ctx.GetSystem<BattleData>().Config.waves.BusyStage;
         for (int i = 0; i < kinds.Length; i++)
         {
             var go = ctx.Prefabs.Get(kinds[i]).Instantiate();

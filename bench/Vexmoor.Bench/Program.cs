@@ -11,6 +11,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "autoplay") return vexmoor.AutoPlayRunner.Run(args[1..]);
         if (args.Length > 0 && args[0] == WindowBench.GameSwitch) return WindowBench.RunGame(args[1..]);
         if (args.Length > 0 && args[0] == "profile") return GameBench.Profile(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "gems")
+        {
+            var gems = GameBench.GemSaves();
+            Console.WriteLine($"{gems.Name}: {gems.Value:0.#} {gems.Unit} {gems.Metric}");
+            return 0;
+        }
         string filter = args.Length > 0 ? args[0] : "";
         var suites = new List<(string name, Func<IEnumerable<BenchResult>> run)>
         {

@@ -148,7 +148,7 @@ public static class GameBench
             p.Reset();
             host.Step(Frames);
             host.Context.Profiler = null;
-            foreach (var (section, us, calls) in p.Report().Take(45))
+            foreach (var (section, us, calls) in p.Report())
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{us,9:0.00} us {calls,7:0.0} calls  {section}"));
             return 0;
         }

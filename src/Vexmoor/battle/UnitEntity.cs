@@ -51,11 +51,14 @@ public class UnitEntity : Component
     public float _baseAtkSpd;
     public float _baseMoveSpd;
 
-    /// <summary>Name of the template the unit was made from ("DeathHunter" wears its own skin).</summary>
+    /// <summary>Name of the template the unit was made from.</summary>
     public string _templateName = "";
 
+    /// <summary>A skin the wave kind always wears ("02" for the wave's Death Hunter); empty: the stage's skin.</summary>
+    public string _fixedSkin = "";
+
     /// <summary>Physics layer of the ground.</summary>
-    public const int GROUND_LAYER = 9;
+    public const int GROUND_LAYER = PhysicsLayers.Ground;
 
     private readonly HitInfo _closeHit = new();
     private string? _flashId;
@@ -136,7 +139,7 @@ public class UnitEntity : Component
         if (_teamType != eTeamType.Enemy || _unitType == eUnitType.Boss || _spine is null) return;
         int n = MNBattle.instance?._stageNo ?? 1;
         string skin = n <= 15 ? "01" : n <= 30 ? "02" : "03";
-        if (_templateName == "DeathHunter") skin = "02";
+        if (_fixedSkin.Length > 0) skin = _fixedSkin;
         _spine.SetSkin(skin);
     }
 

@@ -73,12 +73,15 @@ public static partial class Util
 
     /// <summary>
     /// A blade's pending "forget this target" (the list and the unit), recycled so that hits allocate nothing.
-    /// The free records are shared by every game running in the process, hence the lock.
+    /// The free records belong to the running game, like the delayed calls that hold them.
     /// </summary>
     private sealed class LoopHitRelease
     {
-        private static readonly Stack<LoopHitRelease> s_free = new(16);
-        private static int s_made;
+        private sealed class Free
+        {
+            public readonly Stack<LoopHitRelease> records = new(16);
+            public int made;
+        }
 
         private List<UnitEntity>? _list;
         private UnitEntity? _unit;
@@ -86,23 +89,18 @@ public static partial class Util
         /// <summary>Makes records until at least <paramref name="count"/> exist, so a fight never has to.</summary>
         public static void Reserve(int count)
         {
-            lock (s_free)
-            {
-                s_free.EnsureCapacity(count);
-                for (; s_made < count; s_made++) s_free.Push(new LoopHitRelease());
-            }
+            var free = Singleton<Free>.Instance;
+            free.records.EnsureCapacity(count);
+            for (; free.made < count; free.made++) free.records.Push(new LoopHitRelease());
         }
 
         public static LoopHitRelease Rent(List<UnitEntity> list, UnitEntity unit)
         {
-            LoopHitRelease? r;
-            lock (s_free)
+            var free = Singleton<Free>.Instance;
+            if (!free.records.TryPop(out var r))
             {
-                if (!s_free.TryPop(out r))
-                {
-                    r = new LoopHitRelease();
-                    s_made++;
-                }
+                r = new LoopHitRelease();
+                free.made++;
             }
             r._list = list;
             r._unit = unit;
@@ -116,7 +114,7 @@ public static partial class Util
             if (r._list != null && r._unit != null) r._list.Remove(r._unit);
             r._list = null;
             r._unit = null;
-            lock (s_free) s_free.Push(r);
+            Singleton<Free>.Instance.records.Push(r);
         };
     }
 

@@ -9,8 +9,8 @@ namespace vexmoor;
 public class UnitEnemy : UnitEntity
 {
     /// <summary>Physics layer while moving, and while attacking or dead.</summary>
-    public const int LAYER_MOVE = 10;
-    public const int LAYER_ATTACK = 11;
+    public const int LAYER_MOVE = PhysicsLayers.EnemyMove;
+    public const int LAYER_ATTACK = PhysicsLayers.EnemyAttack;
 
     public UnitEntity? _targetEntity;
     public float _showEndPosTime = -1f;

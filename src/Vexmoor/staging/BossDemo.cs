@@ -32,7 +32,7 @@ public sealed class BossDemo : Component
 
     private IEnumerator Run()
     {
-        int index = Array.IndexOf(BossConfig.Names, _boss);
+        int index = BossRoster.Current.IndexOf(_boss);
         if (index < 0)
         {
             Debug.LogWarning("Unknown --boss-demo \"" + _boss + "\"; known: " + string.Join(", ", BossConfig.Names) + ".");

@@ -24,7 +24,7 @@ internal static class BusyStage
         battle.OnClickCopy(null);
         battle._testLoopProjectile = true;
         hero.SetLoopProjectile();
-        string[] kinds = { "Guard", "OrcWarrior", "Skeletone", "TrollArcher", "DeathHunter" };
+        var kinds = host.Context.GetSystem<BattleData>().Config.waves.BusyStage;
         for (int i = 0; i < kinds.Length; i++)
         {
             var go = host.Context.Prefabs.Get(kinds[i]).Instantiate();

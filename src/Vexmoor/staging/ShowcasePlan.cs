@@ -23,13 +23,7 @@ public readonly struct ShowcasePlan
     public static IReadOnlyList<string> Bosses => BossConfig.Names;
 
     /// <summary>The background a boss is shown on: the one whose late stages call it (the forest has two).</summary>
-    public static int BackgroundOfBoss(string boss) => boss switch
-    {
-        "Boss_OrcChampion" => BattleBackdrops.Canyon,
-        "Boss_DeathHunter" => BattleBackdrops.Graveyard,
-        "Boss_Griffin" => BattleBackdrops.Keep,
-        _ => BattleBackdrops.Forest,
-    };
+    public static int BackgroundOfBoss(string boss) => BossRoster.Current.Find(boss)?.showcaseBackground ?? BattleBackdrops.Forest;
 
     /// <summary>Makes the boss's signature skill due now; it starts as soon as the boss is free to use it.</summary>
     public static void MakeSignatureDue(UnitBoss boss)
@@ -69,15 +63,7 @@ public readonly struct ShowcasePlan
     private static bool WaveRunning() => Engine.EngineObject.FindObjectOfType<WaveAttack>() is { IsRunning: true };
 
     /// <summary>Seconds into the skill at which it reads best in a still picture.</summary>
-    public static float SignatureDelay(string boss) => boss switch
-    {
-        "Boss_Tauren" => 0.12f,
-        "Boss_OrcChampion" => 1.4f,
-        "Boss_DeathHunter" => 0.25f,
-        "Boss_Dragon" => 1.2f,
-        "Boss_Griffin" => 1.7f,
-        _ => 0f,
-    };
+    public static float SignatureDelay(string boss) => BossRoster.Current.Find(boss)?.signatureDelay ?? 0f;
 
     /// <summary>Reads a showcase name; a name it does not know gives the list of known ones.</summary>
     public static bool TryParse(string? name, out ShowcasePlan plan, out string error)

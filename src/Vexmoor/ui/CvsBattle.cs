@@ -532,16 +532,8 @@ public sealed class CvsBattle : Component
         if (text != null) Set(_txtBossName, text);
     }
 
-    /// <summary>A boss's shown name by its object name; null for a name missing from the table.</summary>
-    public static string? BossTitle(string name, bool ko) => name switch
-    {
-        "Boss_DeathHunter" => Texts.BossDeathHunter.In(ko),
-        "Boss_Griffin" => Texts.BossGriffin.In(ko),
-        "Boss_Tauren" => Texts.BossTauren.In(ko),
-        "Boss_Dragon" => Texts.BossDragon.In(ko),
-        "Boss_OrcChampion" => Texts.BossOrcChampion.In(ko),
-        _ => null,
-    };
+    /// <summary>A boss's shown name by its object name, from the boss roster; null for a name the roster lacks.</summary>
+    public static string? BossTitle(string name, bool ko) => BossRoster.Current.Find(name)?.Title.In(ko);
 
     // ---- back to the lobby ---------------------------------------------------------------------
 

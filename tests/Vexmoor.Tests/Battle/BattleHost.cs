@@ -9,10 +9,13 @@ internal sealed class BattleHost : IDisposable
     private readonly string _dir;
 
     /// <param name="withScreen">false runs the battle alone: the screen's choices are skipped by the fallbacks.</param>
-    public BattleHost(int seed = 7, bool withScreen = false)
+    /// <param name="assetsDir">a game data folder of the test's own; the shipped one when null.</param>
+    public BattleHost(int seed = 7, bool withScreen = false, string? assetsDir = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "vexmoor-battle-" + Guid.NewGuid().ToString("N"));
-        Host = VexmoorGame.StartHeadless(new HostOptions { Seed = seed, DataDir = _dir });
+        var options = new HostOptions { Seed = seed, DataDir = _dir };
+        if (assetsDir != null) options.AssetsDir = assetsDir;
+        Host = VexmoorGame.StartHeadless(options);
         ScreenLink.Detached = !withScreen; // per game, so set once its context runs; the battle reads it on its first frame
         Host.Step(1);
     }

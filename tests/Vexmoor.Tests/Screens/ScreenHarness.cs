@@ -7,9 +7,10 @@ internal sealed class ScreenHarness : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    public ScreenHarness(string lang = "en", int seed = 11, Action? beforeStart = null, Dictionary<string, string>? args = null)
+    public ScreenHarness(string lang = "en", int seed = 11, Action? beforeStart = null, Dictionary<string, string>? args = null, string? assetsDir = null)
     {
         var options = new HostOptions { Seed = seed, DataDir = _dir.Path, Language = lang };
+        if (assetsDir != null) options.AssetsDir = assetsDir;
         if (args != null) foreach (var kv in args) options.Args[kv.Key] = kv.Value;
         Host = HeadlessHost.Start(options);
         beforeStart?.Invoke();

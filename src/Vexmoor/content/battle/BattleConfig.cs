@@ -12,6 +12,7 @@ public sealed class BattleConfig
     public UnitsData units = UnitsData.Defaults();
     public ShotsData shots = ShotsData.Defaults();
     public PoolData pool = PoolData.Defaults();
+    public WaveRoster waves = WaveRoster.BuiltIn;
 
     /// <summary>Errors met while loading, one line each (also logged).</summary>
     public readonly List<string> errors = new();
@@ -26,6 +27,7 @@ public sealed class BattleConfig
         c.units = c._reader!.Read("units.json", UnitsData.Defaults());
         c.shots = c._reader!.Read("shots.json", ShotsData.Defaults());
         c.pool = c._reader!.Read("pool.json", PoolData.Defaults());
+        c.waves = WaveRoster.Load(c._reader, c.units.enemies ?? new Dictionary<string, UnitData>());
         c.Validate();
         return c;
     }
@@ -52,17 +54,17 @@ public sealed class BattleConfig
             units.blades = 3;
         }
         var defaults = UnitsData.Defaults();
-        foreach (var name in WaveNames)
+        foreach (var name in waves.Names)
         {
             if (!units.enemies.TryGetValue(name, out var u) || u is null)
             {
                 Error("units.json", "$.enemies." + name, "is missing");
-                units.enemies[name] = defaults.enemies[name];
+                units.enemies[name] = BuiltInUnit(defaults, name);
             }
             else if (u.hp <= 0)
             {
                 Error("units.json", "$.enemies." + name + ".hp", "must be above 0");
-                units.enemies[name] = defaults.enemies[name];
+                units.enemies[name] = BuiltInUnit(defaults, name);
             }
         }
         // Every entry is built at start: a huge count would build objects until the machine gives out.
@@ -80,7 +82,13 @@ public sealed class BattleConfig
     /// <summary>Most objects one pool entry may hold.</summary>
     public const int MaxPoolSize = 200;
 
-    public static readonly string[] WaveNames = { "DeathHunter", "Guard", "OrcWarrior", "Reaper", "Skeletone", "TrollArcher" };
+    /// <summary>The running game's wave enemy kinds (the built-in ones outside a game).</summary>
+    public static IReadOnlyList<string> WaveNames =>
+        (EngineContext.CurrentOrNull?.GetSystem<BattleData>().Config.waves ?? WaveRoster.BuiltIn).Names;
+
+    /// <summary>A kind added by the wave file has no built-in numbers: it gets the plain unit's.</summary>
+    private static UnitData BuiltInUnit(UnitsData defaults, string name) =>
+        defaults.enemies.TryGetValue(name, out var d) ? d : new UnitData();
 
     public int PoolSize(string name, int fallback) => pool.sizes.TryGetValue(name, out var n) ? n : fallback;
 

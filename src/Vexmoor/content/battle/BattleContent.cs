@@ -5,10 +5,10 @@ namespace vexmoor;
 /// <summary>Registers the battle's templates (hero, enemies, shots, effects, backgrounds) and builds the battlefield.</summary>
 public static class BattleContent
 {
-    public const int LAYER_HERO = 8;
-    public const int LAYER_GROUND = UnitEntity.GROUND_LAYER;
-    public const int LAYER_AREA = 12;
-    public const int LAYER_SHOT = 13;
+    public const int LAYER_HERO = PhysicsLayers.Hero;
+    public const int LAYER_GROUND = PhysicsLayers.Ground;
+    public const int LAYER_AREA = PhysicsLayers.AttackArea;
+    public const int LAYER_SHOT = PhysicsLayers.Shot;
 
     /// <summary>Pool entries that are plain effects: name, colour, radius. The bosses' effects and attack objects are theirs (BossContent).</summary>
     public static readonly (string name, string color, float radius)[] Effects =
@@ -22,11 +22,11 @@ public static class BattleContent
     {
         var cfg = ctx.GetSystem<BattleData>().Config;
         SetUpLayers();
-        foreach (var name in BattleConfig.WaveNames)
+        for (int i = 0; i < cfg.waves.Count; i++)
         {
-            var data = cfg.units.enemies[name];
-            string kind = name;
-            ctx.Prefabs.Register(kind, go => BuildEnemy(go, kind, data));
+            var kind = cfg.waves[i];
+            var data = cfg.units.enemies[kind.name];
+            ctx.Prefabs.Register(kind.name, go => BuildEnemy(go, kind, data));
         }
         ctx.Prefabs.Register("AssassinProjectile", go => BuildHeroShot(go, cfg.shots.Get("AssassinProjectile"), "AssassinProjectile"));
         ctx.Prefabs.Register("TrollArrow", go => BuildArrow(go, cfg.shots.Get("TrollArrow"), "TrollArrow", "#8A6B3F"));
@@ -49,20 +49,7 @@ public static class BattleContent
     {
         // Above the effects: what the player must read in any fight (damage numbers, the hero's own bar).
         if (!SortingLayers.Contains(ReadoutLayer)) SortingLayers.Add(ReadoutLayer);
-        LayerMask.SetName(LAYER_HERO, "Hero");
-        LayerMask.SetName(LAYER_GROUND, "Ground");
-        LayerMask.SetName(UnitEnemy.LAYER_MOVE, "EnemyMove");
-        LayerMask.SetName(UnitEnemy.LAYER_ATTACK, "EnemyAttack");
-        LayerMask.SetName(LAYER_AREA, "AttackArea");
-        LayerMask.SetName(LAYER_SHOT, "Shot");
-        int[] mine = { LAYER_HERO, LAYER_GROUND, UnitEnemy.LAYER_MOVE, UnitEnemy.LAYER_ATTACK, LAYER_AREA, LAYER_SHOT };
-        for (int a = 0; a < 32; a++)
-            foreach (var b in mine) Physics2D.IgnoreLayerCollision(a, b, true);
-        // Attack areas see units; the hero stands on the ground; thrown bones strike the hero's body.
-        foreach (var unitLayer in new[] { LAYER_HERO, UnitEnemy.LAYER_MOVE, UnitEnemy.LAYER_ATTACK })
-            Physics2D.IgnoreLayerCollision(LAYER_AREA, unitLayer, false);
-        Physics2D.IgnoreLayerCollision(LAYER_HERO, LAYER_GROUND, false);
-        Physics2D.IgnoreLayerCollision(LAYER_SHOT, LAYER_HERO, false);
+        PhysicsLayers.SetUp();
     }
 
     /// <summary>Builds the world part of the scene "Battle": camera, background, battle manager, hero, pool.</summary>
@@ -111,7 +98,7 @@ public static class BattleContent
         battle._spawnX = cfg.field.spawnX;
         battle._wavePrewarm = cfg.PoolSize("WaveEnemy", 3);
         battle._camFollower = follower;
-        foreach (var name in BattleConfig.WaveNames) battle._enemyAttackTypes[name] = cfg.units.enemies[name].attackType;
+        foreach (var name in cfg.waves.Names) battle._enemyAttackTypes[name] = cfg.units.enemies[name].attackType;
 
         var hero = BuildHero(cfg, out var copy);
         battle._myUnit = hero;
@@ -119,7 +106,7 @@ public static class BattleContent
         follower.playerObject = hero.gameObject;
 
         var bossHolder = new GameObject("Bosses");
-        foreach (var kind in BossConfig.Names)
+        foreach (var kind in BossRoster.Current.Names)
         {
             if (!ctx.Prefabs.TryGet(kind, out var prefab)) continue;
             var boss = prefab.Instantiate(bossHolder.transform); // placed by its template (its spawn point)
@@ -180,19 +167,19 @@ public static class BattleContent
         return hero;
     }
 
-    private static void BuildEnemy(GameObject go, string kind, UnitData d)
+    private static void BuildEnemy(GameObject go, WaveKindDef kind, UnitData d)
     {
         go.layer = UnitEnemy.LAYER_MOVE;
-        UnitEnemy unit = kind switch
+        UnitEnemy unit = kind.component switch
         {
-            "TrollArcher" => go.AddComponent<TrollArcher>(),
-            "DeathHunter" => go.AddComponent<DeathHunter>(),
-            "Skeletone" => go.AddComponent<UnitBeastHunter>(),
-            "Reaper" => go.AddComponent<UnitReaper>(),
+            WaveComponent.TrollArcher => go.AddComponent<TrollArcher>(),
+            WaveComponent.DeathHunter => go.AddComponent<DeathHunter>(),
+            WaveComponent.BeastHunter => go.AddComponent<UnitBeastHunter>(),
+            WaveComponent.Reaper => go.AddComponent<UnitReaper>(),
             _ => go.AddComponent<UnitEnemy>(),
         };
-        var (main, accent) = KindColors(kind);
-        FillUnit(go, unit, kind, d, eTeamType.Enemy, eUnitType.Unit, main, accent);
+        unit._fixedSkin = kind.skin;
+        FillUnit(go, unit, kind.name, d, eTeamType.Enemy, eUnitType.Unit, kind.main, kind.accent);
         unit._isEnemyDash = d.dash;
         unit._jumpAttackCheck = d.jumpAttack;
         unit._isDeathPoison = d.deathPoison;
@@ -209,17 +196,6 @@ public static class BattleContent
                 break;
         }
     }
-
-    private static (string main, string accent) KindColors(string kind) => kind switch
-    {
-        "Guard" => ("#4A6A9A", "#C9CED6"),
-        "OrcWarrior" => ("#4E7A3A", "#C8A070"),
-        "Skeletone" => ("#D9D4C7", "#7BD64B"),
-        "Reaper" => ("#3B2B4A", "#9B6BD6"),
-        "TrollArcher" => ("#6B7A4A", "#8A6B3F"),
-        "DeathHunter" => ("#4A3A5A", "#B03A48"),
-        _ => ("#666666", "#FFFFFF"),
-    };
 
     /// <summary>The shared structure of a unit: body collider, shadow, facing pivot with body, reach and shot point, bar.</summary>
     private static void FillUnit(GameObject go, UnitEntity u, string kind, UnitData d, eTeamType team, eUnitType type, string main, string accent)

@@ -39,13 +39,14 @@ public static class BossArt
     private static VectorShape Box(float x, float y, float w, float h, float r, Color fill, bool outline = true) =>
         VectorShape.RoundedRect(new Engine.Rect(x, y, w, h), r, fill, outline ? Outline : default, outline ? OW : 0f);
 
-    public static VectorPicture Body(string boss, float height) => boss switch
+    /// <summary>The body picture of a boss of <paramref name="kind"/>, drawn <paramref name="height"/> units tall.</summary>
+    public static VectorPicture Body(BossKind kind, string boss, float height) => kind switch
     {
-        "Boss_Tauren" => Minotauros(height / 3.2f),
-        "Boss_OrcChampion" => OrcChampion(height / 3.3f),
-        "Boss_DeathHunter" => HunterLord(height / 2.9f),
-        "Boss_Dragon" => DeathDragon(height / 3.8f),
-        "Boss_Griffin" => GriffinHunter(height / 3.4f),
+        BossKind.Tauren => Minotauros(height / 3.2f),
+        BossKind.OrcChampion => OrcChampion(height / 3.3f),
+        BossKind.DeathHunter => HunterLord(height / 2.9f),
+        BossKind.Dragon => DeathDragon(height / 3.8f),
+        BossKind.Griffin => GriffinHunter(height / 3.4f),
         _ => new VectorPicture(boss).Add(Box(-0.5f, 0f, 1f, height, 0.3f, C("#666666"))),
     };
 

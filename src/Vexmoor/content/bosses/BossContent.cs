@@ -31,11 +31,11 @@ public static class BossContent
         var cfg = ctx.GetSystem<BossData>().Config;
         var hook = ctx.GetSystem<Hooked>();
         bool reload = hook.done;
-        foreach (var name in BossConfig.Names)
+        for (int i = 0; i < cfg.roster.Count; i++)
         {
-            string n = name;
-            var stats = cfg.Get(n);
-            Put(ctx, reload, n, go => BuildBoss(go, n, stats));
+            var def = cfg.roster[i];
+            var stats = cfg.Get(def.name);
+            Put(ctx, reload, def.name, go => BuildBoss(go, def, stats));
         }
         Put(ctx, reload, WaveAttack.POOL_NAME, BuildWave);
         Put(ctx, reload, FireStoneShower.POOL_NAME, BuildFireStone);
@@ -92,18 +92,19 @@ public static class BossContent
 
     // --- bosses ------------------------------------------------------------------------------------
 
-    private static void BuildBoss(GameObject go, string name, BossStats s)
+    private static void BuildBoss(GameObject go, BossDef def, BossStats s)
     {
+        string name = def.name;
         go.layer = UnitEnemy.LAYER_MOVE;
         // Where the boss appears: x relative to the hero, y on the ground (the battle adds the hero's x).
         go.transform.localPosition = new Vec3(s.spawnX, s.spawnY, 0f);
-        UnitBoss boss = name switch
+        UnitBoss boss = def.kind switch
         {
-            "Boss_Tauren" => go.AddComponent<BossTauren>(),
-            "Boss_OrcChampion" => go.AddComponent<BossOrcChampion>(),
-            "Boss_DeathHunter" => go.AddComponent<BossDeathHunter>(),
-            "Boss_Dragon" => go.AddComponent<BossDragon>(),
-            "Boss_Griffin" => go.AddComponent<BossGriffin>(),
+            BossKind.Tauren => go.AddComponent<BossTauren>(),
+            BossKind.OrcChampion => go.AddComponent<BossOrcChampion>(),
+            BossKind.DeathHunter => go.AddComponent<BossDeathHunter>(),
+            BossKind.Dragon => go.AddComponent<BossDragon>(),
+            BossKind.Griffin => go.AddComponent<BossGriffin>(),
             _ => go.AddComponent<UnitBoss>(),
         };
         boss._teamType = eTeamType.Enemy;
@@ -148,7 +149,7 @@ public static class BossContent
         boss._goAngerModeFx = aura;
 
         var pivot = Child(go.transform, "Pivot", Vec3.Zero);
-        boss._spine = AddBody(Child(pivot.transform, "Body", Vec3.Zero), name, s, 1f);
+        boss._spine = AddBody(Child(pivot.transform, "Body", Vec3.Zero), def, s, 1f);
         var picture = boss._spine.transform.Find("Picture");
         boss._meshRenderer = picture?.gameObject.GetComponent<ShapeRenderer>() ?? (Renderer?)boss._spine.skeletonAnimation;
 
@@ -176,7 +177,7 @@ public static class BossContent
                 t._waveAttackCoolMax = s.waveAttackCoolMax;
                 t._jumpAttackCoolMax = s.jumpAttackCoolMax;
                 t._runAttackCoolMax = s.runAttackCoolMax;
-                AddGhosts(boss, pivot.transform, name, s, 3);
+                AddGhosts(boss, pivot.transform, def, s, 3);
                 break;
             case BossOrcChampion o:
                 o._tsFxPos = fxPos;
@@ -186,7 +187,7 @@ public static class BossContent
             case BossDeathHunter h:
                 h._capsule = capsule;
                 h._dashMaxCoolTime = 2f;
-                AddGhosts(boss, pivot.transform, name, s, 3);
+                AddGhosts(boss, pivot.transform, def, s, 3);
                 break;
             case BossDragon d:
                 var mist = Child(go.transform, "GroundMist", new Vec3(0f, 0.05f, 0f));
@@ -217,8 +218,9 @@ public static class BossContent
     }
 
     /// <summary>The body: the boss's skeleton when its file ships, else its picture brought to life by <see cref="BossPose"/>.</summary>
-    private static UnitBody AddBody(GameObject go, string name, BossStats s, float alpha)
+    private static UnitBody AddBody(GameObject go, BossDef def, BossStats s, float alpha)
     {
+        string name = def.name;
         SkeletonAnimation? sa = null;
         if (BattleContent.HasSkeletonFile(name))
         {
@@ -236,7 +238,7 @@ public static class BossContent
         {
             var pic = Child(go.transform, "Picture", Vec3.Zero);
             var r = pic.AddComponent<ShapeRenderer>();
-            r.picture = BossArt.Body(name, s.height);
+            r.picture = BossArt.Body(def.kind, name, s.height);
             r.sortingLayerName = "Unit";
             r.color = new Color(1f, 1f, 1f, alpha);
             var pose = go.AddComponent<BossPose>();
@@ -247,13 +249,13 @@ public static class BossContent
         return body;
     }
 
-    private static void AddGhosts(UnitBoss boss, Transform pivot, string name, BossStats s, int count)
+    private static void AddGhosts(UnitBoss boss, Transform pivot, BossDef def, BossStats s, int count)
     {
         var ghosts = new UnitBody[count];
         for (int i = 0; i < count; i++)
         {
             var g = Child(pivot, "DashGhost" + (i + 1), Vec3.Zero);
-            ghosts[i] = AddBody(g, name, s, 0.5f);
+            ghosts[i] = AddBody(g, def, s, 0.5f);
             g.SetActive(false);
         }
         boss._spineDashList = ghosts;
@@ -367,32 +369,33 @@ public static class BossContent
 
     private static void RegisterShots(EngineContext ctx, BossConfig cfg, bool reload)
     {
-        foreach (var name in BossConfig.Names)
+        for (int i = 0; i < cfg.roster.Count; i++)
         {
-            var s = cfg.Get(name);
+            var def = cfg.roster[i];
+            var s = cfg.Get(def.name);
             if (string.IsNullOrEmpty(s.projectile)) continue;
             var shot = s.shot ?? new ShotStats();
             string shotName = s.projectile;
-            string boss = name;
-            Put(ctx, reload, shotName, go => BuildShot(go, boss, shotName, shot));
+            var kind = def.kind;
+            Put(ctx, reload, shotName, go => BuildShot(go, kind, shotName, shot));
         }
     }
 
-    private static void BuildShot(GameObject go, string boss, string name, ShotStats s)
+    private static void BuildShot(GameObject go, BossKind kind, string name, ShotStats s)
     {
         Projectile shot;
         VectorPicture look;
-        switch (boss)
+        switch (kind)
         {
-            case "Boss_Dragon":
+            case BossKind.Dragon:
                 shot = go.AddComponent<DragonProjectile>();
                 look = BossArt.DragonFire();
                 break;
-            case "Boss_Griffin":
+            case BossKind.Griffin:
                 shot = go.AddComponent<GriffinProjectile>();
                 look = BossArt.BigArrow(Color.Hex("#8A6B3F"), Color.Hex("#8FD3FF"), Color.Hex("#E8DCC0"));
                 break;
-            case "Boss_OrcChampion":
+            case BossKind.OrcChampion:
                 shot = go.AddComponent<DeathHunterProjectile>();
                 look = BossArt.BigArrow(Color.Hex("#5A3A22"), Color.Hex("#FF8A3D"), Color.Hex("#B03A48"));
                 break;

@@ -8,7 +8,7 @@ namespace vexmoor;
 /// </summary>
 public class BossDeathHunter : UnitBoss
 {
-    public const int LAYER_HIDDEN = 14;
+    public const int LAYER_HIDDEN = PhysicsLayers.Hidden;
     public const float EDGE_DISTANCE = 5f;
     public const float HIDE_DISTANCE = 5f;
     public const float HIDE_TIME = 0.75f;

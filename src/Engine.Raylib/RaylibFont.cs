@@ -43,7 +43,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
     private readonly RlFont _builtin; // Raylib's default font only
     private readonly bool _owned;
-    private readonly byte[] _fileData = Array.Empty<byte>();
+    private readonly FontFile? _file;
     private readonly int _baseSize;
     private readonly byte[] _state = new byte[0x10000];
     private readonly short[] _index = new short[0x10000];
@@ -55,8 +55,8 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     private RlRectangle[] _rect = new RlRectangle[512];
     private int _glyphs;
 
-    // The atlas: grey 255 with the glyph coverage as alpha (what Raylib's own atlas holds), kept here so
-    // that new glyphs upload as a band of rows and a taller atlas can be made from it.
+    // The atlas's coverage, one byte a pixel with its mipmaps, kept here so that new glyphs and a taller
+    // atlas can be made from it; the texture gets grey 255 beside each (what Raylib's own atlas holds).
     private byte[] _pixels = Array.Empty<byte>();
     private int _atlasHeight, _penX, _penY, _rowHeight;
     private int _dirtyFrom = int.MaxValue, _dirtyTo = -1;
@@ -86,11 +86,11 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         _fallback = _index['?'] >= 0 ? _index['?'] : 0;
     }
 
-    private RaylibFont(string path, byte[] fileData, int size)
+    private RaylibFont(string path, FontFile file, int size)
     {
         _owned = true;
         Source = path;
-        _fileData = fileData;
+        _file = file;
         _baseSize = size;
         Array.Fill(_index, (short)-1);
         foreach (int cp in GameCodepoints())
@@ -122,18 +122,22 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
     private static (RaylibFont? font, string? error) Rasterize(string path, int size)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        FontFile file;
+        try { file = FontFile.Open(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             return (null, e.Message);
         }
-        var font = new RaylibFont(path, bytes, size);
+        var font = new RaylibFont(path, file, size);
         font.AllocateAtlas(InitialAtlasHeight);
         // Everything but the syllables: small, and needed by nearly every screen.
         for (int c = 0; c < 0x10000; c++)
             if (font._state[c] == Wanted && !IsSyllable(c)) font.Queue(c);
-        if (!font.LoadQueued()) return (null, "not a font the rasteriser can read");
+        if (!font.LoadQueued())
+        {
+            file.Dispose();
+            return (null, "not a font the rasteriser can read");
+        }
         font._fallback = font._index['?'] >= 0 ? font._index['?'] : 0;
         return (font, null);
     }
@@ -149,6 +153,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         if (!font.MakeTexture())
         {
             log.Warning($"Could not upload the glyph atlas of '{path}'.");
+            font.Dispose();
             return null;
         }
         log.Info($"Font '{path}': {font._glyphs} glyphs at start, syllables on first use, atlas {font._texture.Width}x{font._texture.Height}, ready after {sw.ElapsedMilliseconds} ms.");
@@ -177,8 +182,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     private void AllocateAtlas(int height)
     {
         var pixels = new byte[ChainBytes(height)];
-        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
-        if (_pixels.Length > 0) Buffer.BlockCopy(_pixels, 0, pixels, 0, AtlasWidth * _atlasHeight * 2); // level 0 only
+        if (_pixels.Length > 0) Buffer.BlockCopy(_pixels, 0, pixels, 0, AtlasWidth * _atlasHeight); // level 0 only
         _pixels = pixels;
         _atlasHeight = height;
         _dirtyFrom = 0;
@@ -195,7 +199,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         int bytes = 0;
         for (int w = AtlasWidth, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
-            bytes += w * h * 2;
+            bytes += w * h;
             if (w == 1 && h == 1) return bytes;
         }
     }
@@ -207,18 +211,18 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         for (int level = 1; level < Levels; level++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            int dstOffset = srcOffset + sw * sh * 2;
+            int dstOffset = srcOffset + sw * sh;
             from /= 2;
             to = Math.Min(dh, (to + 1) / 2);
             for (int y = from; y < to; y++)
             {
                 int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-                int r0 = srcOffset + y0 * sw * 2, r1 = srcOffset + y1 * sw * 2, d = dstOffset + y * dw * 2;
+                int r0 = srcOffset + y0 * sw, r1 = srcOffset + y1 * sw, d = dstOffset + y * dw;
                 for (int x = 0; x < dw; x++)
                 {
-                    int x0 = Math.Min(2 * x, sw - 1) * 2 + 1, x1 = Math.Min(2 * x + 1, sw - 1) * 2 + 1;
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
                     int sum = _pixels[r0 + x0] + _pixels[r0 + x1] + _pixels[r1 + x0] + _pixels[r1 + x1];
-                    _pixels[d + x * 2 + 1] = (byte)((sum + 2) >> 2);
+                    _pixels[d + x] = (byte)((sum + 2) >> 2);
                 }
             }
             srcOffset = dstOffset;
@@ -233,11 +237,23 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         if (_dirtyTo > _dirtyFrom) BuildMipmaps(_dirtyFrom, _dirtyTo);
         _dirtyFrom = int.MaxValue;
         _dirtyTo = -1;
+        // Grey and alpha only for the upload: the buffer goes straight after, the GL keeps its own copy.
         Texture2D texture;
-        fixed (byte* data = _pixels)
+        byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)_pixels.Length * 2);
+        try
         {
+            var span = new Span<byte>(data, _pixels.Length * 2);
+            for (int i = 0; i < _pixels.Length; i++)
+            {
+                span[2 * i] = 255;
+                span[2 * i + 1] = _pixels[i];
+            }
             var image = new RlImage { Data = data, Width = AtlasWidth, Height = _atlasHeight, Mipmaps = Levels, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(data);
         }
         if (!Raylib.IsTextureValid(texture)) return false;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -263,10 +279,10 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         int n = _queued;
         if (n == 0) return true;
         _queued = 0;
-        GlyphInfo* glyphs;
-        fixed (byte* data = _fileData)
-        fixed (int* cps = _queue)
-            glyphs = Raylib.LoadFontData(data, _fileData.Length, _baseSize, cps, n, FontType.Default);
+        GlyphInfo* glyphs = null;
+        if (_file != null && _file.Data != null)
+            fixed (int* cps = _queue)
+                glyphs = Raylib.LoadFontData(_file.Data, _file.Length, _baseSize, cps, n, FontType.Default);
         if (glyphs == null)
         {
             for (int i = 0; i < n; i++) _state[_queue[i]] = Absent;
@@ -286,8 +302,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             byte* src = (byte*)image.Data;
             for (int row = 0; row < h; row++)
             {
-                int o = ((y + row) * AtlasWidth + x) * 2 + 1;
-                for (int col = 0; col < w; col++) _pixels[o + col * 2] = src[row * w + col];
+                new ReadOnlySpan<byte>(src + row * w, w).CopyTo(_pixels.AsSpan((y + row) * AtlasWidth + x, w));
             }
             var rect = new RlRectangle(x, y, w, h);
             int slot = AddSlot(g.AdvanceX != 0 ? g.AdvanceX : w, g.OffsetX, g.OffsetY, rect);
@@ -466,5 +481,6 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     {
         if (_owned && _texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = default;
+        _file?.Dispose();
     }
 }

@@ -18,6 +18,9 @@ public abstract class Component : EngineObject
     internal bool _enabledState; // OnEnable has run and OnDisable has not
     internal bool _started;
     internal bool _startQueued;
+    internal int _order;         // when it was added: frames call components in this order
+    internal byte _updateSteps;  // 1: has an Update of its own, 2: a LateUpdate
+    internal bool _inUpdateLists;
 
     protected Component() : base(EngineContext.Current) { }
 

@@ -12,12 +12,14 @@ public sealed class EngineContext : IDisposable
     private readonly List<GameObject> _roots = new(256);
     private readonly List<GameObject> _allObjects = new(512);
     private readonly List<Component> _components = new(512);
-    // The components whose type has an Update / LateUpdate of its own, in the order of _components: most
-    // components (transforms, colliders, renderers) have none, and calling the empty base cost a frame a
-    // virtual call for each of them.
+    // The enabled components whose type has an Update / LateUpdate of its own, in the order they were added:
+    // most components (transforms, colliders, renderers) have none, and most that have one sit in a pool
+    // switched off; a frame visited all of them.
     private readonly List<Component> _updaters = new(256);
     private readonly List<Component> _lateUpdaters = new(128);
-    private readonly Dictionary<Type, int> _updateSteps = new();
+    private readonly Dictionary<Type, byte> _updateSteps = new();
+    private int _nextOrder;
+    private int _updateListsVersion;
     private readonly List<Component> _startQueue = new(64);
     private readonly List<Component> _awakeQueue = new(64);
     private readonly List<EngineObject> _destroyQueue = new(64);
@@ -221,19 +223,29 @@ public sealed class EngineContext : IDisposable
     private void TimedUpdates(bool late, FrameProfiler p)
     {
         var list = late ? _lateUpdaters : _updaters;
-        int n = list.Count;
+        p.Count(late ? "(enabled components with a LateUpdate)" : "(enabled components with an Update)", list.Count);
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < n; i++)
+        int last = _nextOrder - 1;
+        int version = _updateListsVersion;
+        for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c._started || !c.isActiveAndEnabled) continue;
-            long s = System.Diagnostics.Stopwatch.GetTimestamp();
-            try
+            if (c._order > last) break;
+            if (c._started && c.isActiveAndEnabled)
             {
-                if (late) c.LateUpdate(); else c.Update();
+                long s = System.Diagnostics.Stopwatch.GetTimestamp();
+                try
+                {
+                    if (late) c.LateUpdate(); else c.Update();
+                }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.name}'"); }
+                p.Add(p.NameOf(c.GetType(), late ? "LateUpdate" : "Update"), System.Diagnostics.Stopwatch.GetTimestamp() - s);
             }
-            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.name}'"); }
-            p.Add(p.NameOf(c.GetType(), late ? "LateUpdate" : "Update"), System.Diagnostics.Stopwatch.GetTimestamp() - s);
+            if (version != _updateListsVersion)
+            {
+                version = _updateListsVersion;
+                i = FirstAtOrAfter(list, c._order + 1) - 1;
+            }
         }
         p.Add(late ? "(LateUpdate loop, all)" : "(Update loop, all)", System.Diagnostics.Stopwatch.GetTimestamp() - t);
     }
@@ -265,17 +277,28 @@ public sealed class EngineContext : IDisposable
 
     private void RunUpdates(bool late)
     {
+        // A step may switch components on or off: one it switches off before its turn is skipped, one it
+        // switches on runs if its turn is still to come, and one added during the loop waits for the next frame.
         var list = late ? _lateUpdaters : _updaters;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int last = _nextOrder - 1;
+        int version = _updateListsVersion;
+        for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c._started || !c.isActiveAndEnabled) continue;
-            try
+            if (c._order > last) break;
+            if (c._started && c.isActiveAndEnabled)
             {
-                if (late) c.LateUpdate(); else c.Update();
+                try
+                {
+                    if (late) c.LateUpdate(); else c.Update();
+                }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.name}'"); }
             }
-            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.name}'"); }
+            if (version != _updateListsVersion)
+            {
+                version = _updateListsVersion;
+                i = FirstAtOrAfter(list, c._order + 1) - 1;
+            }
         }
     }
 
@@ -337,9 +360,8 @@ public sealed class EngineContext : IDisposable
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
-        int steps = UpdateStepsOf(c.GetType());
-        if ((steps & 1) != 0) _updaters.Add(c);
-        if ((steps & 2) != 0) _lateUpdaters.Add(c);
+        c._order = _nextOrder++;
+        c._updateSteps = UpdateStepsOf(c.GetType());
         if (_constructionDepth > 0)
         {
             c._awakePending = true;
@@ -350,12 +372,56 @@ public sealed class EngineContext : IDisposable
     }
 
     // 1: the type overrides Update, 2: LateUpdate.
-    private int UpdateStepsOf(Type type)
+    private byte UpdateStepsOf(Type type)
     {
-        if (_updateSteps.TryGetValue(type, out int steps)) return steps;
-        steps = (Overrides(type, nameof(Component.Update)) ? 1 : 0) | (Overrides(type, nameof(Component.LateUpdate)) ? 2 : 0);
+        if (_updateSteps.TryGetValue(type, out byte steps)) return steps;
+        steps = (byte)((Overrides(type, nameof(Component.Update)) ? 1 : 0) | (Overrides(type, nameof(Component.LateUpdate)) ? 2 : 0));
         _updateSteps[type] = steps;
         return steps;
+    }
+
+    // A component is in the update lists exactly while it is enabled (OnEnable ran, OnDisable has not).
+    private void JoinUpdateLists(Component c)
+    {
+        if (c._inUpdateLists || c._updateSteps == 0) return;
+        c._inUpdateLists = true;
+        if ((c._updateSteps & 1) != 0) InsertInOrder(_updaters, c);
+        if ((c._updateSteps & 2) != 0) InsertInOrder(_lateUpdaters, c);
+        _updateListsVersion++;
+    }
+
+    private void LeaveUpdateLists(Component c)
+    {
+        if (!c._inUpdateLists) return;
+        c._inUpdateLists = false;
+        if ((c._updateSteps & 1) != 0) _updaters.RemoveAt(IndexOfOrder(_updaters, c._order));
+        if ((c._updateSteps & 2) != 0) _lateUpdaters.RemoveAt(IndexOfOrder(_lateUpdaters, c._order));
+        _updateListsVersion++;
+    }
+
+    private static void InsertInOrder(List<Component> list, Component c)
+    {
+        int n = list.Count;
+        if (n == 0 || list[n - 1]._order < c._order) { list.Add(c); return; }
+        list.Insert(FirstAtOrAfter(list, c._order), c);
+    }
+
+    private static int IndexOfOrder(List<Component> list, int order)
+    {
+        int i = FirstAtOrAfter(list, order);
+        return i < list.Count && list[i]._order == order ? i : throw new InvalidOperationException("A component left the update lists twice.");
+    }
+
+    // The index of the first component added at or after `order` (binary search; the lists are in order).
+    private static int FirstAtOrAfter(List<Component> list, int order)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid]._order < order) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     private static bool Overrides(Type type, string step)
@@ -388,6 +454,7 @@ public sealed class EngineContext : IDisposable
     private void Enable(Component c)
     {
         c._enabledState = true;
+        JoinUpdateLists(c);
         Safe(c, static x => x.OnEnable(), "OnEnable");
         if (!c._started && !c._startQueued && c._enabledState)
         {
@@ -399,6 +466,7 @@ public sealed class EngineContext : IDisposable
     private void Disable(Component c)
     {
         c._enabledState = false;
+        LeaveUpdateLists(c);
         Safe(c, static x => x.OnDisable(), "OnDisable");
     }
 
@@ -529,8 +597,6 @@ public sealed class EngineContext : IDisposable
     {
         _componentsDirty = false;
         _components.RemoveAll(static c => c._destroyed);
-        _updaters.RemoveAll(static c => c._destroyed);
-        _lateUpdaters.RemoveAll(static c => c._destroyed);
         _allObjects.RemoveAll(static g => g._destroyed);
         _roots.RemoveAll(static g => g._destroyed);
     }

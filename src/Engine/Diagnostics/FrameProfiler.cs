@@ -15,6 +15,13 @@ public sealed class FrameProfiler
 
     public int Frames { get; internal set; }
 
+    /// <summary>Counts <paramref name="items"/> under a section of no time (the report's calls column).</summary>
+    internal void Count(string section, int items)
+    {
+        _ticks[section] = _ticks.GetValueOrDefault(section);
+        _calls[section] = _calls.GetValueOrDefault(section) + items;
+    }
+
     internal void Add(string section, long ticks)
     {
         _ticks[section] = _ticks.GetValueOrDefault(section) + ticks;

@@ -132,13 +132,17 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Moves the bodies by <paramref name="dt"/> seconds, then finds and reports contact changes.</summary>
     public void Step(float dt)
     {
+        var profiler = Context?.Profiler;
+        long t = profiler is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         var g = gravity;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt, g);
+        if (profiler != null) { profiler.Add("physics: bodies", Lap(ref t)); profiler.Count("physics: colliders", _colliders.Count); }
 
-        FindContacts();
+        FindContacts(profiler, ref t);
 
         _exits.Clear();
         _enters.Clear();
+        if (profiler != null) profiler.Add("physics: pairs", Lap(ref t));
         for (int i = 0; i < _previous.Count; i++)
             if (!_currentKeys.Contains(_previous[i].Key)) _exits.Add(_previous[i]);
         for (int i = 0; i < _current.Count; i++)
@@ -149,14 +153,24 @@ public sealed class PhysicsWorld : EngineSystem
         _current.Clear();
         _currentKeys.Clear();
 
+        if (profiler != null) profiler.Add("physics: changes", Lap(ref t));
         // The event lists are this step's snapshot: callbacks may destroy, deactivate or add objects freely.
         for (int i = 0; i < _exits.Count; i++) Dispatch(_exits[i], enter: false);
         for (int i = 0; i < _enters.Count; i++) Dispatch(_enters[i], enter: true);
         _exits.Clear();
         _enters.Clear();
+        if (profiler != null) profiler.Add("physics: callbacks", Lap(ref t));
     }
 
-    private void FindContacts()
+    private static long Lap(ref long t)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long d = now - t;
+        t = now;
+        return d;
+    }
+
+    private void FindContacts(FrameProfiler? profiler, ref long t)
     {
         var list = _colliders;
         int n = list.Count;
@@ -166,6 +180,7 @@ public sealed class PhysicsWorld : EngineSystem
             c.RefreshShape();
             c._body = c.attachedRigidbody;
         }
+        if (profiler != null) profiler.Add("physics: shapes", Lap(ref t));
 
         // Insertion sort by the left edge: the order barely changes between steps, so this is close to linear.
         for (int i = 1; i < n; i++)
@@ -180,6 +195,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             list[j + 1] = c;
         }
+        if (profiler != null) profiler.Add("physics: sort", Lap(ref t));
 
         float skin = contactOffset;
         for (int i = 0; i < n; i++)

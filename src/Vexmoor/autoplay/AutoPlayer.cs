@@ -11,7 +11,6 @@ public sealed class AutoPlayer : Component
 {
     /// <summary>Skill preference, best first (card skill index: 0 multi-shot … 8 homing).</summary>
     public static readonly int[] SkillOrder = { 0, 8, 1, 2, 5, 4, 3, 7, 6 };
-    public static readonly string[] BonusNames = { "atkspd", "atk", "heal" };
 
     /// <summary>Real seconds a panel is shown before the player taps it (it fades in meanwhile).</summary>
     public float _readSeconds = 0.6f;
@@ -171,7 +170,7 @@ public sealed class AutoPlayer : Component
         if (_record is null) return;
         var label = button.GetComponentInChildren<UISkillName>(true);
         if (label != null && (uint)label._skillIdx < (uint)SkillBook.Count) _record.Skills.Add(SkillData.Current[label._skillIdx].id);
-        else if (BonusIndex(button) is int b and >= 0) _record.Bonuses.Add(BonusNames[b]);
+        else if (BonusIndex(button) is int b and >= 0) _record.Bonuses.Add(SkillData.CurrentBonuses[b].id);
     }
 
     /// <summary>
@@ -227,7 +226,13 @@ public sealed class AutoPlayer : Component
         {
             var card = offered[i];
             if (!card.activeInHierarchy) continue;
-            int rank = BonusIndex(card) switch { 2 => hurt ? 0 : 3, 1 => 1, 0 => 2, _ => 4 };
+            int rank = BonusIndex(card) switch
+            {
+                (int)BonusEffect.MaxHp => hurt ? 0 : 3,
+                (int)BonusEffect.AttackUp => 1,
+                (int)BonusEffect.AttackSpeed => 2,
+                _ => 4,
+            };
             if (rank < bestRank) { bestRank = rank; best = card; }
         }
         return best;
@@ -239,7 +244,7 @@ public sealed class AutoPlayer : Component
         const string prefix = "BtnBonus";
         if (n.Length != prefix.Length + 1 || !n.StartsWith(prefix, StringComparison.Ordinal)) return -1;
         int d = n[^1] - '0';
-        return d is >= 0 and < 3 ? d : -1;
+        return d >= 0 && d < BonusBook.Count ? d : -1;
     }
 
     private static GameObject? FindDeep(Transform root, string name)

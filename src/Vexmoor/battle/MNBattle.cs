@@ -62,10 +62,12 @@ public sealed class MNBattle : Component
 
     /// <summary>The running game's skills, what the picks apply and the cards show.</summary>
     private readonly SkillBook _skills;
+    private readonly BonusBook _bonuses;
 
     public MNBattle()
     {
         _skills = SkillData.Current;
+        _bonuses = SkillData.CurrentBonuses;
         _skillList = _skills.Deck();
         _afterGoblin = AfterBonus;
         _afterBgChange = AfterBgChange;
@@ -514,22 +516,20 @@ public sealed class MNBattle : Component
         ContinueAfterSkill(button);
     }
 
-    public void OnClickAttackSpeedGoblin()
-    {
-        PickSound();
-        AddAttackSpeed(0.1f);
-    }
+    public void OnClickAttackSpeedGoblin() => PickBonus(_bonuses.Get(BonusEffect.AttackSpeed));
+    public void OnClickAttackUpGoblin() => PickBonus(_bonuses.Get(BonusEffect.AttackUp));
+    public void OnClickHealGoblin() => PickBonus(_bonuses.Get(BonusEffect.MaxHp));
 
-    public void OnClickAttackUpGoblin()
+    /// <summary>A goblin's bonus pick: the sound and the effect with the card's own amount.</summary>
+    public void PickBonus(BonusDef bonus)
     {
         PickSound();
-        if (_myUnit != null) _myUnit._damage += 10;
-    }
-
-    public void OnClickHealGoblin()
-    {
-        PickSound();
-        AddMaxHp(300);
+        switch (bonus.effect)
+        {
+            case BonusEffect.AttackSpeed: AddAttackSpeed(bonus.amount); break;
+            case BonusEffect.AttackUp: if (_myUnit != null) _myUnit._damage += (int)bonus.amount; break;
+            case BonusEffect.MaxHp: AddMaxHp((int)bonus.amount); break;
+        }
     }
 
     private void AddAttackSpeed(float add)

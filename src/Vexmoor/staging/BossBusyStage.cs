@@ -18,8 +18,9 @@ internal static class BossBusyStage
     public static void AddBosses(EngineContext ctx, bool orcChampion = true, bool dragon = true, bool keepSkillsComing = true)
     {
         var battle = MNBattle.instance ?? throw new InvalidOperationException("The battle scene has no battle manager.");
-        if (orcChampion) Spawn(ctx, battle, "Boss_OrcChampion", -4f, keepSkillsComing);
-        if (dragon) Spawn(ctx, battle, "Boss_Dragon", 4f, keepSkillsComing);
+        var roster = ctx.GetSystem<BossData>().Config.roster;
+        if (orcChampion) Spawn(ctx, battle, roster.FirstOfKind(BossKind.OrcChampion), -4f, keepSkillsComing);
+        if (dragon) Spawn(ctx, battle, roster.FirstOfKind(BossKind.Dragon), 4f, keepSkillsComing);
         FillPool();
     }
 
@@ -47,8 +48,9 @@ internal static class BossBusyStage
         }
     }
 
-    private static void Spawn(EngineContext ctx, MNBattle battle, string name, float x, bool drive)
+    private static void Spawn(EngineContext ctx, MNBattle battle, string? name, float x, bool drive)
     {
+        if (name is null) throw new InvalidOperationException("The boss roster has no boss of the kind the busy fight stages.");
         var go = ctx.Prefabs.Get(name).Instantiate();
         go.name = name;
         go.transform.position = new Vec3(x, Util.GROUND_POS_Y, 0f);

@@ -87,32 +87,6 @@ public static class Texts
     public static readonly Phrase TouchAuto = new("ON-SCREEN\nAUTO", "화면 조작\n자동");
     public static readonly Phrase BestStagePrefix = new("Best Stage : <color=#FDA91A>", "최고 스테이지 : <color=#FDA91A>");
 
-
-    // The goblin's bonus cards: attack speed, attack, heal (their amounts are applied in ScreenContent.PickBonus).
-    public static readonly Phrase BonusQuickHands = new("Quick Hands", "재빠른 손");
-    public static readonly Phrase BonusQuickHandsText = new("Attack speed +0.1.", "공격 속도 +0.1");
-    public static readonly Phrase BonusSharpEdge = new("Sharp Edge", "날카로운 칼날");
-    public static readonly Phrase BonusSharpEdgeText = new("Attack damage +10.", "공격력 +10");
-    public static readonly Phrase BonusGoblinBrew = new("Goblin Brew", "고블린 물약");
-    public static readonly Phrase BonusGoblinBrewText = new("Max HP +300 and heal 300.", "최대 HP +300, HP 300 회복");
-
-    /// <summary>The name of the goblin's bonus card <paramref name="bonus"/> (0 attack speed, 1 attack, 2 heal).</summary>
-    public static Phrase BonusName(int bonus) => bonus switch
-    {
-        0 => BonusQuickHands,
-        1 => BonusSharpEdge,
-        2 => BonusGoblinBrew,
-        _ => throw new ArgumentOutOfRangeException(nameof(bonus), bonus, "The goblin has three bonus cards."),
-    };
-
-    /// <summary>The text of the goblin's bonus card <paramref name="bonus"/>.</summary>
-    public static Phrase BonusText(int bonus) => bonus switch
-    {
-        0 => BonusQuickHandsText,
-        1 => BonusSharpEdgeText,
-        2 => BonusGoblinBrewText,
-        _ => throw new ArgumentOutOfRangeException(nameof(bonus), bonus, "The goblin has three bonus cards."),
-    };
     // The developer gallery.
     public static readonly Phrase GalleryTitle = new("Vexmoor  UI  Gallery", "Vexmoor  UI  갤러리");
     public static readonly Phrase GalleryButtons = new("Buttons", "버튼");

@@ -25,9 +25,64 @@ public sealed class Thrower : Component
     }
 }
 
+/// <summary>Records its Update and LateUpdate, and runs an action in its Update.</summary>
+public sealed class Switcher : Component
+{
+    public string Tag = "";
+    public Action? OnUpdate;
+    protected internal override void Update()
+    {
+        Recorder.Calls.Add(Tag + ".Update");
+        OnUpdate?.Invoke();
+    }
+    protected internal override void LateUpdate() => Recorder.Calls.Add(Tag + ".Late");
+}
+
+/// <summary>Has neither an Update nor a LateUpdate of its own.</summary>
+public sealed class Quiet : Component;
+
 [Collection("Recorder")]
 public class LifecycleTests
 {
+    // Only enabled components with a step of their own are visited; a step that switches others on or off
+    // must see the same order and the same skips as a visit of every component would.
+    [Fact]
+    public void Updates_keep_the_order_components_were_added_in_while_steps_switch_others()
+    {
+        using var host = HeadlessHost.Start();
+        var go = new GameObject("o");
+        Switcher Add(string tag)
+        {
+            go.AddComponent<Quiet>();
+            var s = go.AddComponent<Switcher>();
+            s.Tag = tag;
+            return s;
+        }
+        var a = Add("a");
+        Add("b");
+        var c = Add("c");
+        var d = Add("d");
+        var x = Add("x");
+        var e = Add("e");
+        host.Step();
+        x.enabled = false;
+        a.OnUpdate = () => { c.enabled = false; x.enabled = true; };       // c is skipped, x (later) runs
+        d.OnUpdate = () => { c.enabled = true; Add("f"); };              // c's turn has passed; f waits
+        e.OnUpdate = () => { e.enabled = false; a.enabled = false; a.enabled = true; };
+        Recorder.Calls.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a.Update", "b.Update", "d.Update", "x.Update", "e.Update", "a.Late", "b.Late", "c.Late", "d.Late", "x.Late" }, Recorder.Calls);
+
+        a.OnUpdate = d.OnUpdate = e.OnUpdate = null;
+        Recorder.Calls.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a.Update", "b.Update", "c.Update", "d.Update", "x.Update", "f.Update" }, Recorder.Calls.Where(s => s.EndsWith(".Update", StringComparison.Ordinal)));
+        go.SetActive(false);
+        Recorder.Calls.Clear();
+        host.Step();
+        Assert.Empty(Recorder.Calls);
+    }
+
     private static List<string> Run(Action<HeadlessHost> script)
     {
         Recorder.Calls.Clear();

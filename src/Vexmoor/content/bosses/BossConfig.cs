@@ -41,8 +41,11 @@ public sealed class BossConfig
         for (int i = 0; i < c.roster.Count; i++)
         {
             var def = c.roster[i];
-            var s = c._reader!.Read(def.stats, Default(def));
-            c.bosses[def.name] = c.Validate(def, s);
+            var builtIn = Default(def);
+            var s = c._reader!.Read(def.stats, builtIn);
+            // Only a file's numbers are checked: the built-in ones are the kind's own (a roster may say a
+            // Tauren shoots; its numbers file must then name the shot).
+            c.bosses[def.name] = ReferenceEquals(s, builtIn) ? s : c.Validate(def, s);
         }
         var pool = c._reader!.Read("pool.json", DefaultPool());
         foreach (var kv in pool)

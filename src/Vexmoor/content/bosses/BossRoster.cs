@@ -37,6 +37,13 @@ public sealed class BossRoster
         return i < 0 ? null : _bosses[i];
     }
 
+    /// <summary>The name of the first boss of <paramref name="kind"/>; null when the roster has none.</summary>
+    public string? FirstOfKind(BossKind kind)
+    {
+        foreach (var b in _bosses) if (b.kind == kind) return b.name;
+        return null;
+    }
+
     public static BossRoster BuiltIn => s_builtIn;
 
     /// <summary>The running game's roster; the built-in one outside a game.</summary>

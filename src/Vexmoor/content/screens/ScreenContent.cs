@@ -447,9 +447,10 @@ public static class ScreenContent
         Label(panel.transform, "TxtTitle", Center, new Vec2(0f, 170f), new Vec2(900f, 50f),
             Lang.Get(Texts.GoblinGift), 34f, GoldLight);
 
-        for (int i = 0; i < 3; i++)
+        var bonuses = SkillData.CurrentBonuses;
+        for (int i = 0; i < BonusBook.Count; i++)
         {
-            int bonus = i;
+            var bonus = bonuses[i];
             var btn = Button(panel.transform, "BtnBonus" + i, Center, new Vec2(0f, -60f), new Vec2(300f, 360f),
                 PanelFill, null, 0f, () => PickBonus(bonus), out _);
             var img = btn.GetComponent<Image>()!;
@@ -458,8 +459,8 @@ public static class ScreenContent
             img.outlineColor = Color.Hex("#7FB35A");
             img.outlineWidth = 3f;
             bool ko = Lang.IsKorean;
-            CardFace(btn.transform, ScreenIcons.Bonus(i), Texts.BonusText(i).In(ko), out var name);
-            name.text = Texts.BonusName(i).In(ko);
+            CardFace(btn.transform, ScreenIcons.Bonus(bonus), bonus.Desc(ko), out var name);
+            name.text = bonus.Name(ko);
             btn.gameObject.SetActive(false);
             cvs._bonusBtn.Add(btn.gameObject);
         }
@@ -467,18 +468,9 @@ public static class ScreenContent
         panel.SetActive(false);
     }
 
-    private static void PickBonus(int bonus)
+    private static void PickBonus(BonusDef bonus)
     {
-        var battle = MNBattle.instance;
-        if (battle != null)
-        {
-            switch (bonus)
-            {
-                case 0: battle.OnClickAttackSpeedGoblin(); break;
-                case 1: battle.OnClickAttackUpGoblin(); break;
-                case 2: battle.OnClickHealGoblin(); break;
-            }
-        }
+        MNBattle.instance?.PickBonus(bonus);
         CvsBattle.instance?.OnClickGoblin();
     }
 

@@ -44,14 +44,17 @@ public static class ScreenIcons
         _ => throw new ArgumentOutOfRangeException(nameof(skill), skill.icon, "No skill picture of this name."),
     }, "SkillIcon" + skill.Index);
 
-    /// <summary>The goblin's three bonus icons: attack speed, attack, heal.</summary>
-    public static Sprite Bonus(int bonusIdx) => Frame(bonusIdx switch
+    /// <summary>The pictures a goblin's bonus card's "icon" may name.</summary>
+    public static readonly string[] BonusPictures = { "AttackSpeed", "Axe", "Potion" };
+
+    /// <summary>The icon of a goblin's bonus card.</summary>
+    public static Sprite Bonus(BonusDef bonus) => Frame(bonus.icon switch
     {
-        0 => AttackSpeed(),
-        1 => Axe(),
-        2 => Potion(),
-        _ => throw new ArgumentOutOfRangeException(nameof(bonusIdx), bonusIdx, "Bonus icons exist for 0 to 2."),
-    }, "BonusIcon" + bonusIdx);
+        "AttackSpeed" => AttackSpeed(),
+        "Axe" => Axe(),
+        "Potion" => Potion(),
+        _ => throw new ArgumentOutOfRangeException(nameof(bonus), bonus.icon, "No bonus picture of this name."),
+    }, "BonusIcon" + bonus.Index);
 
     public static Sprite Gem() => Frame(GemPicture(), "GemIcon");
     public static Sprite Pause() => Frame(PausePicture(), "PauseIcon");

@@ -34,6 +34,7 @@ public static class GameBench
                 Add(rows, "ordinary stage (autoplay)", Ordinary(host, 11, "ordinary"));
             }
             Add(rows, "busy stage (5 enemies, all skills)", Busy(null, null));
+            rows.Add(GemSaves());
             rows.Add(Vertices(null));
             rows.Add(Vertices("Boss_OrcChampion"));
             // Each boss held in its skills in turn: a skill is called again once the last one has ended.
@@ -97,6 +98,36 @@ public static class GameBench
             EngineObject.FindObjectsOfType(shots, includeInactive: true);
             Console.Error.WriteLine($"  {boss ?? "busy"}: {shots.Count} hero shots exist at the end");
             return result;
+        }
+        finally
+        {
+            BusyStage.Stop(host);
+        }
+    }
+
+    /// <summary>
+    /// Bytes a boss's gem costs the bag's save (the gem itself made beforehand), over 300 gems with a frame
+    /// after each, as a boss fight drops them.
+    /// </summary>
+    public static BenchResult GemSaves()
+    {
+        var host = BusyStage.Start(seed: 2);
+        try
+        {
+            var data = MNData.instance ?? throw new InvalidOperationException("No save data.");
+            const int Gems = 300, WarmGems = 20;
+            var gems = new Item[Gems + WarmGems];
+            for (int i = 0; i < gems.Length; i++) gems[i] = new Item { _rate = 1 + i % 13, _color = 1 + i % 4 };
+            long bytes = 0;
+            for (int i = 0; i < gems.Length; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                if (!data.AddItem(gems[i])) throw new InvalidOperationException("The bag is full.");
+                if (i >= WarmGems) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                data._myItemSlotList[data._myItemSlotList.IndexOf(gems[i])] = new Item(); // room for the next
+                host.Step();
+            }
+            return new BenchResult("boss gem saves (bag of " + data._myItemSlotList.Count + ")", "allocated per save", bytes / (double)Gems, "bytes");
         }
         finally
         {

@@ -10,7 +10,14 @@ public static class Program
         // "autoplay ..." plays headless battles; "window ..." is the game in a window (spawned by the window benchmark).
         if (args.Length > 0 && args[0] == "autoplay") return vexmoor.AutoPlayRunner.Run(args[1..]);
         if (args.Length > 0 && args[0] == WindowBench.GameSwitch) return WindowBench.RunGame(args[1..]);
+        if (args.Length > 0 && args[0] == WindowFloor.Switch) return WindowFloor.Run(args[1..]);
         if (args.Length > 0 && args[0] == "profile") return GameBench.Profile(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "gems")
+        {
+            var gems = GameBench.GemSaves();
+            Console.WriteLine($"{gems.Name}: {gems.Value:0.#} {gems.Unit} {gems.Metric}");
+            return 0;
+        }
         string filter = args.Length > 0 ? args[0] : "";
         var suites = new List<(string name, Func<IEnumerable<BenchResult>> run)>
         {
@@ -18,7 +25,8 @@ public static class Program
             ("engine sounds", SoundStartBench.Run),
             ("game", GameBench.Run),
             ("online", GameBench.RunOnline),
-            ("window", WindowBench.Run),
+            // "window busy orc": only those window runs.
+            ("window", () => WindowBench.Run(filter == "window" ? args[1..] : [])),
             ("server", ServerBench.Run),
             ("ads", AdsBench.Run),
         };

@@ -26,6 +26,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     // One reused target for layered groups (drawn alone, composited once at the group's opacity).
     private RenderTexture2D _layer;
     private bool _inLayer;
+    private RectI _layerRect;
 
     // rlgl flushes its batch on its own when full; chunks of this size keep each Begin/End within one batch.
     private const int ChunkVertices = 3 * 1024;
@@ -75,8 +76,10 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _regular.Upload();
         _bold.Upload();
         bool clipping = false;
-        foreach (ref readonly var cmd in list.Commands)
+        var commands = list.Commands;
+        for (int index = 0; index < commands.Length; index++)
         {
+            ref readonly var cmd = ref commands[index];
             switch (cmd.kind)
             {
                 case DrawCommandKind.Triangles:
@@ -98,7 +101,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                     break;
                 }
                 case DrawCommandKind.LayerBegin:
-                    BeginLayer();
+                    BeginLayer(clipping ? null : LayerBounds(list, index));
                     break;
                 case DrawCommandKind.LayerEnd:
                     EndLayer(cmd.color.a);
@@ -114,7 +117,35 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         if (clipping) Raylib.EndScissorMode();
     }
 
-    private void BeginLayer()
+    /// <summary>
+    /// Screen pixels the layer's triangles can touch (a pixel to spare, clamped to the screen), so that only
+    /// that much is cleared and composited: a software GL pays for every pixel of a full-screen pass. Null when
+    /// the layer holds more than triangles.
+    /// </summary>
+    private static RectI? LayerBounds(DrawList list, int begin)
+    {
+        var commands = list.Commands;
+        var v = list.Vertices;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = begin + 1; i < commands.Length && commands[i].kind != DrawCommandKind.LayerEnd; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.kind != DrawCommandKind.Triangles) return null;
+            for (int k = c.start; k < c.start + c.count; k++)
+            {
+                var p = v[k].position;
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+                x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        if (x0 > x1) return new RectI(0, 0, 0, 0);
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        int ix0 = (int)Math.Clamp(MathF.Floor(x0) - 1f, 0f, w), iy0 = (int)Math.Clamp(MathF.Floor(y0) - 1f, 0f, h);
+        int ix1 = (int)Math.Clamp(MathF.Ceiling(x1) + 1f, 0f, w), iy1 = (int)Math.Clamp(MathF.Ceiling(y1) + 1f, 0f, h);
+        return new RectI(ix0, iy0, ix1 - ix0, iy1 - iy0);
+    }
+
+    private void BeginLayer(RectI? bounds)
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         if (_layer.Id == 0 || _layer.Texture.Width != w || _layer.Texture.Height != h)
@@ -122,9 +153,20 @@ internal sealed unsafe class DrawListExecutor : IDisposable
             if (_layer.Id != 0) ColorTarget.Unload(_layer);
             _layer = ColorTarget.Load(w, h);
         }
+        _layerRect = bounds ?? new RectI(0, 0, w, h);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_layer);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        if (bounds is { } b)
+        {
+            // Only the part the layer draws on is cleared (and later composited); the rest is never read.
+            if (b.width > 0 && b.height > 0)
+            {
+                Raylib.BeginScissorMode(b.x, b.y, b.width, b.height);
+                Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+                Raylib.EndScissorMode();
+            }
+        }
+        else Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         _inLayer = true;
         SetContentBlend();
     }
@@ -138,7 +180,10 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         byte a = To8(alpha);
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         var tex = _layer.Texture;
-        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, new RlColor(a, a, a, a));
+        var r = _layerRect;
+        // Render targets are stored bottom-up: the region's rows counted from the bottom, read flipped.
+        if (r.width > 0 && r.height > 0)
+            Raylib.DrawTextureRec(tex, new Rectangle(r.x, tex.Height - r.y - r.height, r.width, -r.height), new Vector2(r.x, r.y), new RlColor(a, a, a, a));
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }

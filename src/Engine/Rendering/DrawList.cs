@@ -46,6 +46,9 @@ public sealed class DrawList
     /// <summary>Width in pixels of the anti-aliasing fringe.</summary>
     public const float Fringe = 1f;
 
+    /// <summary>A feathered stroke whose solid core would be narrower than this (pixels) is drawn as two fringes only.</summary>
+    private const float ThinCore = 0.5f;
+
     public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
     public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, _commandCount);
 
@@ -353,6 +356,14 @@ public sealed class DrawList
             thickness = Fringe;
         }
         float core = (thickness - Fringe) * 0.5f, outer = core + Fringe;
+        // Under two pixels the solid core is thinner than a pixel and cannot be seen as flat: two fringes that
+        // meet at the centre, reaching as far out as the stroke is thick, cover the same ink with a third fewer
+        // triangles (most outlines of the unit art are this thin).
+        if (core < ThinCore)
+        {
+            core = 0f;
+            outer = thickness;
+        }
         var clear = color.WithAlpha(0f);
         var verts = Reserve(segments * (core > 0f ? 18 : 12));
         int k = 0;

@@ -19,7 +19,8 @@ public sealed class VectorPicture
     /// <summary>
     /// Finds the polygon edges that a later opaque outline of this picture lies on, so they are drawn without a
     /// fringe (the outline hides them anyway). Art often outlines a body with a separate shape on the same
-    /// points, and its shading shapes share parts of that edge. Call once the shapes are complete.
+    /// points, and its shading shapes share parts of that edge. Call once the shapes are complete; it also
+    /// triangulates the polygons, so that drawing the picture later allocates nothing.
     /// </summary>
     public void FindCoveredEdges()
     {
@@ -29,6 +30,9 @@ public sealed class VectorPicture
             var s = shapes[i];
             s.coveredEdges = null;
             if (s.kind != VectorShapeKind.Polygon || s.points.Length < 3) continue;
+            // Triangulated here too, with the picture complete: a skin recoloured for a unit that first shows
+            // mid-fight would otherwise allocate every polygon's indices in the frame it is first drawn.
+            _ = s.Triangles;
             var p = s.points;
             bool[]? covered = null;
             float width = float.MaxValue;

@@ -60,8 +60,16 @@ public sealed class VectorShape
     /// <summary>Polygon triangle indices, computed once (mirroring and rotation keep them valid).</summary>
     internal int[] Triangles => _triangles ??= Triangulator.Triangulate(_points);
 
-    public static VectorShape Polygon(Vec2[] points, Color fill, Color outline = default, float outlineWidth = 0f) =>
-        new() { kind = VectorShapeKind.Polygon, points = points, fillColor = fill, outlineColor = outline, outlineWidth = outlineWidth };
+    /// <summary>
+    /// Triangulated when made: pictures are built with their objects, and a pooled copy drawn for the first time
+    /// mid-fight would otherwise allocate its indices in that frame.
+    /// </summary>
+    public static VectorShape Polygon(Vec2[] points, Color fill, Color outline = default, float outlineWidth = 0f)
+    {
+        var shape = new VectorShape { kind = VectorShapeKind.Polygon, points = points, fillColor = fill, outlineColor = outline, outlineWidth = outlineWidth };
+        _ = shape.Triangles;
+        return shape;
+    }
 
     public static VectorShape Circle(Vec2 center, float radius, Color fill, Color outline = default, float outlineWidth = 0f) =>
         new() { kind = VectorShapeKind.Circle, center = center, radii = new Vec2(radius, radius), fillColor = fill, outlineColor = outline, outlineWidth = outlineWidth };

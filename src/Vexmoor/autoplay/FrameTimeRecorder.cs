@@ -8,7 +8,8 @@ namespace vexmoor;
 /// Records how long each frame took (from one frame's input step to the next, drawing and presenting
 /// included) and how much of that was work (from the input step to the end of the frame, presenting included;
 /// the rest is the frame-rate cap's wait), when the first lobby frame was ready counted from process start,
-/// draw calls and the peak working set; writes them to a text file when the context shuts down. Switched on by
+/// draw calls, vertices and bytes allocated on the game's thread per frame, and the peak working set; writes them
+/// to a text file when the context shuts down. Switched on by
 /// <c>--frametimes FILE</c>. With <c>--uncapped</c> the frame-rate cap is lifted.
 /// </summary>
 public sealed class FrameTimeRecorder : EngineSystem
@@ -17,9 +18,16 @@ public sealed class FrameTimeRecorder : EngineSystem
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _last = -1;
     private long _frameStart = -1;
-    private double[] _times = new double[4096], _work = new double[4096];
-    private string[] _phase = new string[4096];
+    // Room for a bench run up front: growing mid-run would be the recorder's own allocation in the figures.
+    private const int Room = 16384;
+    private double[] _times = new double[Room], _work = new double[Room];
+    private string[] _phase = new string[Room];
+    private int[] _vertices = new int[Room];
+    private long[] _bytes = new long[Room];
     private int _count;
+    private int _lastVertices;
+    private long _lastBytes = -1;
+    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime;
     private double _firstLobbyMs = -1;
     private int _maxDrawCalls;
     private long _drawCallSum;
@@ -32,6 +40,7 @@ public sealed class FrameTimeRecorder : EngineSystem
     {
         if (Context.Options.Args.ContainsKey("uncapped")) Context.TargetFrameRate = 0;
         long now = _clock.ElapsedTicks;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (_last >= 0)
         {
             if (_count == _times.Length)
@@ -39,14 +48,19 @@ public sealed class FrameTimeRecorder : EngineSystem
                 Array.Resize(ref _times, _count * 2);
                 Array.Resize(ref _work, _count * 2);
                 Array.Resize(ref _phase, _count * 2);
+                Array.Resize(ref _vertices, _count * 2);
+                Array.Resize(ref _bytes, _count * 2);
             }
             _times[_count] = (now - _last) * 1000.0 / Stopwatch.Frequency;
             _work[_count] = _frameStart >= 0 ? (_workEnd - _frameStart) * 1000.0 / Stopwatch.Frequency : _times[_count];
             _phase[_count] = Phase();
+            _vertices[_count] = _lastVertices;
+            _bytes[_count] = bytes - _lastBytes;
             _count++;
         }
         _last = now;
         _frameStart = now;
+        _lastBytes = bytes;
     }
 
     private long _workEnd;
@@ -56,6 +70,7 @@ public sealed class FrameTimeRecorder : EngineSystem
         _workEnd = _clock.ElapsedTicks;
         var rs = Context.GetSystem<RenderSystem>();
         int calls = rs.DrawList.DrawCallCount;
+        _lastVertices = rs.DrawList.VertexCount;
         if (calls > 0)
         {
             _drawFrames++;
@@ -63,7 +78,7 @@ public sealed class FrameTimeRecorder : EngineSystem
             if (calls > _maxDrawCalls) _maxDrawCalls = calls;
         }
         if (_firstLobbyMs < 0 && CvsBattle.instance is { } cvs && cvs._cgLobby is { gameObject.activeInHierarchy: true })
-            _firstLobbyMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            _firstLobbyMs = (DateTime.Now - _processStart).TotalMilliseconds;
     }
 
     /// <summary>"lobby" or "fight" (a battle with enemies on the field) or "other".</summary>
@@ -86,7 +101,7 @@ public sealed class FrameTimeRecorder : EngineSystem
             w.WriteLine(string.Create(inv, $"peak_working_set_mb {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0.0}"));
             w.WriteLine(string.Create(inv, $"draw_calls_avg {(_drawFrames == 0 ? 0 : (double)_drawCallSum / _drawFrames):0.0}"));
             w.WriteLine(string.Create(inv, $"draw_calls_max {_maxDrawCalls}"));
-            for (int i = 0; i < _count; i++) w.WriteLine(string.Create(inv, $"{_phase[i]} {_times[i]:0.000} {_work[i]:0.000}"));
+            for (int i = 0; i < _count; i++) w.WriteLine(string.Create(inv, $"{_phase[i]} {_times[i]:0.000} {_work[i]:0.000} {_vertices[i]} {_bytes[i]}"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

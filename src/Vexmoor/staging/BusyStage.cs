@@ -15,6 +15,16 @@ internal static class BusyStage
         var host = VexmoorGame.StartHeadless(new HostOptions { Seed = seed, DataDir = dataDir });
         ScreenLink.Detached = true;
         host.Step(2);
+        Stage(host.Context);
+        return host;
+    }
+
+    /// <summary>
+    /// Sets the fight up in a battle scene that has run its first frames (the headless start above, or a window
+    /// run with the screen detached before the scene loaded).
+    /// </summary>
+    public static void Stage(EngineContext ctx)
+    {
         var battle = MNBattle.instance ?? throw new InvalidOperationException("The battle scene has no battle manager.");
         var hero = battle._myUnit ?? throw new InvalidOperationException("The battle scene has no hero.");
         hero._isInvi = true;
@@ -24,10 +34,10 @@ internal static class BusyStage
         battle.OnClickCopy(null);
         battle._testLoopProjectile = true;
         hero.SetLoopProjectile();
-        var kinds = host.Context.GetSystem<BattleData>().Config.waves.BusyStage;
+        var kinds = ctx.GetSystem<BattleData>().Config.waves.BusyStage;
         for (int i = 0; i < kinds.Length; i++)
         {
-            var go = host.Context.Prefabs.Get(kinds[i]).Instantiate();
+            var go = ctx.Prefabs.Get(kinds[i]).Instantiate();
             float x = (i % 2 == 0 ? 1f : -1f) * (2.5f + i);
             go.transform.position = new Vec3(x, Util.GROUND_POS_Y, 0f);
             var e = go.GetComponent<UnitEnemy>()!;
@@ -37,7 +47,6 @@ internal static class BusyStage
             battle.PushEnemy(e);
         }
         battle._stageNo = 5;
-        return host;
     }
 
     /// <summary>Bytes allocated on this thread over <paramref name="frames"/> frames after <paramref name="warmUp"/> frames.</summary>

@@ -134,4 +134,57 @@ public class DrawListTests
             Assert.Equal(aa ? 11f : 10f, y1 - y0, 3);
         }
     }
+
+    public static TheoryData<float, int, float> Strokes => new()
+    {
+        // thickness (px), vertices of one feathered segment, extent across it (px)
+        { 0.5f, 12, 2f },   // a hairline fades instead of thinning
+        { 1f, 12, 2f },
+        { 1.75f, 12, 3.5f }, // a core under half a pixel: two fringes meeting at the centre
+        { 3f, 18, 4f },      // a solid core between two one-pixel fringes
+        { 10f, 18, 11f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strokes))]
+    public void A_feathered_stroke_lays_down_its_thickness_in_ink(float thickness, int vertices, float extent)
+    {
+        var list = new DrawList { antiAlias = true };
+        list.AddPolyline(new[] { new Vec2(0, 100), new Vec2(200, 100) }, thickness, Color.white, closed: false);
+        Assert.Equal(vertices, list.VertexCount);
+        // The profile across the stroke is linear between the distinct offsets: its area is the ink laid down.
+        var profile = new SortedDictionary<float, float>();
+        foreach (var v in list.Vertices) profile[v.position.Y] = v.color.a;
+        var ys = profile.Keys.ToArray();
+        float ink = 0f;
+        for (int i = 1; i < ys.Length; i++) ink += (ys[i] - ys[i - 1]) * (profile[ys[i]] + profile[ys[i - 1]]) * 0.5f;
+        Assert.Equal(extent, ys[^1] - ys[0], 3);
+        Assert.Equal(thickness, ink, 3);
+        Assert.Equal(0f, profile[ys[0]]);
+        Assert.Equal(0f, profile[ys[^1]]);
+    }
+
+    [Fact]
+    public void A_picture_drawn_for_the_first_time_allocates_nothing_once_the_list_has_grown()
+    {
+        // Pooled copies build their own pictures, and a unit's skin is a recoloured copy of its art: the first
+        // draw of either, mid-fight, must not triangulate (and allocate) in that frame.
+        static VectorPicture Art() => new VectorPicture()
+            .Add(VectorShape.Polygon(new[] { new Vec2(0, 0), new Vec2(0.2f, 0.22f), new Vec2(0.08f, 0.22f), new Vec2(0.08f, 0.46f), new Vec2(-0.08f, 0.46f), new Vec2(-0.08f, 0.22f), new Vec2(-0.2f, 0.22f) }, Color.red, Color.black, 0.03f))
+            .Add(VectorShape.Polygon(new[] { new Vec2(0.02f, 0.06f), new Vec2(0.11f, 0.18f), new Vec2(0.02f, 0.18f) }, Color.white));
+        var list = new DrawList { antiAlias = true };
+        var toScreen = Matrix3x2.CreateScale(100f, -100f) * Matrix3x2.CreateTranslation(300f, 300f);
+        var style = new PaintStyle(Color.white);
+        for (int i = 0; i < 3; i++) { list.Clear(); list.AddPicture(Art(), toScreen, style); }
+
+        var copy = Art();
+        var skin = new VectorAttachment("pointer", Art()).Recoloured(new Dictionary<uint, Color> { [VectorAttachment.RgbKey(Color.red)] = Color.blue });
+        foreach (var picture in new[] { copy, skin.Picture })
+        {
+            list.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            list.AddPicture(picture, toScreen, style);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
 }

@@ -3,7 +3,7 @@ using Engine;
 
 namespace vexmoor.Tests;
 
-/// <summary>The frame-time file the window benchmark reads: written at shutdown, one line per frame (time and work), tagged by phase.</summary>
+/// <summary>The frame-time file the window benchmark reads: written at shutdown, one line per frame (time, work, vertices drawn, bytes allocated), tagged by phase.</summary>
 public sealed class FrameTimeRecorderTests
 {
     [Fact]
@@ -17,6 +17,7 @@ public sealed class FrameTimeRecorderTests
         {
             host.Setup(AutoPlay.Install);
             host.Setup(VexmoorGame.Setup);
+            host.Context.GetSystem<RenderSystem>().DrawingEnabled = true; // the lobby's vertices are counted
             host.LoadScene(VexmoorGame.FirstScene);
             host.Step(120);
             Assert.Null(EngineObject.FindObjectOfType<AutoPlayer>()); // frame times alone do not play
@@ -24,7 +25,7 @@ public sealed class FrameTimeRecorderTests
 
         var lines = File.ReadAllLines(file);
         var values = new Dictionary<string, double>();
-        int lobby = 0, frames = 0;
+        int lobby = 0, frames = 0, drawn = 0;
         foreach (var line in lines)
         {
             var parts = line.Split(' ');
@@ -32,8 +33,12 @@ public sealed class FrameTimeRecorderTests
             if (parts[0] is "lobby" or "fight" or "other")
             {
                 // The frame time, then its work without the cap's wait: never more than the frame took.
-                Assert.Equal(3, parts.Length);
+                Assert.Equal(5, parts.Length);
                 double work = double.Parse(parts[2], CultureInfo.InvariantCulture);
+                int vertices = int.Parse(parts[3], CultureInfo.InvariantCulture);
+                long bytes = long.Parse(parts[4], CultureInfo.InvariantCulture);
+                Assert.True(vertices >= 0 && bytes >= 0, $"a negative count in '{line}'");
+                if (parts[0] == "lobby" && vertices > 0) drawn++;
                 frames++;
                 if (parts[0] == "lobby") lobby++;
                 Assert.True(v >= 0, $"a negative frame time in '{line}'");
@@ -47,6 +52,7 @@ public sealed class FrameTimeRecorderTests
         }
         Assert.Equal(119, frames); // intervals between 120 frames
         Assert.True(lobby > 100, $"only {lobby} frames tagged lobby");
+        Assert.Equal(lobby, drawn); // every lobby frame drew something
         Assert.True(values["first_lobby_ms"] > 0, "no first lobby frame recorded");
         Assert.True(values["peak_working_set_mb"] > 0);
     }

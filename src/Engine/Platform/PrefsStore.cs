@@ -74,25 +74,43 @@ public sealed class PrefsStore : EngineSystem
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var e) && e.Text is null ? e.Number : defaultValue;
+        return _values.TryGetValue(key, out var e) && !e.IsText ? e.Number : defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var e) && e.Text is not null ? e.Text : defaultValue;
+        if (!_values.TryGetValue(key, out var e) || !e.IsText) return defaultValue;
+        if (e.Text is not null) return e.Text;
+        var text = new string(e.Chars!, 0, e.Length);
+        _values[key] = e with { Text = text }; // the buffer stays for the next write of the key
+        return text;
     }
 
     public void SetInt(string key, int value) => Set(key, new Entry(value, null));
 
     public void SetString(string key, string? value) => Set(key, new Entry(0, value ?? ""));
 
+    /// <summary>
+    /// Sets a string from characters into the key's own buffer, so that a value rewritten again and again (a
+    /// saved list) allocates nothing once its buffer is large enough. Always counts as a change.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref var e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool exists);
+        var chars = exists && e.Chars is { } kept && kept.Length >= value.Length ? kept : new char[value.Length];
+        value.CopyTo(chars);
+        e = new Entry(0, null, chars, value.Length);
+        MarkDirty();
+    }
+
     /// <summary>Whether <paramref name="key"/> holds an int, a string, or nothing.</summary>
     public PrefKind KindOf(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (!_values.TryGetValue(key, out var e)) return PrefKind.None;
-        return e.Text is null ? PrefKind.Int : PrefKind.String;
+        return e.IsText ? PrefKind.String : PrefKind.Int;
     }
 
     /// <summary>
@@ -146,7 +164,7 @@ public sealed class PrefsStore : EngineSystem
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old.Number == entry.Number && old.Text == entry.Text) return;
+        if (_values.TryGetValue(key, out var old) && old.Chars is null && old.Number == entry.Number && old.Text == entry.Text) return;
         _values[key] = entry;
         MarkDirty();
     }
@@ -191,8 +209,9 @@ public sealed class PrefsStore : EngineSystem
         json.WriteStartObject();
         foreach (var (key, e) in _values)
         {
-            if (e.Text is null) json.WriteNumber(key, e.Number);
-            else json.WriteString(key, e.Text);
+            if (e.Text is not null) json.WriteString(key, e.Text);
+            else if (e.Chars is not null) json.WriteString(key, e.Chars.AsSpan(0, e.Length));
+            else json.WriteNumber(key, e.Number);
         }
         json.WriteEndObject();
         json.Flush();
@@ -350,6 +369,9 @@ public sealed class PrefsStore : EngineSystem
 
     private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 
-    /// <summary>An int (Text null) or a string.</summary>
-    private readonly record struct Entry(int Number, string? Text);
+    /// <summary>An int (Text and Chars null) or a string: Text, or the first Length of Chars (both when read back).</summary>
+    private readonly record struct Entry(int Number, string? Text, char[]? Chars = null, int Length = 0)
+    {
+        public bool IsText => Text is not null || Chars is not null;
+    }
 }

@@ -31,6 +31,9 @@ internal sealed class GameRefs
     // The preference store's serialiser and buffer, so two games never share a stored-text buffer.
     public PrefSerializer? prefSerializer;
     public MemoryStream? prefStream;
+    // Gem lists are saved often (a boss drops gems one by one): each key keeps its buffer and text.
+    public readonly Dictionary<string, MemoryStream> prefListStreams = new(StringComparer.Ordinal);
+    public char[] prefListChars = Array.Empty<char>();
     /// <summary>The preference version stamp, when the game set one of its own (null: the built-in one).</summary>
     public string? prefVersion;
     /// <summary>The key and pad table of this game's assets, read on first use.</summary>

@@ -79,6 +79,11 @@ public static class PlayerPrefEx
 
     public static void setList<T>(string key, List<T> inList)
     {
+        if (inList is List<Item> items)
+        {
+            SetItems(key, items);
+            return;
+        }
         string text = Write(inList);
         PlayerPrefs.DeleteKey(key);
         PlayerPrefs.SetString(key, text);
@@ -141,6 +146,23 @@ public static class PlayerPrefEx
         // The whole buffer, zero tail included: readers stop at the serialiser's end record.
         var buffer = _memoryStream.GetBuffer();
         return Convert.ToBase64String(buffer, 0, buffer.Length);
+    }
+
+    // The same stored text as Write gives (the whole buffer, zero tail included), from buffers kept per key.
+    private static void SetItems(string key, List<Item> items)
+    {
+        var refs = GameRefs.Current;
+        if (!refs.prefListStreams.TryGetValue(key, out var stream)) refs.prefListStreams[key] = stream = new MemoryStream();
+        stream.SetLength(0);
+        PrefSerializer.SerializeItems(stream, items);
+        var buffer = stream.GetBuffer();
+        int length = (int)stream.Length;
+        Array.Clear(buffer, length, buffer.Length - length); // a longer earlier list left its bytes there
+        int chars = (buffer.Length + 2) / 3 * 4;
+        if (refs.prefListChars.Length < chars) refs.prefListChars = new char[chars];
+        Convert.TryToBase64Chars(buffer, refs.prefListChars, out int written);
+        refs.prefStream = stream;
+        PlayerPrefs.SetString(key, refs.prefListChars.AsSpan(0, written));
     }
 
     private static bool TryRead(string key, out object? value)

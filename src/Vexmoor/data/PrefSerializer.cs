@@ -71,6 +71,58 @@ public sealed class PrefSerializer
         w.Write(EndRecord);
     }
 
+    // The names a gem list is stored with, as BinaryWriter writes strings (length, then UTF-8).
+    private static readonly byte[] ItemNameBytes = LengthPrefixed(ItemTypeName);
+    private static readonly byte[] RateBytes = LengthPrefixed("_rate");
+    private static readonly byte[] ColorBytes = LengthPrefixed("_color");
+    private static readonly byte[] NotiBytes = LengthPrefixed("_noti");
+
+    private static byte[] LengthPrefixed(string s)
+    {
+        var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true)) w.Write(s);
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// Writes a gem list byte for byte as <see cref="Serialize"/> does, without boxing or a writer: a boss fight
+    /// saves the bag at every gem it drops.
+    /// </summary>
+    public static void SerializeItems(MemoryStream stream, List<Item> items)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(items);
+        Span<byte> four = stackalloc byte[4];
+        stream.Write(Magic);
+        stream.WriteByte((byte)Tag.List);
+        stream.Write(ItemNameBytes);
+        WriteInt(stream, four, items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item is null) { stream.WriteByte((byte)Tag.Null); continue; }
+            stream.WriteByte((byte)Tag.Object);
+            stream.Write(ItemNameBytes);
+            WriteInt(stream, four, 3);
+            stream.Write(RateBytes);
+            stream.WriteByte((byte)Tag.Int32);
+            WriteInt(stream, four, item._rate);
+            stream.Write(ColorBytes);
+            stream.WriteByte((byte)Tag.Int32);
+            WriteInt(stream, four, item._color);
+            stream.Write(NotiBytes);
+            stream.WriteByte((byte)Tag.Boolean);
+            stream.WriteByte(item._noti ? (byte)1 : (byte)0);
+        }
+        stream.WriteByte(EndRecord);
+    }
+
+    private static void WriteInt(MemoryStream stream, Span<byte> four, int value)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(four, value);
+        stream.Write(four);
+    }
+
     private void WriteValue(BinaryWriter w, object? value, int depth)
     {
         if (depth > MaxDepth) throw new ArgumentException($"Stored values may nest at most {MaxDepth} levels deep.");

@@ -35,6 +35,35 @@ public class PrefsStoreTests
         Assert.False(PlayerPrefs.HasKey("_bestStage"));
     }
 
+    // A string set from characters lives in the key's own buffer: it must read, change kind, shrink, grow
+    // and survive a restart like any other string.
+    [Fact]
+    public void A_string_set_from_characters_behaves_like_any_string()
+    {
+        using var dir = new TempDir();
+        using (var first = Host(dir))
+        {
+            var store = first.Context.GetSystem<PrefsStore>();
+            PlayerPrefs.SetString("list", "long text here".AsSpan());
+            Assert.Equal(PrefKind.String, store.KindOf("list"));
+            Assert.Equal(3, PlayerPrefs.GetInt("list", 3));
+            Assert.Equal("long text here", PlayerPrefs.GetString("list"));
+            PlayerPrefs.SetString("list", "short".AsSpan()); // into the same buffer
+            Assert.Equal("short", PlayerPrefs.GetString("list"));
+            PlayerPrefs.SetString("list", "a longer text than the buffer".AsSpan());
+            PlayerPrefs.SetString("n", "soon a number".AsSpan());
+            PlayerPrefs.SetInt("n", 0);
+            Assert.Equal(PrefKind.Int, store.KindOf("n"));
+            PlayerPrefs.SetString("plain", "x".AsSpan());
+            PlayerPrefs.SetString("plain", "y");
+        }
+        using var second = Host(dir);
+        Assert.Equal("a longer text than the buffer", PlayerPrefs.GetString("list"));
+        Assert.Equal(0, PlayerPrefs.GetInt("n", 9));
+        Assert.Equal("y", PlayerPrefs.GetString("plain"));
+        Assert.Empty(second.Log.Errors);
+    }
+
     [Fact]
     public void Changes_are_written_half_a_second_after_the_first_unsaved_change()
     {

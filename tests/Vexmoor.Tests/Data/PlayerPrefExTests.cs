@@ -77,6 +77,39 @@ public sealed class PlayerPrefExTests : IDisposable
         }
     }
 
+    // Gem lists are written by a writer of their own; the stored text must be what the general serialiser
+    // gives (so every earlier save loads and every loader reads it), also after a longer list under the key.
+    [Fact]
+    public void A_gem_list_is_stored_as_the_general_serialiser_stores_it()
+    {
+        static string General(object list)
+        {
+            var ms = new MemoryStream();
+            new PrefSerializer().Serialize(ms, list);
+            var buffer = ms.GetBuffer();
+            return Convert.ToBase64String(buffer, 0, buffer.Length);
+        }
+        var gems = new List<Item>();
+        for (int i = 0; i < 66; i++) gems.Add(new Item { _rate = i % 14, _color = i % 5 - (i == 7 ? 9 : 0), _noti = i % 3 == 0 });
+        gems[5] = null!;
+        PlayerPrefEx.setList("_myItemSlotList", gems);
+        Assert.Equal(General(gems), PlayerPrefs.GetString("_myItemSlotList", ""));
+
+        var few = new List<Item> { new() { _rate = 13, _color = 4 }, new() };
+        PlayerPrefEx.setList("_myItemSlotList", few);
+        byte[] raw = Convert.FromBase64String(PlayerPrefs.GetString("_myItemSlotList", ""));
+        byte[] fresh = Convert.FromBase64String(General(few));
+        Assert.Equal(fresh, raw.AsSpan(0, fresh.Length).ToArray());
+        Assert.All(raw.AsSpan(fresh.Length).ToArray(), b => Assert.Equal(0, b));
+        var back = PlayerPrefEx.getList<Item>("_myItemSlotList")!;
+        Assert.Equal(2, back.Count);
+        Assert.Equal((13, 4), (back[0]._rate, back[0]._color));
+
+        // Text written by the general writer (as every earlier build saved) reads back through the same loader.
+        PlayerPrefs.SetString("old", General(gems));
+        Assert.Equal(66, PlayerPrefEx.getList<Item>("old")!.Count);
+    }
+
     [Fact]
     public void Dictionaries_objects_and_missing_keys_follow_their_own_rules()
     {

@@ -102,7 +102,45 @@ public sealed class MNBattle : Component
         if (ScreenLink.CvsBattleLoaded() && !ScreenLink.Detached) _goCvsBattle?.SetActive(true);
         _myUnit?.SetItemData();
         PrewarmWavePool();
+        PrepareBosses();
         _started = true;
+    }
+
+    // --- bosses made ahead ----------------------------------------------------------------------
+
+    // The next copy of each boss template, built and woken while nothing is fighting: a boss arriving takes
+    // its copy and only switches it on (it was built in its first frame, 16-33 KB in the middle of the fight).
+    private UnitEnemy?[] _readyBosses = Array.Empty<UnitEnemy?>();
+
+    /// <summary>Builds the copies that are missing: at the battle's start and when the stage after a boss begins.</summary>
+    public void PrepareBosses()
+    {
+        if (_readyBosses.Length != _goBossList.Count) Array.Resize(ref _readyBosses, _goBossList.Count);
+        for (int i = 0; i < _goBossList.Count; i++)
+        {
+            if (_readyBosses[i] is { IsAlive: true } || _goBossList[i] is null) continue;
+            var go = BuildBoss(_goBossList[i]);
+            go.Wake();
+            _readyBosses[i] = go.GetComponent<UnitEnemy>();
+        }
+    }
+
+    /// <summary>Whether boss template <paramref name="idx"/> has a copy built and waiting.</summary>
+    public bool HasReadyBoss(int idx) => idx >= 0 && idx < _readyBosses.Length && _readyBosses[idx] is { IsAlive: true };
+
+    private static GameObject BuildBoss(UnitEnemy template)
+    {
+        var go = Instantiate(template.gameObject); // switched off, as its template is
+        go.name = template.gameObject.name;
+        return go;
+    }
+
+    private GameObject TakeBoss(int idx)
+    {
+        if (!HasReadyBoss(idx)) return BuildBoss(_goBossList[idx]);
+        var go = _readyBosses[idx]!.gameObject;
+        _readyBosses[idx] = null;
+        return go;
     }
 
     protected override void OnDestroy()
@@ -140,6 +178,7 @@ public sealed class MNBattle : Component
         BattleReport.StageBegins(this);
         if (_stageNo != 1 && _stageNo % 10 == 1)
         {
+            PrepareBosses(); // the copy the last boss used, while the new background comes in
             Tweens.DelayedCall(1.15f, this, s_showBgChange).SetTarget(this);
             return;
         }
@@ -344,8 +383,7 @@ public sealed class MNBattle : Component
             return;
         }
         var template = _goBossList[idx];
-        var go = Instantiate(template.gameObject);
-        go.name = template.gameObject.name;
+        var go = TakeBoss(idx);
         var heroX = _myUnit != null ? _myUnit.transform.position.X : 0f;
         var tp = template.transform.position;
         go.transform.position = new Vec3(heroX + tp.X, tp.Y, 0f);

@@ -109,6 +109,60 @@ public static class GameBench
     /// Bytes a boss's gem costs the bag's save (the gem itself made beforehand), over 300 gems with a frame
     /// after each, as a boss fight drops them.
     /// </summary>
+    /// <summary>
+    /// `pools SEEDS`: autoplays battles from the lobby (typical gems, as the bot runner equips them) and prints
+    /// how many copies each pool entry held at its peak (free and in use), against the copies made in advance.
+    /// </summary>
+    public static int PoolPeaks(int seeds)
+    {
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            string dir = Path.Combine(Path.GetTempPath(), "vexmoor-pools-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                using var host = AutoPlayRunner.Start(seed, dir, battles: 1, AutoPlayRunner.TypicalGems);
+                var peak = new Dictionary<string, (int made, int inUse)>();
+                int maxStage = 0;
+                for (int f = 0; f < 60 * 60 * 15 && !host.Context.QuitRequested; f++)
+                {
+                    host.Step();
+                    if (f % 5 != 0 || MNObjectPool.instance is not { } pool) continue;
+                    maxStage = Math.Max(maxStage, MNBattle.instance?._stageNo ?? 0);
+                    CountActive();
+                    foreach (var entry in pool.ObjectPool)
+                    {
+                        int used = s_active.GetValueOrDefault(entry.poolItemName);
+                        int made = entry.poolList.Count + used;
+                        var old = peak.GetValueOrDefault(entry.poolItemName);
+                        peak[entry.poolItemName] = (Math.Max(old.made, made), Math.Max(old.inUse, used));
+                    }
+                }
+                Console.WriteLine($"seed {seed}: reached stage {maxStage}");
+                foreach (var (name, (made, used)) in peak.OrderBy(p => p.Key, StringComparer.Ordinal))
+                    Console.WriteLine($"  {name,-24} made at most {made,4}, in use at most {used,4}");
+            }
+            finally
+            {
+                try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        return 0;
+    }
+
+    private static readonly List<Component> s_all = new();
+    private static readonly Dictionary<string, int> s_active = new();
+    private static readonly HashSet<GameObject> s_seen = new();
+
+    // Active objects by name (a pool's copies carry their entry's name).
+    private static void CountActive()
+    {
+        EngineObject.FindObjectsOfType(s_all, includeInactive: false);
+        s_active.Clear();
+        s_seen.Clear();
+        foreach (var c in s_all)
+            if (s_seen.Add(c.gameObject)) s_active[c.gameObject.name] = s_active.GetValueOrDefault(c.gameObject.name) + 1;
+    }
+
     public static BenchResult GemSaves()
     {
         var host = BusyStage.Start(seed: 2);

@@ -437,8 +437,7 @@ public sealed class MNBattle : Component
         _enemyList.Remove(unit);
         if (_enemyList.Count > 0 || IsBossChallenge) return;
         _stageNo++;
-        int n = _stageNo;
-        if ((n < 50 && n % 5 == 0) || (n >= 50 && n % 3 == 0))
+        if (ProgressionData.Current.GoblinAfter(_stageNo))
         {
             ScreenLink.ShowGoblin(_afterGoblin);
             return;

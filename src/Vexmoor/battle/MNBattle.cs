@@ -111,6 +111,7 @@ public sealed class MNBattle : Component
     // The next copy of each boss template, built and woken while nothing is fighting: a boss arriving takes
     // its copy and only switches it on (it was built in its first frame, 16-33 KB in the middle of the fight).
     private UnitEnemy?[] _readyBosses = Array.Empty<UnitEnemy?>();
+    private GameObject? _bossShelf; // switched off: a copy built under it is not switched on with its build
 
     /// <summary>Builds the copies that are missing: at the battle's start and when the stage after a boss begins.</summary>
     public void PrepareBosses()
@@ -119,7 +120,16 @@ public sealed class MNBattle : Component
         for (int i = 0; i < _goBossList.Count; i++)
         {
             if (_readyBosses[i] is { IsAlive: true } || _goBossList[i] is null) continue;
-            var go = BuildBoss(_goBossList[i]);
+            if (_bossShelf is null)
+            {
+                _bossShelf = new GameObject("BossShelf");
+                _bossShelf.SetActive(false);
+            }
+            var template = _goBossList[i];
+            var go = Instantiate(template.gameObject, _bossShelf.transform);
+            go.name = template.gameObject.name;
+            go.SetActive(false);
+            go.transform.SetParent(null, true); // at the root, as a boss built when it arrives is
             go.Wake();
             _readyBosses[i] = go.GetComponent<UnitEnemy>();
         }
@@ -128,16 +138,15 @@ public sealed class MNBattle : Component
     /// <summary>Whether boss template <paramref name="idx"/> has a copy built and waiting.</summary>
     public bool HasReadyBoss(int idx) => idx >= 0 && idx < _readyBosses.Length && _readyBosses[idx] is { IsAlive: true };
 
-    private static GameObject BuildBoss(UnitEnemy template)
-    {
-        var go = Instantiate(template.gameObject); // switched off, as its template is
-        go.name = template.gameObject.name;
-        return go;
-    }
-
     private GameObject TakeBoss(int idx)
     {
-        if (!HasReadyBoss(idx)) return BuildBoss(_goBossList[idx]);
+        if (!HasReadyBoss(idx))
+        {
+            var template = _goBossList[idx];
+            var built = Instantiate(template.gameObject);
+            built.name = template.gameObject.name;
+            return built;
+        }
         var go = _readyBosses[idx]!.gameObject;
         _readyBosses[idx] = null;
         return go;

@@ -210,6 +210,9 @@ public class StageFlowTests
         b.Step();
         var battle = b.Battle;
         for (int i = 0; i < battle._goBossList.Count; i++) Assert.True(battle.HasReadyBoss(i), "boss " + i);
+        var bosses = new List<UnitBoss>();
+        EngineObject.FindObjectsOfType(bosses);
+        Assert.Empty(bosses); // the copies wait switched off, out of every fight
         battle._stageNo = 10;
         battle.CreateEnemy2();
         var boss = battle._enemyList[0];

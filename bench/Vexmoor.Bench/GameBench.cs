@@ -35,6 +35,7 @@ public static class GameBench
             }
             Add(rows, "busy stage (5 enemies, all skills)", Busy(null, null));
             rows.Add(GemSaves());
+            rows.AddRange(BossArrivals());
             rows.Add(Vertices(null));
             rows.Add(Vertices("Boss_OrcChampion"));
             // Each boss held in its skills in turn: a skill is called again once the last one has ended.
@@ -161,6 +162,45 @@ public static class GameBench
         s_seen.Clear();
         foreach (var c in s_all)
             if (s_seen.Add(c.gameObject)) s_active[c.gameObject.name] = s_active.GetValueOrDefault(c.gameObject.name) + 1;
+    }
+
+    /// <summary>
+    /// Bytes a boss's arrival allocates in the busy stage: the frame that spawns it (stages 10 to 50, one boss
+    /// each) and the 120 frames after, its intro and first attacks.
+    /// </summary>
+    public static IEnumerable<BenchResult> BossArrivals()
+    {
+        for (int stage = 10; stage <= 50; stage += 10)
+        {
+            var host = BusyStage.Start(seed: 2);
+            try
+            {
+                host.Step(Warmup);
+                var battle = MNBattle.instance!;
+                battle._stageNo = stage;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                battle.CreateEnemy2();
+                host.Step();
+                long first = GC.GetAllocatedBytesForCurrentThread() - before;
+                var frames = new long[121];
+                long all = first;
+                for (int f = 1; f < frames.Length; f++)
+                {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    host.Step();
+                    all += frames[f] = GC.GetAllocatedBytesForCurrentThread() - b0;
+                }
+                var allocating = Enumerable.Range(1, 120).Where(f => frames[f] > 0).Select(f => $"{f + 1}: {frames[f]} B").ToList();
+                if (allocating.Count > 0) Console.Error.WriteLine($"  stage {stage}: frames that allocated after the first: {string.Join(", ", allocating)}");
+                string name = battle._enemyList.Count > 0 ? battle._enemyList[^1].gameObject.name : "?";
+                yield return new BenchResult("boss arrival, stage " + stage + " (" + name + ")", "allocated, first frame", first, "bytes",
+                    "and " + all.ToString(System.Globalization.CultureInfo.InvariantCulture) + " B over its first 121 frames");
+            }
+            finally
+            {
+                BusyStage.Stop(host);
+            }
+        }
     }
 
     public static BenchResult GemSaves()

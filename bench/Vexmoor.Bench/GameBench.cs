@@ -35,6 +35,7 @@ public static class GameBench
             }
             Add(rows, "busy stage (5 enemies, all skills)", Busy(null, null));
             rows.Add(GemSaves());
+            rows.AddRange(BossArrivals());
             rows.Add(Vertices(null));
             rows.Add(Vertices("Boss_OrcChampion"));
             // Each boss held in its skills in turn: a skill is called again once the last one has ended.
@@ -109,6 +110,99 @@ public static class GameBench
     /// Bytes a boss's gem costs the bag's save (the gem itself made beforehand), over 300 gems with a frame
     /// after each, as a boss fight drops them.
     /// </summary>
+    /// <summary>
+    /// `pools SEEDS`: autoplays battles from the lobby (typical gems, as the bot runner equips them) and prints
+    /// how many copies each pool entry held at its peak (free and in use), against the copies made in advance.
+    /// </summary>
+    public static int PoolPeaks(int seeds)
+    {
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            string dir = Path.Combine(Path.GetTempPath(), "vexmoor-pools-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                using var host = AutoPlayRunner.Start(seed, dir, battles: 1, AutoPlayRunner.TypicalGems);
+                var peak = new Dictionary<string, (int made, int inUse)>();
+                int maxStage = 0;
+                for (int f = 0; f < 60 * 60 * 15 && !host.Context.QuitRequested; f++)
+                {
+                    host.Step();
+                    if (f % 5 != 0 || MNObjectPool.instance is not { } pool) continue;
+                    maxStage = Math.Max(maxStage, MNBattle.instance?._stageNo ?? 0);
+                    CountActive();
+                    foreach (var entry in pool.ObjectPool)
+                    {
+                        int used = s_active.GetValueOrDefault(entry.poolItemName);
+                        int made = entry.poolList.Count + used;
+                        var old = peak.GetValueOrDefault(entry.poolItemName);
+                        peak[entry.poolItemName] = (Math.Max(old.made, made), Math.Max(old.inUse, used));
+                    }
+                }
+                Console.WriteLine($"seed {seed}: reached stage {maxStage}");
+                foreach (var (name, (made, used)) in peak.OrderBy(p => p.Key, StringComparer.Ordinal))
+                    Console.WriteLine($"  {name,-24} made at most {made,4}, in use at most {used,4}");
+            }
+            finally
+            {
+                try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        return 0;
+    }
+
+    private static readonly List<Component> s_all = new();
+    private static readonly Dictionary<string, int> s_active = new();
+    private static readonly HashSet<GameObject> s_seen = new();
+
+    // Active objects by name (a pool's copies carry their entry's name).
+    private static void CountActive()
+    {
+        EngineObject.FindObjectsOfType(s_all, includeInactive: false);
+        s_active.Clear();
+        s_seen.Clear();
+        foreach (var c in s_all)
+            if (s_seen.Add(c.gameObject)) s_active[c.gameObject.name] = s_active.GetValueOrDefault(c.gameObject.name) + 1;
+    }
+
+    /// <summary>
+    /// Bytes a boss's arrival allocates in the busy stage: the frame that spawns it (stages 10 to 50, one boss
+    /// each) and the 120 frames after, its intro and first attacks.
+    /// </summary>
+    public static IEnumerable<BenchResult> BossArrivals()
+    {
+        for (int stage = 10; stage <= 50; stage += 10)
+        {
+            var host = BusyStage.Start(seed: 2);
+            try
+            {
+                host.Step(Warmup);
+                var battle = MNBattle.instance!;
+                battle._stageNo = stage;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                battle.CreateEnemy2();
+                host.Step();
+                long first = GC.GetAllocatedBytesForCurrentThread() - before;
+                var frames = new long[121];
+                long all = first;
+                for (int f = 1; f < frames.Length; f++)
+                {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    host.Step();
+                    all += frames[f] = GC.GetAllocatedBytesForCurrentThread() - b0;
+                }
+                var allocating = Enumerable.Range(1, 120).Where(f => frames[f] > 0).Select(f => $"{f + 1}: {frames[f]} B").ToList();
+                if (allocating.Count > 0) Console.Error.WriteLine($"  stage {stage}: frames that allocated after the first: {string.Join(", ", allocating)}");
+                string name = battle._enemyList.Count > 0 ? battle._enemyList[^1].gameObject.name : "?";
+                yield return new BenchResult("boss arrival, stage " + stage + " (" + name + ")", "allocated, first frame", first, "bytes",
+                    "and " + all.ToString(System.Globalization.CultureInfo.InvariantCulture) + " B over its first 121 frames");
+            }
+            finally
+            {
+                BusyStage.Stop(host);
+            }
+        }
+    }
+
     public static BenchResult GemSaves()
     {
         var host = BusyStage.Start(seed: 2);

@@ -163,7 +163,10 @@ public sealed class SkeletonAnimation : Renderer
             if (att is null) continue;
             var c = tint * slot.color;
             if (c.a <= 0f) continue;
-            rc.DrawPicture(att.Picture, slot.Bone.worldMatrix * toWorld, c);
+            var m = slot.Bone.worldMatrix * toWorld;
+            // A part outside the view costs its triangles all the same: a unit walking in, a boss's far wing.
+            if (!rc.IsVisible(att.Bounds, m)) continue;
+            rc.DrawPicture(att.Picture, m, c);
         }
     }
 }

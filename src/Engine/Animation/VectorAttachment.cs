@@ -12,6 +12,11 @@ public sealed class VectorAttachment
     public string Name { get; }
     public VectorPicture Picture { get; }
 
+    private Rect? _bounds;
+
+    /// <summary>The picture's bounds in its bone's space, found once (an attachment's picture is complete when it is made).</summary>
+    internal Rect Bounds => _bounds ??= Picture.bounds;
+
     /// <summary>A copy whose fill and outline colours went through a skin's replacement map (alpha kept).</summary>
     public VectorAttachment Recoloured(IReadOnlyDictionary<uint, Color> map)
     {

@@ -38,6 +38,22 @@ public class SkeletonAnimationTests
     }
 
     [Fact]
+    public void Parts_outside_the_view_are_not_drawn()
+    {
+        using var host = HeadlessHost.Start();
+        var scene = DrawScene.Create(host); // the view spans x -5..5
+        var anim = Spawn();
+        const string red = "#FF0000FF", outline = "#15121CFF", hand = "#00FF0080";
+        // The torso spans x ±0.25 about the object, the fist sits 0.5 to its right.
+        foreach (var (x, colours) in new[] { (0f, new[] { red, outline, hand }), (4.7f, new[] { red, outline }), (-5.6f, new[] { hand }), (20f, Array.Empty<string>()) })
+        {
+            anim.transform.position = new Vec3(x, 0f, 0f);
+            scene.Build();
+            Assert.Equal(new HashSet<string>(colours), scene.Colours());
+        }
+    }
+
+    [Fact]
     public void Tint_slot_colour_and_the_fill_block_combine()
     {
         using var host = HeadlessHost.Start();

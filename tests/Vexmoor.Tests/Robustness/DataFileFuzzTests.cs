@@ -24,7 +24,8 @@ public sealed class DataFileFuzzTests
     public void Damaged_battle_and_boss_files_give_errors_naming_the_file_and_fall_back(string file)
     {
         string original = File.ReadAllText(Path.Combine(AssetsDir, file));
-        var fuzz = new Fuzz(file.GetHashCode(StringComparison.Ordinal) & 0xFFFF ^ 0x5EED);
+        // string.GetHashCode changes from run to run; the seed must not, or a rare case turns a run red once.
+        var fuzz = new Fuzz(StableSeed(file) & 0xFFFF ^ 0x5EED);
         using var dir = new TempDir();
         string folder = Path.GetDirectoryName(file)!;
         Directory.CreateDirectory(Path.Combine(dir.Path, folder));
@@ -55,6 +56,13 @@ public sealed class DataFileFuzzTests
         }
         Assert.True(broken > Cases / 4, $"only {broken} of the cases broke the JSON");
         Assert.True(reported >= broken);
+    }
+
+    private static int StableSeed(string text)
+    {
+        uint h = 2166136261;
+        foreach (char c in text) h = (h ^ c) * 16777619;
+        return (int)(h & 0x7FFFFFFF);
     }
 
     public static TheoryData<string> StrictFiles()

@@ -199,7 +199,7 @@ public sealed class PoolData
     {
         var d = new PoolData();
         d.sizes["AssassinProjectile"] = 40;
-        d.sizes["DamageText"] = 30;
+        d.sizes["DamageText"] = 96;
         d.sizes["EndPos"] = 10;
         d.sizes["ColliderAttack"] = 6;
         d.sizes["TrollArrow"] = 6;

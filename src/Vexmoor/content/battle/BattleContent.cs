@@ -80,7 +80,7 @@ public static class BattleContent
         templates.SetActive(false);
         var pool = poolGo.AddComponent<MNObjectPool>();
         AddEntry(ctx, pool, templates, "AssassinProjectile", cfg.PoolSize("AssassinProjectile", 40));
-        AddEntry(ctx, pool, templates, "DamageText", cfg.PoolSize("DamageText", 30));
+        AddEntry(ctx, pool, templates, "DamageText", cfg.PoolSize("DamageText", 96));
         AddEntry(ctx, pool, templates, "EndPos", cfg.PoolSize("EndPos", 10));
         AddEntry(ctx, pool, templates, "ColliderAttack", cfg.PoolSize("ColliderAttack", 6));
         AddEntry(ctx, pool, templates, "TrollArrow", cfg.PoolSize("TrollArrow", 6));

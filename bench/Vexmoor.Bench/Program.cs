@@ -12,11 +12,12 @@ public static class Program
         if (args.Length > 0 && args[0] == WindowBench.GameSwitch) return WindowBench.RunGame(args[1..]);
         if (args.Length > 0 && args[0] == WindowFloor.Switch) return WindowFloor.Run(args[1..]);
         if (args.Length > 0 && args[0] == "profile") return GameBench.Profile(args.Length > 1 ? args[1] : null);
+        if (args.Length > 0 && args[0] == "profile-autoplay") return GameBench.ProfileAutoplay();
         if (args.Length > 0 && args[0] == "pools") return GameBench.PoolPeaks(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1);
-        if (args.Length > 0 && args[0] == "gems")
+        if (args.Length > 0 && args[0] is "gems" or "bosses")
         {
-            var gems = GameBench.GemSaves();
-            Console.WriteLine($"{gems.Name}: {gems.Value:0.#} {gems.Unit} {gems.Metric}");
+            var picked = args[0] == "gems" ? new[] { GameBench.GemSaves() } : GameBench.BossArrivals();
+            foreach (var r in picked) Console.WriteLine($"{r.Name}: {r.Value:0.#} {r.Unit} {r.Metric} {r.Note}");
             return 0;
         }
         string filter = args.Length > 0 ? args[0] : "";

@@ -54,7 +54,7 @@ public static class Program
         OnlineStart.Choose(ctx, EmbeddedServer.Starter(ctx));
         // While the logo shows, the battle scene's sounds render and the game's code compiles on worker
         // threads, so the lobby opens right after the intro's fade-out.
-        _ = AudioLibrary.PrerenderAsync(ctx.GetSystem<AudioLibrary>().SoundsFolder, AudioLibrary.CacheFolderOf(ctx));
+        _ = ctx.GetSystem<AudioLibrary>().PrerenderAhead();
         _ = IntroWarmup.Start(typeof(Program).Assembly);
     }
 }

@@ -29,8 +29,8 @@ public sealed class AudioLibrary : EngineSystem
         public string? Take() => Interlocked.Exchange(ref _text, null);
     }
 
-    // Music being made ready on worker threads for this context: stopped and waited for at shutdown, so that
-    // nothing writes into the data folder once the context is gone.
+    // Sounds and music being made ready on worker threads for this context: stopped and waited for at shutdown,
+    // so that nothing writes into the data folder once the context is gone.
     private readonly List<(Task Work, CancellationTokenSource Stop)> _preparing = new();
 
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
@@ -155,16 +155,38 @@ public sealed class AudioLibrary : EngineSystem
     /// title screen's idle time), so that the later load finds them rendered. Errors are left for that load
     /// to report.
     /// </summary>
-    public static Task PrerenderAsync(string folder, string? cacheFolder = null) => Task.Run(() =>
+    public static Task PrerenderAsync(string folder, string? cacheFolder = null) => Task.Run(() => Prerender(folder, cacheFolder, CancellationToken.None));
+
+    /// <summary>
+    /// Renders this context's definitions (into its sound cache) on a worker thread that starts after the next
+    /// frame, ahead of their first use (a title screen's idle time). Unlike <see cref="PrerenderAsync"/>, the
+    /// worker belongs to the context: its shutdown stops the worker and waits for it, so nothing is written into
+    /// the data folder afterwards. Errors are left for the later load to report.
+    /// </summary>
+    public Task PrerenderAhead()
+    {
+        string folder = SoundsFolder, cache = CacheFolderOf(Context);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Defer(stop =>
+        {
+            try { Prerender(folder, cache, stop); }
+            catch (OperationCanceledException) { }
+            finally { done.SetResult(); }
+        });
+        return done.Task;
+    }
+
+    private static void Prerender(string folder, string? cacheFolder, CancellationToken stop)
     {
         if (!Directory.Exists(folder)) return;
         foreach (string file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
         {
+            stop.ThrowIfCancellationRequested();
             if (!IsDefinition(file)) continue;
-            try { RenderCached(file, Path.GetFileName(file), cacheFolder, out _, takeNote: false, null); }
-            catch (Exception e) when (e is not OutOfMemoryException) { }
+            try { RenderCached(file, Path.GetFileName(file), cacheFolder, out _, takeNote: false, null, stop); }
+            catch (Exception e) when (e is not (OutOfMemoryException or OperationCanceledException)) { }
         }
-    });
+    }
 
     /// <summary>Where a context keeps rendered clips between launches: "sound-cache" in its data folder.</summary>
     public static string CacheFolderOf(EngineContext context) => Path.Combine(context.DataDir, RenderedSoundCache.FolderName);
@@ -202,7 +224,8 @@ public sealed class AudioLibrary : EngineSystem
     /// <paramref name="cacheFolder"/> (when given), else rendered now and written there. <paramref name="note"/>
     /// says what went wrong with the disk cache, which never stops the clip (taken only by a load that logs it).
     /// </summary>
-    private static AudioClip RenderCached(string path, string displayName, string? cacheFolder, out string? note, bool takeNote, AudioLibrary? owner)
+    private static AudioClip RenderCached(string path, string displayName, string? cacheFolder, out string? note, bool takeNote, AudioLibrary? owner,
+        CancellationToken stop = default)
     {
         note = null;
         string full = Path.GetFullPath(path);
@@ -213,7 +236,7 @@ public sealed class AudioLibrary : EngineSystem
             return hit.Clip;
         }
         if (cacheFolder != null && full.EndsWith(MusicSuffix, StringComparison.OrdinalIgnoreCase))
-            return StreamMusic(full, info, displayName, cacheFolder, out note, takeNote, owner);
+            return StreamMusic(full, info, displayName, cacheFolder, out note, takeNote, owner, stop);
         AudioClip? clip = null;
         string? cached = null;
         if (cacheFolder != null)
@@ -249,13 +272,18 @@ public sealed class AudioLibrary : EngineSystem
     /// checked, or rendered and written a stretch at a time, first (here, or on a worker when
     /// <paramref name="owner"/> prepares in the background).
     /// </summary>
-    private static AudioClip StreamMusic(string full, FileInfo info, string displayName, string cacheFolder, out string? note, bool takeNote, AudioLibrary? owner)
+    private static AudioClip StreamMusic(string full, FileInfo info, string displayName, string cacheFolder, out string? note, bool takeNote, AudioLibrary? owner,
+        CancellationToken stop)
     {
         string fileName = Path.GetFileName(full);
         string name = ClipNameOf(fileName);
         if (name.Length == 0) throw new SoundDefinitionException(displayName, "", "the file name gives no clip name");
         byte[] bytes = File.ReadAllBytes(full);
-        var plan = MusicPlan.Of(name, MusicDefinitionParser.Parse(displayName, System.Text.Encoding.UTF8.GetString(bytes)));
+        // Decoded as File.ReadAllText does, so that a byte order mark is no parse error.
+        string text;
+        using (var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+            text = reader.ReadToEnd();
+        var plan = MusicPlan.Of(name, MusicDefinitionParser.Parse(displayName, text));
         string cached = RenderedSoundCache.PathFor(cacheFolder, name, bytes);
         var stream = new ClipStream(MusicPlan.Channels, plan.Frames);
         var clip = new AudioClip(name, stream, Synthesiser.SampleRate);
@@ -266,11 +294,11 @@ public sealed class AudioLibrary : EngineSystem
         if (owner is { PrepareInBackground: true })
         {
             var log = owner.Context.Log;
-            owner.Defer(stop =>
+            owner.Defer(shutdown =>
             {
                 try
                 {
-                    if (MusicStreamer.Prepare(plan, cached, stream, stop) is { } found) log.Warning("Audio: " + found);
+                    if (MusicStreamer.Prepare(plan, cached, stream, shutdown) is { } found) log.Warning("Audio: " + found);
                 }
                 catch (OperationCanceledException)
                 {
@@ -291,7 +319,7 @@ public sealed class AudioLibrary : EngineSystem
 
         try
         {
-            note = MusicStreamer.Prepare(plan, cached, stream, CancellationToken.None);
+            note = MusicStreamer.Prepare(plan, cached, stream, stop);
         }
         catch
         {

@@ -169,14 +169,18 @@ public sealed class EngineContext : IDisposable
         Input.BeginFrame();
         TimedSystems(static s => s.OnInput(), "input", p);
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         MainThread.Drain(Log);
         RunStarts();
+        p.AddBytes("(main-thread queue, Start)", GC.GetAllocatedBytesForCurrentThread() - bytes);
         p.Add("(main-thread queue, Start)", Lap(ref t));
         TimedSystems(static s => s.OnPhysics(), "physics", p);
         t = System.Diagnostics.Stopwatch.GetTimestamp();
         TimedUpdates(late: false, p);
         Lap(ref t);
+        bytes = GC.GetAllocatedBytesForCurrentThread();
         Routines.ResumeFrame();
+        p.AddBytes("(routines)", GC.GetAllocatedBytesForCurrentThread() - bytes);
         p.Add("(routines)", Lap(ref t));
         TimedSystems(static s => s.OnAfterRoutines(), "tweens", p);
         TimedUpdates(late: true, p);
@@ -213,10 +217,14 @@ public sealed class EngineContext : IDisposable
         for (int i = 0; i < _systemsInOrder.Count; i++)
         {
             var s = _systemsInOrder[i];
+            var name = p.NameOf(s.GetType(), where, system: true); // made before the count: not the step's bytes
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
             try { phase(s); }
             catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} ({where})"); }
-            p.Add(p.NameOf(s.GetType(), where, system: true), System.Diagnostics.Stopwatch.GetTimestamp() - t);
+            t = System.Diagnostics.Stopwatch.GetTimestamp() - t;
+            p.AddBytes(name, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            p.Add(name, t);
         }
     }
 
@@ -233,13 +241,17 @@ public sealed class EngineContext : IDisposable
             if (c._order > last) break;
             if (c._started && c.isActiveAndEnabled)
             {
+                var name = p.NameOf(c.GetType(), late ? "LateUpdate" : "Update");
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long s = System.Diagnostics.Stopwatch.GetTimestamp();
                 try
                 {
                     if (late) c.LateUpdate(); else c.Update();
                 }
                 catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.name}'"); }
-                p.Add(p.NameOf(c.GetType(), late ? "LateUpdate" : "Update"), System.Diagnostics.Stopwatch.GetTimestamp() - s);
+                s = System.Diagnostics.Stopwatch.GetTimestamp() - s;
+                p.AddBytes(name, GC.GetAllocatedBytesForCurrentThread() - bytes);
+                p.Add(name, s);
             }
             if (version != _updateListsVersion)
             {

@@ -11,6 +11,7 @@ public sealed class FrameProfiler
 {
     private readonly Dictionary<string, long> _ticks = new();
     private readonly Dictionary<string, long> _calls = new();
+    private readonly Dictionary<string, long> _bytes = new();
     private readonly Dictionary<(Type, string), string> _names = new();
 
     public int Frames { get; internal set; }
@@ -40,8 +41,19 @@ public sealed class FrameProfiler
     {
         _ticks.Clear();
         _calls.Clear();
+        _bytes.Clear();
         Frames = 0;
     }
+
+    // Bytes a step allocated on the frame's thread (kept only when there were some).
+    internal void AddBytes(string section, long bytes)
+    {
+        if (bytes > 0) _bytes[section] = _bytes.GetValueOrDefault(section) + bytes;
+    }
+
+    /// <summary>The sections that allocated and their bytes in all, largest first.</summary>
+    public IEnumerable<(string section, long bytes)> Allocations() =>
+        _bytes.OrderByDescending(p => p.Value).Select(p => (p.Key, p.Value));
 
     /// <summary>Microseconds and calls per frame by section, largest first.</summary>
     public IEnumerable<(string section, double microsPerFrame, double callsPerFrame)> Report()

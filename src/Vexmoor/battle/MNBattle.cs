@@ -102,7 +102,54 @@ public sealed class MNBattle : Component
         if (ScreenLink.CvsBattleLoaded() && !ScreenLink.Detached) _goCvsBattle?.SetActive(true);
         _myUnit?.SetItemData();
         PrewarmWavePool();
+        PrepareBosses();
         _started = true;
+    }
+
+    // --- bosses made ahead ----------------------------------------------------------------------
+
+    // The next copy of each boss template, built and woken while nothing is fighting: a boss arriving takes
+    // its copy and only switches it on (it was built in its first frame, 16-33 KB in the middle of the fight).
+    private UnitEnemy?[] _readyBosses = Array.Empty<UnitEnemy?>();
+    private GameObject? _bossShelf; // switched off: a copy built under it is not switched on with its build
+
+    /// <summary>Builds the copies that are missing: at the battle's start and when the stage after a boss begins.</summary>
+    public void PrepareBosses()
+    {
+        if (_readyBosses.Length != _goBossList.Count) Array.Resize(ref _readyBosses, _goBossList.Count);
+        for (int i = 0; i < _goBossList.Count; i++)
+        {
+            if (_readyBosses[i] is { IsAlive: true } || _goBossList[i] is null) continue;
+            if (_bossShelf is null)
+            {
+                _bossShelf = new GameObject("BossShelf");
+                _bossShelf.SetActive(false);
+            }
+            var template = _goBossList[i];
+            var go = Instantiate(template.gameObject, _bossShelf.transform);
+            go.name = template.gameObject.name;
+            go.SetActive(false);
+            go.transform.SetParent(null, true); // at the root, as a boss built when it arrives is
+            go.Wake();
+            _readyBosses[i] = go.GetComponent<UnitEnemy>();
+        }
+    }
+
+    /// <summary>Whether boss template <paramref name="idx"/> has a copy built and waiting.</summary>
+    public bool HasReadyBoss(int idx) => idx >= 0 && idx < _readyBosses.Length && _readyBosses[idx] is { IsAlive: true };
+
+    private GameObject TakeBoss(int idx)
+    {
+        if (!HasReadyBoss(idx))
+        {
+            var template = _goBossList[idx];
+            var built = Instantiate(template.gameObject);
+            built.name = template.gameObject.name;
+            return built;
+        }
+        var go = _readyBosses[idx]!.gameObject;
+        _readyBosses[idx] = null;
+        return go;
     }
 
     protected override void OnDestroy()
@@ -140,6 +187,7 @@ public sealed class MNBattle : Component
         BattleReport.StageBegins(this);
         if (_stageNo != 1 && _stageNo % 10 == 1)
         {
+            PrepareBosses(); // the copy the last boss used, while the new background comes in
             Tweens.DelayedCall(1.15f, this, s_showBgChange).SetTarget(this);
             return;
         }
@@ -344,8 +392,7 @@ public sealed class MNBattle : Component
             return;
         }
         var template = _goBossList[idx];
-        var go = Instantiate(template.gameObject);
-        go.name = template.gameObject.name;
+        var go = TakeBoss(idx);
         var heroX = _myUnit != null ? _myUnit.transform.position.X : 0f;
         var tp = template.transform.position;
         go.transform.position = new Vec3(heroX + tp.X, tp.Y, 0f);
@@ -399,8 +446,7 @@ public sealed class MNBattle : Component
         _enemyList.Remove(unit);
         if (_enemyList.Count > 0 || IsBossChallenge) return;
         _stageNo++;
-        int n = _stageNo;
-        if ((n < 50 && n % 5 == 0) || (n >= 50 && n % 3 == 0))
+        if (ProgressionData.Current.GoblinAfter(_stageNo))
         {
             ScreenLink.ShowGoblin(_afterGoblin);
             return;

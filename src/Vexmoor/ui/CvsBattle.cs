@@ -13,8 +13,6 @@ namespace vexmoor;
 public sealed class CvsBattle : Component
 {
     public const string KEY_NOTICE_CHECK = "NOTICE_CHECK";
-    private const int SkillOffer = 3;
-    private const int BonusOffer = 2;
 
     /// <summary>The screen of the loaded scene, or null before one is made.</summary>
     public static CvsBattle? instance
@@ -76,7 +74,7 @@ public sealed class CvsBattle : Component
     public float _cardSpacing = 330f;
 
 
-    private readonly List<GameObject> _drawn = new(SkillOffer);
+    private readonly List<GameObject> _drawn = new(Progression.MaxCards);
     private readonly List<int> _pool = new(32);
     private Routine? _shadowFade;
     // What the screen shows every stage runs as kept steps from Update, not routines: nothing is allocated for it.
@@ -329,7 +327,7 @@ public sealed class CvsBattle : Component
         bool startSkill = _startSkillPending;
         _startSkillPending = false;
 
-        Draw(_skillBtn, SkillOffer, distinctSkills: true);
+        Draw(_skillBtn, ProgressionData.Current.offers.skillCards, distinctSkills: true);
         bool start = bossMode == -1 && !_startSkillOffered;
         _startSkillOffered = true;
         Show(_txtLevelUp, !start);
@@ -434,7 +432,7 @@ public sealed class CvsBattle : Component
     {
         MGSound.instance?.PlaySingleEff("Goblin", 1f, false);
         if (_cgGoblin != null) _cgGoblin.alpha = 0f;
-        Draw(_bonusBtn, BonusOffer, distinctSkills: false);
+        Draw(_bonusBtn, ProgressionData.Current.offers.bonusCards, distinctSkills: false);
         if (_drawn.Count == 0)
         {
             action();

@@ -83,6 +83,13 @@ public class MusicStreamTests
             var (mended, warned) = Load(Assets(root, piece), data);
             Assert.Equal(whole.Data, Samples(mended));
             Assert.Contains("is ignored (its samples fail the checksum)", Assert.Single(warned.Entries, e => e.Level == LogLevel.Warning).Message);
+
+            // Saved with a byte order mark, as some editors do, it is still the same piece.
+            string marked = Assets(root, piece);
+            File.WriteAllText(Path.Combine(marked, "sounds", "song.music.json"), piece, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+            var (withMark, markLog) = Load(marked, data);
+            Assert.Equal(whole.Data, Samples(withMark));
+            Assert.Empty(markLog.Errors);
         }
         finally
         {
@@ -163,7 +170,7 @@ public class MusicStreamTests
     }
 
     [Fact]
-    public void In_the_background_nothing_renders_before_the_first_frame_and_shutdown_stops_and_waits_for_the_workers()
+    public async Task In_the_background_nothing_renders_before_the_first_frame_and_shutdown_stops_and_waits_for_the_workers()
     {
         string root = TempFolder();
         try
@@ -203,6 +210,24 @@ public class MusicStreamTests
             Assert.True(stream.Ready || stream.Failed);
             Assert.Empty(Directory.GetFiles(second, "*.tmp", SearchOption.AllDirectories));
             Directory.Delete(second, recursive: true);
+
+            // Rendering ahead (a title screen's idle time) also waits for the first frame and belongs to the context.
+            string third = Path.Combine(root, "third");
+            using (var host = HeadlessHost.Start(new HostOptions { Seed = 1, AssetsDir = Assets(root, Piece(8)), DataDir = third }))
+            {
+                var ahead = host.Context.GetSystem<AudioLibrary>().PrerenderAhead();
+                Assert.False(Directory.Exists(Path.Combine(third, "sound-cache")));
+                host.Step();
+                await ahead.WaitAsync(TimeSpan.FromMinutes(2));
+                Assert.Single(Directory.GetFiles(Path.Combine(third, "sound-cache"), "song-*.pcm"));
+            }
+            using (var host = HeadlessHost.Start(new HostOptions { Seed = 1, AssetsDir = Assets(root, Piece(8)), DataDir = third }))
+            {
+                _ = host.Context.GetSystem<AudioLibrary>().PrerenderAhead();
+                host.Step();
+            }
+            Assert.Empty(Directory.GetFiles(third, "*.tmp", SearchOption.AllDirectories));
+            Directory.Delete(third, recursive: true);
         }
         finally
         {

@@ -40,6 +40,8 @@ public sealed class ProgressionRecordTests
         Assert.Equal((d.endless.baseHp, d.endless.hpCap, d.endless.challengeBaseHp, d.endless.challengeHpCap),
             (p.endless.baseHp, p.endless.hpCap, p.endless.challengeBaseHp, p.endless.challengeHpCap));
         Assert.Equal((250, 250, 375), (p.DecadeBonus(10), p.DecadeBonus(30), p.DecadeBonus(31)));
+        Assert.Equal((d.goblin.earlyEvery, d.goblin.lateFromStage, d.goblin.lateEvery, d.offers.skillCards, d.offers.bonusCards),
+            (p.goblin.earlyEvery, p.goblin.lateFromStage, p.goblin.lateEvery, p.offers.skillCards, p.offers.bonusCards));
     }
 
     [Fact]
@@ -72,6 +74,34 @@ public sealed class ProgressionRecordTests
         Assert.Equal((2000, 90000, 90000), (boss._damage, boss._hp, boss._maxHp));
     }
 
+    [Fact]
+    public void A_changed_goblin_cadence_and_card_counts_in_the_asset_change_when_it_comes_and_what_is_offered()
+    {
+        using var dir = new TempDir();
+        var p = LoadEdited(dir, "\"earlyEvery\": 5 => \"earlyEvery\": 4", "\"lateFromStage\": 50 => \"lateFromStage\": 40",
+            "\"skillCards\": 3 => \"skillCards\": 2", "\"bonusCards\": 2 => \"bonusCards\": 1");
+        Assert.Empty(p.errors);
+        Assert.Equal((true, false, false, true), (p.GoblinAfter(4), p.GoblinAfter(5), p.GoblinAfter(40), p.GoblinAfter(42)));
+
+        using (var b = new BattleHost())
+        {
+            EngineContext.Current.GetSystem<ProgressionData>().Set(p);
+            b.Hero._isInvi = true;
+            b.Battle._stageNo = 3;
+            b.Battle.lv = MNBattle.MAX_LEVEL; // no skill choice in the way
+            b.Spawn("Guard", 8f).BeHit(new HitInfo { _damage = 10000 });
+            Assert.True(b.Host.StepUntil(() => b.Battle._stageNo == 4, 200));
+            Assert.Equal(1, ScreenLink.Requests.showGoblin);
+        }
+
+        using var h = new ScreenHarness(beforeStart: () => EngineContext.Current.GetSystem<ProgressionData>().Set(p));
+        h.Screen.ShowGoblin(() => { });
+        Assert.Equal(1, h.Screen._bonusBtn.Count(x => x.activeSelf));
+        h.Screen.OnClickGoblin();
+        h.Screen.ShowSkill();
+        Assert.Equal(2, h.Screen._skillBtn.Count(x => x.activeSelf));
+    }
+
     [Theory]
     [InlineData("not json", "progression/progression.json: $")]
     [InlineData("\"expTable\": => \"wings\": 2, \"expTable\":", "progression/progression.json: $.wings")]
@@ -82,6 +112,10 @@ public sealed class ProgressionRecordTests
     [InlineData("\"baseHp\": 20000 => \"baseHp\": 0", "progression/progression.json: $.endless.baseHp: must be above 0")]
     [InlineData("\"hpCap\": 150000 => \"hpCap\": 100", "progression/progression.json: $.endless.hpCap: must not be below baseHp")]
     [InlineData("\"challengeHpCap\": 70000 => \"challengeHpCap\": 5", "progression/progression.json: $.endless.challengeHpCap")]
+    [InlineData("\"earlyEvery\": 5 => \"earlyEvery\": 0", "progression/progression.json: $.goblin.earlyEvery: must be above 0")]
+    [InlineData("\"lateEvery\": 3 => \"lateEvery\": -3", "progression/progression.json: $.goblin.lateEvery: must be above 0")]
+    [InlineData("\"skillCards\": 3 => \"skillCards\": 4", "progression/progression.json: $.offers.skillCards: must be from 1 to 3")]
+    [InlineData("\"bonusCards\": 2 => \"bonusCards\": 0", "progression/progression.json: $.offers.bonusCards: must be from 1 to 3")]
     public void A_broken_file_is_named_with_its_member_and_the_built_in_numbers_are_used(string edit, string message)
     {
         using var dir = new TempDir();
@@ -90,5 +124,6 @@ public sealed class ProgressionRecordTests
         Assert.All(p.errors, e => Assert.EndsWith("; using the built-in values.", e));
         Assert.Equal(Progression.Defaults().expTable, p.expTable);
         Assert.Equal((150000, 375), (p.endless.hpCap, p.DecadeBonus(31)));
+        Assert.Equal((5, 3, 2), (p.goblin.earlyEvery, p.offers.skillCards, p.offers.bonusCards));
     }
 }

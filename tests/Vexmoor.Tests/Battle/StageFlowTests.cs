@@ -204,6 +204,38 @@ public class StageFlowTests
     }
 
     [Fact]
+    public void A_boss_arrives_as_a_copy_made_ahead_and_its_next_copy_is_made_when_the_next_decade_begins()
+    {
+        using var b = new BattleHost();
+        b.Step();
+        var battle = b.Battle;
+        for (int i = 0; i < battle._goBossList.Count; i++) Assert.True(battle.HasReadyBoss(i), "boss " + i);
+        var bosses = new List<UnitBoss>();
+        EngineObject.FindObjectsOfType(bosses);
+        Assert.Empty(bosses); // the copies wait switched off, out of every fight
+        battle._stageNo = 10;
+        battle.CreateEnemy2();
+        var boss = battle._enemyList[0];
+        Assert.False(battle.HasReadyBoss(0));
+        Assert.NotSame(battle._goBossList[0], boss);
+        Assert.True(boss.gameObject.activeInHierarchy);
+        Assert.Equal(battle._goBossList[0]._hp, boss._hp);
+        b.Host.StepUntil(() => !battle._stop, 400);
+        boss.BeHit(new HitInfo { _damage = 99999 });
+        Assert.True(b.Host.StepUntil(() => battle._enemyList.Count == 0, 300));
+
+        battle._stageNo = 11;
+        battle.CreateEnemy();
+        Assert.True(battle.HasReadyBoss(0));
+        battle._stageNo = 10;
+        battle.CreateEnemy2();
+        var again = battle._enemyList[^1];
+        Assert.NotSame(boss, again);
+        Assert.Equal(battle._goBossList[0]._hp, again._hp);
+        Assert.Equal("Boss_Tauren", again.gameObject.name);
+    }
+
+    [Fact]
     public void An_endless_boss_gets_its_stats_and_its_death_heals_the_hero()
     {
         using var b = new BattleHost();

@@ -2,7 +2,8 @@ namespace vexmoor;
 
 /// <summary>
 /// The battle's growth numbers, read from assets/progression/progression.json at start: the experience
-/// each level needs, the wave enemies' decade bonus and the endless bosses' hit-point bases and caps.
+/// each level needs, the wave enemies' decade bonus, the endless bosses' hit-point bases and caps, which
+/// stages bring the goblin and how many cards a choice offers.
 /// A missing file uses the built-in numbers; a malformed one is reported with the file and the member
 /// and the built-in numbers are used.
 /// </summary>
@@ -19,18 +20,32 @@ public sealed class Progression
     /// <summary>The endless bosses (above stage 50): hit points start at a base and stop at a cap.</summary>
     public EndlessDef endless = new();
 
+    /// <summary>The stages after which the goblin comes with its bonus cards.</summary>
+    public GoblinDef goblin = new();
+
+    /// <summary>How many cards a level-up and a goblin offer.</summary>
+    public OffersDef offers = new();
+
     /// <summary>Errors met while loading, one line each (also logged).</summary>
     [System.Text.Json.Serialization.JsonIgnore]
     public readonly List<string> errors = new();
 
     public int DecadeBonus(int n) => n <= decadeBonus.lastEarlyStage ? decadeBonus.early : decadeBonus.late;
 
+    /// <summary>Whether the goblin comes once stage <paramref name="n"/> has been reached.</summary>
+    public bool GoblinAfter(int n) => n < goblin.lateFromStage ? n % goblin.earlyEvery == 0 : n % goblin.lateEvery == 0;
+
     public static Progression Defaults() => new()
     {
         expTable = new[] { 3, 6, 6, 12, 13, 20, 24, 27, 30, 33, 46, 51 },
         decadeBonus = new DecadeBonusDef { lastEarlyStage = 30, early = 250, late = 375 },
         endless = new EndlessDef { baseHp = 20000, hpCap = 150000, challengeBaseHp = 10000, challengeHpCap = 70000 },
+        goblin = new GoblinDef { earlyEvery = 5, lateFromStage = 50, lateEvery = 3 },
+        offers = new OffersDef { skillCards = 3, bonusCards = 2 },
     };
+
+    /// <summary>The most cards a choice can lay out on the screen.</summary>
+    public const int MaxCards = 3;
 
     public static Progression Load(string assetsDir)
     {
@@ -63,6 +78,13 @@ public sealed class Progression
         if (e.hpCap < e.baseHp) return "$.endless.hpCap: must not be below baseHp";
         if (e.challengeBaseHp <= 0) return "$.endless.challengeBaseHp: must be above 0";
         if (e.challengeHpCap < e.challengeBaseHp) return "$.endless.challengeHpCap: must not be below challengeBaseHp";
+        if (p.goblin is null) return "$.goblin: must be given";
+        if (p.goblin.earlyEvery <= 0) return "$.goblin.earlyEvery: must be above 0";
+        if (p.goblin.lateEvery <= 0) return "$.goblin.lateEvery: must be above 0";
+        if (p.goblin.lateFromStage < 1) return "$.goblin.lateFromStage: must be at least 1";
+        if (p.offers is null) return "$.offers: must be given";
+        if (p.offers.skillCards is < 1 or > MaxCards) return "$.offers.skillCards: must be from 1 to " + MaxCards;
+        if (p.offers.bonusCards is < 1 or > MaxCards) return "$.offers.bonusCards: must be from 1 to " + MaxCards;
         return null;
     }
 
@@ -80,5 +102,20 @@ public sealed class Progression
         public int hpCap;
         public int challengeBaseHp;
         public int challengeHpCap;
+    }
+
+    public sealed class GoblinDef
+    {
+        /// <summary>Before <see cref="lateFromStage"/> the goblin comes every <see cref="earlyEvery"/> stages,
+        /// from it on every <see cref="lateEvery"/>.</summary>
+        public int earlyEvery;
+        public int lateFromStage;
+        public int lateEvery;
+    }
+
+    public sealed class OffersDef
+    {
+        public int skillCards;
+        public int bonusCards;
     }
 }

@@ -7,7 +7,7 @@ namespace Vexmoor.Bench;
 /// <summary>Headless frames per second and bytes allocated per frame for real fights.</summary>
 public static class GameBench
 {
-    private const int Warmup = 600, Frames = 3000, OrdinaryFrames = 2400, LongFrames = 30_000;
+    private const int Warmup = 600, Frames = 3000, OrdinaryFrames = 2400, LongFrames = 90_000;
     // Warm-up: windows of this many frames until two in a row agree within 10 % (tiered JIT has settled).
     private const int Window = 500, MaxWarmupWindows = 24, SteadyWindows = 6;
     private static int s_turn;
@@ -33,6 +33,7 @@ public static class GameBench
                 Add(rows, "early stages (autoplay)", Ordinary(host, 2, "early"));
                 Add(rows, "ordinary stage (autoplay)", Ordinary(host, 11, "ordinary"));
             }
+            WarmUpJit();
             Add(rows, "busy stage (5 enemies, all skills)", Busy(null, null));
             rows.Add(GemSaves());
             rows.AddRange(BossArrivals());
@@ -69,7 +70,7 @@ public static class GameBench
                 switch (s_turn++ % 3) { case 0: t.RunAttack(); break; case 1: t.JumpAttack(); break; default: t.WaveAttack(); break; }
             })));
             // Long enough to see a buffer that grows now and then (a doubling every few thousand frames).
-            Add(rows, "busy + Tauren, 30k frames", Busy("Boss_Tauren", null, LongFrames));
+            Add(rows, "busy + Tauren, 90k frames", Busy("Boss_Tauren", null, LongFrames));
         }
         finally
         {
@@ -97,7 +98,8 @@ public static class GameBench
             var result = frames > 0 ? Measure(host, each, Warmup, frames) : Steady(host, each, boss ?? "busy");
             var shots = new List<AssassinProjectile>();
             EngineObject.FindObjectsOfType(shots, includeInactive: true);
-            Console.Error.WriteLine($"  {boss ?? "busy"}: {shots.Count} hero shots exist at the end");
+            var battleAtEnd = MNBattle.instance;
+            Console.Error.WriteLine($"  {boss ?? "busy"}: {shots.Count} hero shots exist at the end; {battleAtEnd?._enemyList.Count} enemies listed, time scale {host.Context.Time.timeScale}, battle stopped {battleAtEnd?._stop}");
             return result;
         }
         finally
@@ -229,6 +231,31 @@ public static class GameBench
         }
     }
 
+    /// <summary>
+    /// A busy fight with a boss played before anything is timed, with pauses for the background compiler: on a
+    /// loaded machine the first scenario otherwise ran in part on unoptimised code, whose windows agree with each
+    /// other as well (busy stage 6-8k frames/s against 21-24k with tiered compilation off).
+    /// </summary>
+    private static void WarmUpJit()
+    {
+        foreach (var boss in new[] { null, "Boss_OrcChampion" })
+        {
+            var (host, _) = StartBusy(boss);
+            try
+            {
+                for (int i = 0; i < 4; i++)
+                {
+                    host.Step(2000);
+                    Thread.Sleep(300);
+                }
+            }
+            finally
+            {
+                BusyStage.Stop(host);
+            }
+        }
+    }
+
     private static (HeadlessHost host, UnitBoss? boss) StartBusy(string? boss)
     {
         var host = BusyStage.Start(seed: 2);
@@ -280,6 +307,28 @@ public static class GameBench
         finally
         {
             BusyStage.Stop(host);
+        }
+    }
+
+    /// <summary>`profile-autoplay`: which steps allocate in the autoplayed early stages (bytes in 2 400 frames).</summary>
+    public static int ProfileAutoplay()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vexmoor-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = AutoPlayRunner.Start(seed: 4, dir, battles: 0);
+            host.StepUntil(() => MNBattle.instance is { _enemyList.Count: > 0 } b && b._stageNo >= 2, 60 * 600);
+            var p = host.Context.Profiler = new FrameProfiler();
+            host.Step(1200);
+            p.Reset();
+            host.Step(OrdinaryFrames);
+            host.Context.Profiler = null;
+            foreach (var (section, bytes) in p.Allocations()) Console.WriteLine($"{bytes,8} B  {section}");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

@@ -36,7 +36,8 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     };
 
     private const int GlyphPadding = 4;
-    private const int AtlasWidth = 2048, InitialAtlasHeight = 1024, MaxAtlasHeight = 8192;
+    // The glyphs loaded at start take about 320 rows at 48 px; syllables double it when they need more.
+    private const int AtlasWidth = 2048, InitialAtlasHeight = 512, MaxAtlasHeight = 8192;
 
     // Per code unit: not in the face's set (drawn as the fallback), in the set but not rasterised yet, or loaded.
     private const byte Absent = 0, Wanted = 1, Queued = 2, Loaded = 3;

@@ -29,8 +29,8 @@ public sealed class AudioLibrary : EngineSystem
         public string? Take() => Interlocked.Exchange(ref _text, null);
     }
 
-    // Music being made ready on worker threads for this context: stopped and waited for at shutdown, so that
-    // nothing writes into the data folder once the context is gone.
+    // Sounds and music being made ready on worker threads for this context: stopped and waited for at shutdown,
+    // so that nothing writes into the data folder once the context is gone.
     private readonly List<(Task Work, CancellationTokenSource Stop)> _preparing = new();
 
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
@@ -279,7 +279,11 @@ public sealed class AudioLibrary : EngineSystem
         string name = ClipNameOf(fileName);
         if (name.Length == 0) throw new SoundDefinitionException(displayName, "", "the file name gives no clip name");
         byte[] bytes = File.ReadAllBytes(full);
-        var plan = MusicPlan.Of(name, MusicDefinitionParser.Parse(displayName, System.Text.Encoding.UTF8.GetString(bytes)));
+        // Decoded as File.ReadAllText does, so that a byte order mark is no parse error.
+        string text;
+        using (var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+            text = reader.ReadToEnd();
+        var plan = MusicPlan.Of(name, MusicDefinitionParser.Parse(displayName, text));
         string cached = RenderedSoundCache.PathFor(cacheFolder, name, bytes);
         var stream = new ClipStream(MusicPlan.Channels, plan.Frames);
         var clip = new AudioClip(name, stream, Synthesiser.SampleRate);

@@ -24,6 +24,18 @@ public abstract class Collider2D : Component
     /// <summary>The rigid body on this object or the nearest parent, if any.</summary>
     public Rigidbody2D? attachedRigidbody => GetComponentInParent<Rigidbody2D>();
 
+    // What attachedRigidbody finds, without the generic search: every collider asks at every physics step.
+    internal Rigidbody2D? FindBody()
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var list = t.gameObject._components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody2D body && !body._destroyed) return body;
+        }
+        return null;
+    }
+
     /// <summary>The world-space box around the shape, at the transform's current place.</summary>
     public Bounds bounds
     {

@@ -178,7 +178,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var c = list[i];
             c.RefreshShape();
-            c._body = c.attachedRigidbody;
+            c._body = c.FindBody();
         }
         if (profiler != null) profiler.Add("physics: shapes", Lap(ref t));
 

@@ -83,6 +83,13 @@ public class MusicStreamTests
             var (mended, warned) = Load(Assets(root, piece), data);
             Assert.Equal(whole.Data, Samples(mended));
             Assert.Contains("is ignored (its samples fail the checksum)", Assert.Single(warned.Entries, e => e.Level == LogLevel.Warning).Message);
+
+            // Saved with a byte order mark, as some editors do, it is still the same piece.
+            string marked = Assets(root, piece);
+            File.WriteAllText(Path.Combine(marked, "sounds", "song.music.json"), piece, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+            var (withMark, markLog) = Load(marked, data);
+            Assert.Equal(whole.Data, Samples(withMark));
+            Assert.Empty(markLog.Errors);
         }
         finally
         {

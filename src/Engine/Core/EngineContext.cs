@@ -217,12 +217,12 @@ public sealed class EngineContext : IDisposable
         for (int i = 0; i < _systemsInOrder.Count; i++)
         {
             var s = _systemsInOrder[i];
+            var name = p.NameOf(s.GetType(), where, system: true); // made before the count: not the step's bytes
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
             try { phase(s); }
             catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} ({where})"); }
             t = System.Diagnostics.Stopwatch.GetTimestamp() - t;
-            var name = p.NameOf(s.GetType(), where, system: true);
             p.AddBytes(name, GC.GetAllocatedBytesForCurrentThread() - bytes);
             p.Add(name, t);
         }
@@ -241,6 +241,7 @@ public sealed class EngineContext : IDisposable
             if (c._order > last) break;
             if (c._started && c.isActiveAndEnabled)
             {
+                var name = p.NameOf(c.GetType(), late ? "LateUpdate" : "Update");
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long s = System.Diagnostics.Stopwatch.GetTimestamp();
                 try
@@ -249,7 +250,6 @@ public sealed class EngineContext : IDisposable
                 }
                 catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.name}'"); }
                 s = System.Diagnostics.Stopwatch.GetTimestamp() - s;
-                var name = p.NameOf(c.GetType(), late ? "LateUpdate" : "Update");
                 p.AddBytes(name, GC.GetAllocatedBytesForCurrentThread() - bytes);
                 p.Add(name, s);
             }

@@ -134,7 +134,8 @@ public sealed class AdHistoryServerTests : IDisposable
         Assert.Equal([(RewardedAdResult.Reserve, 1)], got);
         Assert.True(Pump(() => Stored(uid).AdContinuous.Contains("\"complete_count\":1", StringComparison.Ordinal)));
         Assert.True(Pump(() => Tracked(uid).Count >= 3));
-        Assert.Equal(["BANNER_AD_CLICK", "MULTI_AD_STARTED", "MULTI_AD_ENDED"], Tracked(uid).Select(r => r.EventName));
+        // Each tracking record is its own request, so the server stores them in the order they arrive.
+        Assert.Equal(["BANNER_AD_CLICK", "MULTI_AD_ENDED", "MULTI_AD_STARTED"], Tracked(uid).Select(r => r.EventName).Order(StringComparer.Ordinal));
         var ended = AppEventManager.Instance.RecentEvents.Last(e => e._eventName == "MULTI_AD_ENDED");
         Assert.Equal("1. Interstitial", ended.Find("MULTI_AD_TYPE")!.GetValue());
         Assert.Equal(2, ended.Find("MULTI_AD_LEFT_COUNT")!.GetValue());

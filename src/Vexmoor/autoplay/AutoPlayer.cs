@@ -9,8 +9,12 @@ namespace vexmoor;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    /// <summary>Skill preference, best first (card skill index: 0 multi-shot … 8 homing).</summary>
-    public static readonly int[] SkillOrder = { 0, 8, 1, 2, 5, 4, 3, 7, 6 };
+    /// <summary>Skill preference, best first, by the skills' effect (a card's skill index is its effect).</summary>
+    public static readonly SkillEffect[] SkillOrder =
+    {
+        SkillEffect.Multi, SkillEffect.GuideProjectile, SkillEffect.Spear, SkillEffect.Copy, SkillEffect.AttackUp,
+        SkillEffect.AttackSpeed, SkillEffect.LoopProjectile, SkillEffect.Blood, SkillEffect.MaxHp,
+    };
 
     /// <summary>Real seconds a panel is shown before the player taps it (it fades in meanwhile).</summary>
     public float _readSeconds = 0.6f;
@@ -206,7 +210,7 @@ public sealed class AutoPlayer : Component
             var card = offered[i];
             if (!card.activeInHierarchy) continue;
             int idx = card.GetComponentInChildren<UISkillName>(true)?._skillIdx ?? -1;
-            int rank = Array.IndexOf(SkillOrder, idx);
+            int rank = Array.IndexOf(SkillOrder, (SkillEffect)idx);
             if (rank < 0) rank = SkillOrder.Length;
             if (low && idx == (int)SkillEffect.MaxHp) rank = -1;
             if (rank < bestRank) { bestRank = rank; best = card; }

@@ -16,7 +16,8 @@ public sealed class MNBattle : Component
         set => GameRefs.Current.battle = value;
     }
 
-    public const int MAX_LEVEL = 13;
+    /// <summary>The level the running game's experience table ends at (progression record).</summary>
+    public static int MAX_LEVEL => ProgressionData.Current.MaxLevel;
     public const float NEAR_RANGE = 9f;
 
     public List<int> _expList = new();

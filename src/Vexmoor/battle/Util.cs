@@ -8,9 +8,8 @@ public static partial class Util
 {
     public const float MAX_CAM_SIZE = 3.75f;
     public const int MAX_GEM_RATE = 13;
-    public const int MAX_ITEM_SLOT = 66;
-    public const int MAX_MY_SLOT = 4;
-    public const int MAX_BOSS_SLOT = 4;
+    /// <summary>The boss slots of the gem box; the slot counts live with the save data.</summary>
+    public const int MAX_BOSS_SLOT = MNData.MAX_BOSS_SLOT;
     public const string SCENE_BATTLE = "Battle";
     public const float GROUND_POS_Y = -1.533f;
 

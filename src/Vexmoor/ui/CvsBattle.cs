@@ -204,6 +204,9 @@ public sealed class CvsBattle : Component
 
     // ---- stage texts ---------------------------------------------------------------------------
 
+    /// <summary>The level a boss challenge shows: the challenge has no level-ups.</summary>
+    private const int BossChallengeLevel = 7;
+
     public void RefreshStage()
     {
         var battle = MNBattle.instance;
@@ -213,13 +216,13 @@ public sealed class CvsBattle : Component
         int b = data?._bestStage ?? 0;
         bool ko = Lang.IsKorean;
 
-        if (n % 10 == 0) battle.FullHp(0.4f);
+        if (MNBattle.IsBossStage(n)) battle.FullHp(0.4f);
         _txtAttackDesc?.gameObject.SetActive(n <= 2 && b <= 2);
 
         int bossMode = data?._bossMode ?? -1;
         if (bossMode != -1)
         {
-            Set(_txtLv, "LV 7");
+            SetNumber(_txtLv, Texts.LevelPrefix.In(ko), BossChallengeLevel, "");
             if (_sldExp != null) _sldExp.value = 1f;
             SetNumber(_txtStage, "<color=red>", bossMode, Texts.BossGradeSuffix.In(ko));
             return;
@@ -232,7 +235,7 @@ public sealed class CvsBattle : Component
             Set(_txtNextStage, Texts.AllStagesCleared.In(ko));
             ShowBanner(holdUntil: 2.5f);
         }
-        else if (n % 10 != 0)
+        else if (!MNBattle.IsBossStage(n))
         {
             SetNumber(_txtStage, "<color=#FDA91A>", n, close);
             SetNumber(_txtNextStage, "", n, Texts.StageSuffix.In(ko));
@@ -286,9 +289,9 @@ public sealed class CvsBattle : Component
         if (battle is null) return;
         int lv = battle.lv;
         _expStep.Stop();
-        if (lv > 12)
+        if (lv >= MNBattle.MAX_LEVEL)
         {
-            SetNumber(_txtLv, "Max LV ", lv, "");
+            SetNumber(_txtLv, Lang.Get(Texts.MaxLevelPrefix), lv, "");
             if (_sldExp != null) _sldExp.value = 1f;
             return;
         }
@@ -302,7 +305,7 @@ public sealed class CvsBattle : Component
             }
             else _sldExp.value = 0f;
         }
-        SetNumber(_txtLv, "LV ", lv, "");
+        SetNumber(_txtLv, Lang.Get(Texts.LevelPrefix), lv, "");
     }
 
     public void LevelUp()
@@ -485,13 +488,10 @@ public sealed class CvsBattle : Component
     /// <summary>The background a stage shows after a change; -1 for none.</summary>
     private int BackgroundFor(int stage)
     {
-        if (stage >= 50)
-        {
-            if (_goBg.Length == 0) return -1;
-            _bgIdx = Random.Range(0, _goBg.Length);
-            return _bgIdx;
-        }
-        return stage switch { 11 => 1, 21 => 2, 31 => 0, 41 => 3, _ => -1 };
+        int index = ScreenLink.BackgroundOfStage(stage, _goBg.Length);
+        // Only the endless stages' draw is kept: the boss of a stage above 50 follows it.
+        if (stage >= 50 && index >= 0) _bgIdx = index;
+        return index;
     }
 
     public void ShowBossUiFx(Action endCallBack, string name)

@@ -10,7 +10,8 @@ namespace vexmoor;
 /// </summary>
 public sealed class PopupContinue : Component
 {
-    private const float CountdownSeconds = 10f;
+    /// <summary>The countdown's length in whole seconds.</summary>
+    public const int CountdownSeconds = 10;
 
     public Image? _imgGauge;
     public Text? _txtCnt;
@@ -25,7 +26,9 @@ public sealed class PopupContinue : Component
 
     private bool _outOfFocus;
 
-    private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10" };
+    // The count's texts, made once: "0" to the countdown's length.
+    private static readonly string[] Digits = Enumerable.Range(0, CountdownSeconds + 1)
+        .Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     protected override void Awake()
     {
@@ -84,7 +87,7 @@ public sealed class PopupContinue : Component
     private void ShowCount(float value)
     {
         if (_txtCnt is null) return;
-        int whole = Math.Clamp((int)MathF.Ceiling(value - 1e-4f), 0, 10);
+        int whole = Math.Clamp((int)MathF.Ceiling(value - 1e-4f), 0, CountdownSeconds);
         if (!ReferenceEquals(_txtCnt.text, Digits[whole])) _txtCnt.text = Digits[whole];
     }
 

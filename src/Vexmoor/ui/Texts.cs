@@ -120,4 +120,11 @@ public static class Texts
     public static readonly Phrase GalleryNoSkeleton = new("No skeleton files yet", "스켈레톤 파일 없음");
     public static readonly Phrase GalleryStageFormat = new("Stage {0}", "스테이지 {0}");
     public static readonly Phrase GalleryBossStageFormat = new("Stage {0}  <color=#FF7A6E>BOSS</color>", "스테이지 {0}  <color=#FF7A6E>보스</color>");
+
+    // Shown the same in both languages.
+    public static readonly Phrase GameTitle = new("VEXMOOR", "VEXMOOR");
+    public static readonly Phrase LevelPrefix = new("LV ", "LV ");
+    public static readonly Phrase MaxLevelPrefix = new("Max LV ", "Max LV ");
+    public static readonly Phrase NoticeOk = new("OK", "OK");
+    public static readonly Phrase AdMark = new("AD", "AD");
 }

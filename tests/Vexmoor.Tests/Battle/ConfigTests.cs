@@ -23,6 +23,23 @@ public class ConfigTests
         Assert.Equal(BattleConfig.WaveNames.OrderBy(n => n), c.units.enemies.Keys.OrderBy(n => n));
     }
 
+    [Fact]
+    public void The_built_in_battle_numbers_are_the_shipped_files_numbers()
+    {
+        // The built-in values stand in for a broken file; if they drifted from the file, a typo in one member
+        // would quietly swap every number of that file for stale ones.
+        var c = BattleConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        Assert.Empty(c.errors);
+        var opts = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
+        string Json(object o) => System.Text.Json.JsonSerializer.Serialize(o, opts);
+        string Sorted(UnitsData u) => Json(new { u.hero, u.blades, enemies = u.enemies.OrderBy(e => e.Key).ToList() });
+        Assert.Equal(Json(new FieldData()), Json(c.field));
+        Assert.Equal(Sorted(UnitsData.Defaults()), Sorted(c.units));
+        Assert.Equal(Json(ShotsData.Defaults().shots.OrderBy(e => e.Key).ToList()), Json(c.shots.shots.OrderBy(e => e.Key).ToList()));
+        Assert.Equal(Json(PoolData.Defaults().sizes.OrderBy(e => e.Key).ToList()), Json(c.pool.sizes.OrderBy(e => e.Key).ToList()));
+        Assert.Equal(Json(PoolData.Defaults().effectDelays.OrderBy(e => e.Key).ToList()), Json(c.pool.effectDelays.OrderBy(e => e.Key).ToList()));
+    }
+
     [Theory]
     [InlineData("units.json", "{ \"hero\": { \"hp\": \"lots\" } }", "$.hero.hp")]
     [InlineData("units.json", "{ \"hero\": { \"hitpoints\": 5 } }", "hitpoints")]

@@ -102,6 +102,30 @@ public sealed class ProgressionRecordTests
         Assert.Equal(2, h.Screen._skillBtn.Count(x => x.activeSelf));
     }
 
+    [Fact]
+    public void A_longer_experience_table_in_the_asset_lets_the_hero_level_past_the_old_top_level()
+    {
+        // Two more levels: level 13 now needs 1, level 14 needs 80, so 15 is the top.
+        using var assets = new EditedAssets().Edit("progression/progression.json", "46, 51] => 46, 51, 1, 80]");
+        using (var b = new BattleHost(assetsDir: assets.Path))
+        {
+            b.Hero._isInvi = true;
+            b.Battle._stageNo = 3;
+            b.Battle.lv = 13;
+            b.Spawn("Guard", 8f).BeHit(new HitInfo { _damage = 10000 });
+            Assert.True(b.Host.StepUntil(() => b.Battle._stageNo == 4, 200));
+            Assert.Equal(14, b.Battle.lv);
+        }
+
+        using var h = new ScreenHarness(assetsDir: assets.Path);
+        h.Battle.lv = 14;
+        h.Screen.RefreshExp();
+        Assert.Equal("LV 14", h.Screen._txtLv!.text);
+        h.Battle.lv = 15;
+        h.Screen.RefreshExp();
+        Assert.Equal("Max LV 15", h.Screen._txtLv.text);
+    }
+
     [Theory]
     [InlineData("not json", "progression/progression.json: $")]
     [InlineData("\"expTable\": => \"wings\": 2, \"expTable\":", "progression/progression.json: $.wings")]

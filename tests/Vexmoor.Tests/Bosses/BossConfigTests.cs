@@ -23,6 +23,23 @@ public class BossConfigTests
         Assert.Equal(96, cfg.PoolSize(FireStoneShower.POOL_NAME, 0));
     }
 
+    [Fact]
+    public void The_built_in_boss_numbers_and_pool_sizes_are_the_shipped_files_numbers()
+    {
+        // The built-in values stand in for a broken file, so they must be the file's, member for member.
+        var cfg = BossConfig.Load(Shipped);
+        Assert.Empty(cfg.errors);
+        var opts = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
+        string Json(object o) => System.Text.Json.JsonSerializer.Serialize(o, opts);
+        var builtIn = BossConfig.Defaults();
+        foreach (var name in BossConfig.Names)
+        {
+            var (inCode, inFile) = (Json(builtIn.Get(name)), Json(cfg.Get(name)));
+            Assert.True(inCode == inFile, $"{name}\nbuilt in: {inCode}\nshipped:  {inFile}");
+        }
+        Assert.Equal(Json(BossConfig.DefaultPool().OrderBy(e => e.Key).ToList()), Json(cfg.pool.OrderBy(e => e.Key).ToList()));
+    }
+
     [Theory]
     [InlineData("Boss_Tauren.json", "{ \"hp\": \"lots\" }", "bosses/Boss_Tauren.json: $.hp")]
     [InlineData("Boss_Dragon.json", "{ \"hp\": 100, \"wings\": 2 }", "bosses/Boss_Dragon.json: $.wings")]

@@ -92,6 +92,11 @@ public sealed class BattleConfig
 
     public int PoolSize(string name, int fallback) => pool.sizes.TryGetValue(name, out var n) ? n : fallback;
 
+    private static readonly IReadOnlyDictionary<string, int> s_builtInPoolSizes = PoolData.Defaults().sizes;
+
+    /// <summary>The file's pool size of <paramref name="name"/>, else the built-in one (0 when neither has it).</summary>
+    public int PoolSize(string name) => PoolSize(name, s_builtInPoolSizes.GetValueOrDefault(name));
+
     public float EffectDelay(string name, float fallback) => pool.effectDelays.TryGetValue(name, out var d) ? d : fallback;
 }
 
@@ -206,6 +211,9 @@ public sealed class PoolData
         d.sizes["DeathHunterArrow"] = 12;
         d.sizes["SkeletoneBone"] = 6;
         d.sizes["FX"] = 6;
+        d.sizes["FX_DaggerHit"] = 24;
+        d.sizes["GetItem"] = 2;
+        d.sizes["WaveEnemy"] = 3;
         d.effectDelays["FX"] = 0.5f;
         d.effectDelays["FX_Heal"] = 0.8f;
         d.effectDelays["FX_Poison"] = 0.7f;

@@ -79,15 +79,15 @@ public static class BattleContent
         var templates = new GameObject("PoolTemplates");
         templates.SetActive(false);
         var pool = poolGo.AddComponent<MNObjectPool>();
-        AddEntry(ctx, pool, templates, "AssassinProjectile", cfg.PoolSize("AssassinProjectile", 40));
-        AddEntry(ctx, pool, templates, "DamageText", cfg.PoolSize("DamageText", 96));
-        AddEntry(ctx, pool, templates, "EndPos", cfg.PoolSize("EndPos", 10));
-        AddEntry(ctx, pool, templates, "ColliderAttack", cfg.PoolSize("ColliderAttack", 6));
-        AddEntry(ctx, pool, templates, "TrollArrow", cfg.PoolSize("TrollArrow", 6));
-        AddEntry(ctx, pool, templates, "DeathHunterArrow", cfg.PoolSize("DeathHunterArrow", 12));
-        AddEntry(ctx, pool, templates, "SkeletoneBone", cfg.PoolSize("SkeletoneBone", 6));
-        AddEntry(ctx, pool, templates, "GetItem", cfg.PoolSize("GetItem", 2));
-        foreach (var fx in Effects) AddEntry(ctx, pool, templates, fx.name, cfg.PoolSize(fx.name, cfg.PoolSize("FX", 6)));
+        AddEntry(ctx, pool, templates, "AssassinProjectile", cfg.PoolSize("AssassinProjectile"));
+        AddEntry(ctx, pool, templates, "DamageText", cfg.PoolSize("DamageText"));
+        AddEntry(ctx, pool, templates, "EndPos", cfg.PoolSize("EndPos"));
+        AddEntry(ctx, pool, templates, "ColliderAttack", cfg.PoolSize("ColliderAttack"));
+        AddEntry(ctx, pool, templates, "TrollArrow", cfg.PoolSize("TrollArrow"));
+        AddEntry(ctx, pool, templates, "DeathHunterArrow", cfg.PoolSize("DeathHunterArrow"));
+        AddEntry(ctx, pool, templates, "SkeletoneBone", cfg.PoolSize("SkeletoneBone"));
+        AddEntry(ctx, pool, templates, "GetItem", cfg.PoolSize("GetItem"));
+        foreach (var fx in Effects) AddEntry(ctx, pool, templates, fx.name, cfg.PoolSize(fx.name, cfg.PoolSize("FX")));
 
         var battleGo = new GameObject("MNBattle");
         var battle = battleGo.AddComponent<MNBattle>();
@@ -96,7 +96,7 @@ public static class BattleContent
         battle._endPosLeft = cfg.field.endPosLeft;
         battle._endPosRight = cfg.field.endPosRight;
         battle._spawnX = cfg.field.spawnX;
-        battle._wavePrewarm = cfg.PoolSize("WaveEnemy", 3);
+        battle._wavePrewarm = cfg.PoolSize("WaveEnemy");
         battle._camFollower = follower;
         foreach (var name in cfg.waves.Names) battle._enemyAttackTypes[name] = cfg.units.enemies[name].attackType;
 

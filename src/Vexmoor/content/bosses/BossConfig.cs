@@ -26,6 +26,11 @@ public sealed class BossConfig
 
     public int PoolSize(string name, int fallback) => pool.TryGetValue(name, out var n) ? n : fallback;
 
+    private static readonly IReadOnlyDictionary<string, int> s_builtInPool = DefaultPool();
+
+    /// <summary>The file's pool size of <paramref name="name"/>, else the built-in one (0 when neither has it).</summary>
+    public int PoolSize(string name) => PoolSize(name, s_builtInPool.GetValueOrDefault(name));
+
     public static BossConfig Defaults()
     {
         var c = new BossConfig();
@@ -92,12 +97,12 @@ public sealed class BossConfig
 
     public static Dictionary<string, int> DefaultPool() => new(StringComparer.Ordinal)
     {
-        ["FX_WaveAttack"] = 4,
+        ["FX_WaveAttack"] = 6,
         ["FireStoneShower"] = 96,
         // The markers are the battle's entry; a stone shower needs many at once.
         ["EndPos"] = 80,
-        ["MoveBat"] = 2,
-        ["BlkackHole"] = 2,
+        ["MoveBat"] = 6,
+        ["BlkackHole"] = 6,
         ["OrcArrow"] = 12,
         ["BossHunterArrow"] = 12,
         ["DragonFire"] = 10,
@@ -137,7 +142,7 @@ public sealed class BossConfig
         BossKind.Dragon => new BossStats
         {
             hp = 9000, damage = 80, moveSpeed = 1.3f, height = 3.8f, width = 2.2f, reach = 6f, reachOffset = 3f,
-            attackClip = 1.2f, attackHit = 0.6f, attackSound = "FireHit", projectile = "DragonFire",
+            attackClip = 1.2f, attackHit = 0.6f, deathClip = 1.4f, attackSound = "FireHit", projectile = "DragonFire",
             shot = new ShotStats { speed = 0.13f, gravity = 1.5f, rotate = 30f, fx = "FX_DragonFire", sound = "FireHit", width = 0.6f, height = 0.6f },
         },
         BossKind.Griffin => new BossStats

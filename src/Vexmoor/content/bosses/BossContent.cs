@@ -71,7 +71,7 @@ public static class BossContent
         foreach (var name in PoolNames)
         {
             if (!ctx.Prefabs.TryGet(name, out var prefab)) continue;
-            int size = cfg.PoolSize(name, cfg.PoolSize("FX", 6));
+            int size = cfg.PoolSize(name, cfg.PoolSize("FX"));
             var entry = pool.GetPoolItem(name);
             if (entry is null)
             {

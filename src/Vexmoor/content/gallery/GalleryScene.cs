@@ -115,7 +115,7 @@ public static class GalleryScene
             UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.TextDim);
         for (int i = 1; i <= 30; i++)
         {
-            bool boss = i % 10 == 0;
+            bool boss = MNBattle.IsBossStage(i);
             string label = boss
                 ? string.Format(CultureInfo.InvariantCulture, Texts.GalleryBossStageFormat.In(ko), i)
                 : string.Format(CultureInfo.InvariantCulture, Texts.GalleryStageFormat.In(ko), i);

@@ -30,6 +30,10 @@ public sealed class Progression
     [System.Text.Json.Serialization.JsonIgnore]
     public readonly List<string> errors = new();
 
+    /// <summary>The level the table ends at: the hero levels no more from there.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public int MaxLevel => expTable.Length + 1;
+
     public int DecadeBonus(int n) => n <= decadeBonus.lastEarlyStage ? decadeBonus.early : decadeBonus.late;
 
     /// <summary>Whether the goblin comes once stage <paramref name="n"/> has been reached.</summary>

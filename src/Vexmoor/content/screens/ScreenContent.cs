@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using static vexmoor.UiKit;
 
@@ -103,7 +104,7 @@ public static class ScreenContent
 
         // Level and experience, top left.
         var lvPanel = Panel(ui.transform, "LevelPanel", TopLeft, new Vec2(170f, -46f), new Vec2(300f, 64f), 20f);
-        cvs._txtLv = Label(lvPanel.transform, "TxtLv", new Vec2(0f, 0.5f), new Vec2(62f, 0f), new Vec2(120f, 40f), "LV 1", 26f, GoldLight);
+        cvs._txtLv = Label(lvPanel.transform, "TxtLv", new Vec2(0f, 0.5f), new Vec2(62f, 0f), new Vec2(120f, 40f), Lang.Get(Texts.LevelPrefix) + "1", 26f, GoldLight);
         var sliderGo = Node("SldExp", lvPanel.transform);
         Place(sliderGo, new Vec2(0f, 0.5f), new Vec2(200f, 0f), new Vec2(170f, 18f));
         var track = sliderGo.AddComponent<Image>();
@@ -482,7 +483,7 @@ public static class ScreenContent
         cvs._cgLobby = Group(lobby);
 
         // The logo: the name in bold gold with a heavy ink outline, a gold rule under it and a dagger either side.
-        var title = Label(lobby.transform, "TxtTitle", Top, new Vec2(0f, -112f), new Vec2(900f, 120f), "VEXMOOR", 104f, GoldLight);
+        var title = Label(lobby.transform, "TxtTitle", Top, new Vec2(0f, -112f), new Vec2(900f, 120f), Lang.Get(Texts.GameTitle), 104f, GoldLight);
         title.bold = true;
         title.outlineColor = Ink;
         title.outlineWidth = 5f;
@@ -510,13 +511,13 @@ public static class ScreenContent
         cvs._txtBaseStage = Label(bestPanel.transform, "TxtBaseStage", Center, Vec2.Zero, new Vec2(420f, 60f), "", 32f, TextLight);
 
         Button(lobby.transform, "BtnBattle", Bottom, new Vec2(-160f, 105f), new Vec2(340f, 110f), ButtonGold,
-            "Battle", 44f, cvs.StartGame, out var battleText, Ink);
+            Texts.LobbyBattle.English, 44f, cvs.StartGame, out var battleText, Ink);
         cvs._txtBattleBtn = battleText;
         if (battleText != null) battleText.shadowColor = Color.white.WithAlpha(0.3f);
 
         // The gem box button; the gem box itself opens from here once it exists.
         var gem = Button(lobby.transform, "BtnItem", Bottom, new Vec2(200f, 105f), new Vec2(290f, 90f), ButtonTeal,
-            "Gem Box", 32f, static () => { }, out var gemText);
+            Texts.LobbyGemBox.English, 32f, static () => { }, out var gemText);
         cvs._btnItem = gem.gameObject;
         cvs._txtGemBox = gemText;
         if (gemText != null) Rt(gemText.gameObject).Stretch(70f, 4f, 12f, 4f);
@@ -593,7 +594,8 @@ public static class ScreenContent
         innerImg.cornerRadius = 65f;
         innerImg.raycastTarget = false;
         popup._imgGauge = gaugeImg;
-        popup._txtCnt = Label(ring.transform, "TxtCnt", Center, Vec2.Zero, new Vec2(130f, 100f), "10", 64f, TextLight);
+        popup._txtCnt = Label(ring.transform, "TxtCnt", Center, Vec2.Zero, new Vec2(130f, 100f),
+            PopupContinue.CountdownSeconds.ToString(CultureInfo.InvariantCulture), 64f, TextLight);
 
         var cont = Button(panel.transform, "BtnContinue", Center, new Vec2(0f, -95f), new Vec2(320f, 90f), ButtonGold,
             "", 36f, popup.OnClickContinue, out var contText, Ink);
@@ -604,7 +606,7 @@ public static class ScreenContent
         adImg.color = Color.Hex("#E5483E");
         adImg.cornerRadius = 8f;
         adImg.raycastTarget = false;
-        Label(adMark.transform, "Txt", Center, Vec2.Zero, new Vec2(48f, 26f), "AD", 16f, Color.white);
+        Label(adMark.transform, "Txt", Center, Vec2.Zero, new Vec2(48f, 26f), Lang.Get(Texts.AdMark), 16f, Color.white);
         popup._goAds = adMark;
 
         Button(panel.transform, "BtnGiveUp", Center, new Vec2(0f, -185f), new Vec2(240f, 60f), ButtonDark,
@@ -694,7 +696,7 @@ public static class ScreenContent
         noti._txtNoti = body;
         noti._strEng = Texts.NoticeBody.English;
         noti._strKor = Texts.NoticeBody.Korean;
-        Button(panel.transform, "BtnOk", Bottom, new Vec2(0f, 60f), new Vec2(220f, 70f), ButtonGold, "OK", 30f, noti.OnClickClose, out _, Ink);
+        Button(panel.transform, "BtnOk", Bottom, new Vec2(0f, 60f), new Vec2(220f, 70f), ButtonGold, Lang.Get(Texts.NoticeOk), 30f, noti.OnClickClose, out _, Ink);
         cvs._goNotice = go;
         go.SetActive(false);
     }

@@ -159,13 +159,20 @@ public class AudioMixerTests
         mixer.MixInto(buffer);
 
         // Bytes of this thread only, per call (into an array made beforehand), so that a failure says which calls.
+        // A collection that pauses this thread mid-call (other tests allocate alongside) counts the unused rest of
+        // the thread's allocation buffer as allocated, so a call that saw a pause is not counted and another is made.
         var bytes = new long[200];
-        for (int i = 0; i < bytes.Length; i++)
+        int measured = 0, paused = 0;
+        while (measured < bytes.Length && paused < 1000)
         {
+            var pause = GC.GetTotalPauseDuration();
             long before = GC.GetAllocatedBytesForCurrentThread();
             mixer.MixInto(buffer);
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (GC.GetTotalPauseDuration() != pause) paused++;
+            else bytes[measured++] = after - before;
         }
+        Assert.Equal(bytes.Length, measured);
         Assert.True(bytes.All(b => b == 0), "bytes at calls " + string.Join(", ", bytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Select(x => $"{x.i}: {x.b}")));
     }
 

@@ -87,7 +87,7 @@ public sealed class AutoPlayer : Component
         if (cvs._continuePopup is { activeInHierarchy: true } cont)
         {
             var popup = cont.GetComponent<PopupContinue>();
-            if (popup != null && popup.cnt == 0)
+            if (popup != null && popup.HasContinueLeft)
             {
                 if (_record != null) _record.Continued = true;
                 return Tap(cont, FindDeep(cont.transform, "BtnContinue"), now);

@@ -21,8 +21,9 @@ public sealed class MNBattle : Component
     public const float NEAR_RANGE = 9f;
 
     public List<int> _expList = new();
-    public float _endPosLeft = -7f;
-    public float _endPosRight = 7f;
+    /// <summary>The field's ends: the battle builder sets them from battle/field.json.</summary>
+    public float _endPosLeft;
+    public float _endPosRight;
     public List<UnitEnemy> _goBossList = new();
     public List<UnitEntity> _enemyList = new(8);
     public bool _testSpear;
@@ -47,8 +48,8 @@ public sealed class MNBattle : Component
     /// <summary>Attack kind of each wave template, known before a copy is made.</summary>
     public Dictionary<string, eAttackType> _enemyAttackTypes = new(StringComparer.Ordinal);
 
-    /// <summary>Where wave enemies appear (x = ±this).</summary>
-    public float _spawnX = 8f;
+    /// <summary>Where wave enemies appear (x = ±this): the battle builder sets it from battle/field.json.</summary>
+    public float _spawnX;
 
     private bool _started;
     private bool _stagePending;
@@ -598,6 +599,15 @@ public sealed class MNBattle : Component
     // --- heals and continue ---------------------------------------------------------------------------
 
     public void FullHp(float healPer) => _myUnit?.Heal(0, healPer, 1f);
+
+    /// <summary>The hero's share of hit points healed when a boss stage begins.</summary>
+    public const float BOSS_STAGE_HEAL = 0.4f;
+
+    /// <summary>Heals the hero when the current stage is a boss stage (called as the stage is shown).</summary>
+    public void HealForBossStage()
+    {
+        if (IsBossStage(_stageNo)) FullHp(BOSS_STAGE_HEAL);
+    }
 
     public void Blood()
     {

@@ -80,7 +80,7 @@ internal static class ScreenLink
         Requests.refreshStage++;
         if (Screen is { } s) { s.RefreshStage(); return; }
         var battle = MNBattle.instance;
-        if (battle != null && MNBattle.IsBossStage(battle._stageNo)) battle.FullHp(0.4f);
+        if (battle != null) battle.HealForBossStage();
     }
 
     public static void ShowBgChange(Action endCallBack)

@@ -216,7 +216,7 @@ public sealed class CvsBattle : Component
         int b = data?._bestStage ?? 0;
         bool ko = Lang.IsKorean;
 
-        if (MNBattle.IsBossStage(n)) battle.FullHp(0.4f);
+        battle.HealForBossStage();
         _txtAttackDesc?.gameObject.SetActive(n <= 2 && b <= 2);
 
         int bossMode = data?._bossMode ?? -1;

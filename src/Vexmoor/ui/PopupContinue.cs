@@ -20,6 +20,11 @@ public sealed class PopupContinue : Component
     public GameObject? _goAds;
     public int cnt;
 
+    /// <summary>Continues a battle allows.</summary>
+    public const int ContinuesPerBattle = 1;
+
+    public bool HasContinueLeft => cnt < ContinuesPerBattle;
+
     // The countdown's two parts, named as their tweens would be.
     private Routine? _continue;      // "Continue": the gauge
     private Routine? _continueCount; // "ContinueCount": the number
@@ -39,9 +44,9 @@ public sealed class PopupContinue : Component
 
     protected override void OnEnable()
     {
-        if (cnt != 0)
+        if (!HasContinueLeft)
         {
-            // The battle's one continue is used: a second death goes straight back.
+            // The battle's continue is used: a further death goes straight back.
             OnClickCancel();
             gameObject.SetActive(false);
             return;

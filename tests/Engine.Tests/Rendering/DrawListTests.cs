@@ -93,11 +93,19 @@ public class DrawListTests
             }
         }
 
+        long Measured()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Fill();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
         Fill();
         Fill();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Fill();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The per-thread counter now and then reports a few KB that no code asked for (seen once in hundreds of
+        // loaded runs); an allocation of the fill itself shows again in a second fill.
+        long allocated = Measured();
+        if (allocated != 0) allocated = Measured();
         Assert.Equal(0, allocated);
         Assert.True(list.TriangleCount > 1000);
     }

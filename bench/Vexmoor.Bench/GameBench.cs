@@ -125,6 +125,7 @@ public static class GameBench
             {
                 using var host = AutoPlayRunner.Start(seed, dir, battles: 1, AutoPlayRunner.TypicalGems);
                 var peak = new Dictionary<string, (int made, int inUse)>();
+                var start = new Dictionary<string, int>();
                 int maxStage = 0;
                 for (int f = 0; f < 60 * 60 * 15 && !host.Context.QuitRequested; f++)
                 {
@@ -136,13 +137,14 @@ public static class GameBench
                     {
                         int used = s_active.GetValueOrDefault(entry.poolItemName);
                         int made = entry.poolList.Count + used;
+                        start.TryAdd(entry.poolItemName, made);
                         var old = peak.GetValueOrDefault(entry.poolItemName);
                         peak[entry.poolItemName] = (Math.Max(old.made, made), Math.Max(old.inUse, used));
                     }
                 }
                 Console.WriteLine($"seed {seed}: reached stage {maxStage}");
                 foreach (var (name, (made, used)) in peak.OrderBy(p => p.Key, StringComparer.Ordinal))
-                    Console.WriteLine($"  {name,-24} made at most {made,4}, in use at most {used,4}");
+                    Console.WriteLine($"  {name,-24} made at first {start[name],4}, at most {made,4}, in use at most {used,4}{(made > start[name] ? "  grew" : "")}");
             }
             finally
             {

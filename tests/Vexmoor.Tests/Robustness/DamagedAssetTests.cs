@@ -23,8 +23,8 @@ public sealed class DamagedAssetTests
 
     public static TheoryData<string, string, string> PoolCounts => new()
     {
-        { "battle", "\"DamageText\": 96", "\"DamageText\": 2000000000" },
-        { "battle", "\"DamageText\": 96", "\"DamageText\": -4" },
+        { "battle", "\"DamageText\": 144", "\"DamageText\": 2000000000" },
+        { "battle", "\"DamageText\": 144", "\"DamageText\": -4" },
         { "battle", "\"FX\": 6", "\"FX\": 201" },
     };
 

@@ -203,16 +203,17 @@ public sealed class PoolData
     public static PoolData Defaults()
     {
         var d = new PoolData();
-        d.sizes["AssassinProjectile"] = 40;
-        d.sizes["DamageText"] = 96;
+        d.sizes["AssassinProjectile"] = 136;
+        d.sizes["DamageText"] = 144;
         d.sizes["EndPos"] = 10;
         d.sizes["ColliderAttack"] = 6;
         d.sizes["TrollArrow"] = 6;
         d.sizes["DeathHunterArrow"] = 12;
         d.sizes["SkeletoneBone"] = 6;
         d.sizes["FX"] = 6;
-        d.sizes["FX_DaggerHit"] = 24;
-        d.sizes["GetItem"] = 2;
+        d.sizes["FX_DaggerHit"] = 80;
+        d.sizes["FX_BoneHit"] = 10;
+        d.sizes["GetItem"] = 6;
         d.sizes["WaveEnemy"] = 3;
         d.effectDelays["FX"] = 0.5f;
         d.effectDelays["FX_Heal"] = 0.8f;

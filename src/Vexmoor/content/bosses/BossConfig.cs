@@ -97,19 +97,20 @@ public sealed class BossConfig
 
     public static Dictionary<string, int> DefaultPool() => new(StringComparer.Ordinal)
     {
-        ["FX_WaveAttack"] = 6,
+        ["FX_WaveAttack"] = 12,
         ["FireStoneShower"] = 96,
         // The markers are the battle's entry; a stone shower needs many at once.
         ["EndPos"] = 80,
         ["MoveBat"] = 6,
         ["BlkackHole"] = 6,
-        ["OrcArrow"] = 12,
+        ["OrcArrow"] = 20,
         ["BossHunterArrow"] = 12,
         ["DragonFire"] = 10,
-        ["GriffinArrow"] = 12,
+        ["GriffinArrow"] = 16,
         ["FX"] = 6,
         ["FX_GroundBoom"] = 48,
         ["FX_BatBoom"] = 12,
+        ["FX_GriffinHit"] = 12,
     };
 
     /// <summary>The built-in numbers of a built-in boss; plain numbers for a name the built-in roster lacks.</summary>

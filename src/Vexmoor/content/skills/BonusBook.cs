@@ -20,7 +20,10 @@ public sealed class BonusBook
         foreach (var b in bonuses) _bonuses[b.Index] = b;
     }
 
-    public static int Count => Enum.GetValues<BonusEffect>().Length;
+    // Enum.GetValues makes a new array at every call; the bot and the card screens ask every frame.
+    private static readonly int s_count = Enum.GetValues<BonusEffect>().Length;
+
+    public static int Count => s_count;
 
     public BonusDef this[int index] => _bonuses[index];
 

@@ -25,7 +25,10 @@ public sealed class SkillBook
         NamesKOR = Array.ConvertAll(_skills, s => s.nameKOR);
     }
 
-    public static int Count => Enum.GetValues<SkillEffect>().Length;
+    // Enum.GetValues makes a new array at every call; the bot and the card screens ask every frame.
+    private static readonly int s_count = Enum.GetValues<SkillEffect>().Length;
+
+    public static int Count => s_count;
 
     public SkillDef this[int index] => _skills[index];
 

@@ -109,8 +109,11 @@ internal static class ScreenLink
     {
         Requests.showBossUiFx++;
         if (Screen is { } s) { s.ShowBossUiFx(endCallBack, name); return; }
-        Tweens.DelayedCall(3f, endCallBack, static a => ((Action)a)()).SetUpdate(true).SetTarget(MNBattle.instance);
+        Tweens.DelayedCall(3f, endCallBack, s_invoke).SetUpdate(true).SetTarget(MNBattle.instance);
     }
+
+    // Made with the type, not at the first boss's arrival (a lambda is cached when it first runs).
+    private static readonly Action<object> s_invoke = static a => ((Action)a)();
 
     public static void HideBossIcon() => Screen?._goBossIcon?.SetActive(false);
 

@@ -20,6 +20,7 @@ public sealed class SkeletonAnimation : Renderer
     // only on the clip and its time, so a late one is the same as one made at every Update.
     private bool _poseDue;
     private readonly RenderSystem _render;
+    private BitmapCache?[]? _images; // per slot, where the host keeps images
 
     public SkeletonAnimation() => _render = _context.GetSystem<RenderSystem>();
 
@@ -148,6 +149,12 @@ public sealed class SkeletonAnimation : Renderer
         _posedSerial = _state.Serial;
     }
 
+    private void MakeImages(int slots)
+    {
+        _images = new BitmapCache[slots];
+        for (int i = 0; i < slots; i++) _images[i] = new BitmapCache();
+    }
+
     protected override void Draw(RenderContext rc)
     {
         if (_poseDue) Pose();
@@ -166,6 +173,13 @@ public sealed class SkeletonAnimation : Renderer
             var m = slot.Bone.worldMatrix * toWorld;
             // A part outside the view costs its triangles all the same: a unit walking in, a boss's far wing.
             if (!rc.IsVisible(att.Bounds, m)) continue;
+            // A part moves rigidly with its bone: as an image it costs one quad instead of all its shapes.
+            if (rc.drawList.bitmapCaching)
+            {
+                if (_images is null || _images.Length != slots.Length) MakeImages(slots.Length);
+                var image = _images![i]!;
+                if (image.DrawCarried(rc.drawList, att.Picture, rc.ToScreen(m), rc.style.WithTint(c))) continue;
+            }
             rc.DrawPicture(att.Picture, m, c);
         }
     }

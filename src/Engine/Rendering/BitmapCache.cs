@@ -25,7 +25,7 @@ public sealed class BitmapCache
     private RectI _region; // screen pixels the image covered when it was drawn
 
     /// <summary>What the image holds, in its own pixels (0,0 = its top-left).</summary>
-    public DrawList content { get; } = new();
+    public DrawList content { get; } = new(256);
 
     public int width => _region.width;
     public int height => _region.height;
@@ -83,6 +83,65 @@ public sealed class BitmapCache
         }
         target.AddBitmap(this, new Vec2(placed.x, placed.y));
         return true;
+    }
+
+    /// <summary>How far a carried image may be stretched or squeezed (either way) before it is drawn again.</summary>
+    public const float Stretch = 0.06f;
+
+    private Matrix3x2 _imageToPicture; // image pixels back to the picture's screen space without its translation
+
+    /// <summary>
+    /// Like <see cref="Draw"/> for a picture that moves rigidly (a skeleton's part): the image is drawn at the
+    /// picture's size and then carried by the transform, turned or mirrored as it likes, so it stays sharp while
+    /// the transform's scale keeps within <see cref="Stretch"/> of the one it was drawn at. Returns false when the
+    /// caller should draw the picture directly this frame (a new picture, colour or scale, or too large).
+    /// </summary>
+    public bool DrawCarried(DrawList target, VectorPicture picture, in Matrix3x2 toScreen, in PaintStyle style)
+    {
+        var linear = toScreen with { Translation = Vec2.Zero };
+        if (_valid && ReferenceEquals(picture, _picture) && SameStyle(style, _style) && target.antiAlias == _antiAlias)
+        {
+            var carry = _imageToPicture * linear;
+            if (Rigid(carry))
+            {
+                target.AddBitmap(this, carry * Matrix3x2.CreateTranslation(toScreen.Translation));
+                return true;
+            }
+        }
+        var a = new Vec2(toScreen.M11, toScreen.M12);
+        var b = new Vec2(toScreen.M21, toScreen.M22);
+        bool settled = ReferenceEquals(picture, _picture) && SameStyle(style, _style) && target.antiAlias == _antiAlias &&
+            Rigid(new Matrix3x2(a.X, a.Y, b.X, b.Y, 0f, 0f) * Inverse(new Matrix3x2(_a.X, _a.Y, _b.X, _b.Y, 0f, 0f)));
+        _picture = picture;
+        _a = a;
+        _b = b;
+        _style = style;
+        _antiAlias = target.antiAlias;
+        _valid = false;
+        // Drawn directly until its scale holds for a frame: a squash would otherwise redraw the image every frame.
+        if (!settled) return false;
+        var region = ScreenBounds(picture.bounds, linear);
+        if (region.width > MaxSide || region.height > MaxSide || region.width <= 0 || region.height <= 0) return false;
+        _region = region;
+        var toImage = linear * Matrix3x2.CreateTranslation(-region.x, -region.y);
+        _imageToPicture = Inverse(toImage);
+        content.Clear();
+        content.antiAlias = target.antiAlias;
+        content.AddPicture(picture, toImage, style);
+        version++;
+        _valid = true;
+        target.AddBitmap(this, _imageToPicture * linear * Matrix3x2.CreateTranslation(toScreen.Translation));
+        return true;
+    }
+
+    private static Matrix3x2 Inverse(in Matrix3x2 m) => Matrix3x2.Invert(m, out var inv) ? inv : new Matrix3x2(float.NaN, 0f, 0f, float.NaN, 0f, 0f);
+
+    /// <summary>A turn or mirror, give or take <see cref="Stretch"/>: the image is neither blurred nor grainy.</summary>
+    private static bool Rigid(in Matrix3x2 m)
+    {
+        float lx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), ly = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        float skew = MathF.Abs(m.M11 * m.M21 + m.M12 * m.M22);
+        return MathF.Abs(lx - 1f) <= Stretch && MathF.Abs(ly - 1f) <= Stretch && skew <= Stretch;
     }
 
     private static bool SameStyle(in PaintStyle x, in PaintStyle y) =>

@@ -187,7 +187,7 @@ public sealed class MNBattle : Component
         if (_enemyList.Count > 0 || _stagePending) return;
         _stagePending = true;
         BattleReport.StageBegins(this);
-        if (_stageNo != 1 && _stageNo % 10 == 1)
+        if (_stageNo != 1 && _stageNo % Stages.Decade == 1)
         {
             PrepareBosses(); // the copy the last boss used, while the new background comes in
             Tweens.DelayedCall(1.15f, this, s_showBgChange).SetTarget(this);
@@ -197,7 +197,7 @@ public sealed class MNBattle : Component
         Tweens.DelayedCall(SpawnDelay(), this, s_createEnemy2).SetTarget(this);
     }
 
-    private float SpawnDelay() => _stageNo == 51 ? 3f : 0.5f;
+    private float SpawnDelay() => _stageNo == Stages.Campaign + 1 ? 3f : 0.5f;
 
     private void AfterBgChange()
     {
@@ -205,7 +205,7 @@ public sealed class MNBattle : Component
         Tweens.DelayedCall(SpawnDelay(), this, s_createEnemy2).SetTarget(this);
     }
 
-    public static bool IsBossStage(int n) => n >= 10 && n % 10 == 0;
+    public static bool IsBossStage(int n) => n >= Stages.Decade && n % Stages.Decade == 0;
 
     /// <summary>Spawns the current stage's wave or boss at once.</summary>
     public void CreateEnemy2()
@@ -218,8 +218,8 @@ public sealed class MNBattle : Component
     /// <summary>Enemies in a wave of stage <paramref name="n"/>: 3, or 4 and 5 by the last digit from stage 10 on.</summary>
     public static int WaveSize(int n)
     {
-        int d = n % 10;
-        if (n < 10 || d <= 3) return 3;
+        int d = n % Stages.Decade;
+        if (n < Stages.Decade || d <= 3) return 3;
         return d <= 7 ? 4 : 5;
     }
 
@@ -339,8 +339,8 @@ public sealed class MNBattle : Component
     /// <summary>Raises a wave enemy's template stats for stage <paramref name="n"/>.</summary>
     public static void ScaleWaveEnemy(UnitEntity enemy, int n)
     {
-        enemy._damage += n * enemy._addDamage + n / 10 * 40;
-        enemy._hp = enemy._baseHp + n * enemy._addHp + n / 10 * DecadeBonus(n);
+        enemy._damage += n * enemy._addDamage + n / Stages.Decade * 40;
+        enemy._hp = enemy._baseHp + n * enemy._addHp + n / Stages.Decade * DecadeBonus(n);
         enemy._maxHp = enemy._hp;
     }
 
@@ -373,7 +373,7 @@ public sealed class MNBattle : Component
     /// <summary>Boss index of stage <paramref name="n"/>; above 50 it follows the background <paramref name="bgIdx"/>.</summary>
     public static int BossIndex(int n, int bgIdx, int coin)
     {
-        if (n <= 50) return n / 10 - 1;
+        if (n <= Stages.Campaign) return n / Stages.Decade - 1;
         return bgIdx switch
         {
             0 => coin == 0 ? 0 : 3,
@@ -387,7 +387,7 @@ public sealed class MNBattle : Component
     private void SpawnBoss()
     {
         int n = _stageNo;
-        int idx = BossIndex(n, ScreenLink.BgIndex(), n > 50 ? Random.Range(0, 2) : 0);
+        int idx = BossIndex(n, ScreenLink.BgIndex(), n > Stages.Campaign ? Random.Range(0, 2) : 0);
         if (idx < 0 || idx >= _goBossList.Count || _goBossList[idx] is null)
         {
             Debug.LogError("No boss template at index " + idx + " for stage " + n + ".");
@@ -401,7 +401,7 @@ public sealed class MNBattle : Component
         go.SetActive(true);
         var boss = go.GetComponent<UnitEnemy>()!;
         boss._targetEntity = _myUnit;
-        if (n > 50) ApplyEndlessBossStats(boss, n);
+        if (n > Stages.Campaign) ApplyEndlessBossStats(boss, n);
         PushEnemy(boss);
         ShowBossFX(go);
     }
@@ -429,7 +429,7 @@ public sealed class MNBattle : Component
     /// </summary>
     public static (int damage, int hp) EndlessBossStats(int n, bool challenge)
     {
-        long k = Math.Max(0, (n - 50) / 10);
+        long k = Math.Max(0, (n - Stages.Campaign) / Stages.Decade);
         var e = ProgressionData.Current.endless;
         long baseHp = challenge ? e.challengeBaseHp : e.baseHp, cap = challenge ? e.challengeHpCap : e.hpCap;
         long damage = k * 100 + 200;

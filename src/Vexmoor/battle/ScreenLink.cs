@@ -101,7 +101,7 @@ internal static class ScreenLink
     /// <summary>The background of a decade's first stage; a random one from stage 50 on; -1 for none.</summary>
     public static int BackgroundOfStage(int n, int count)
     {
-        if (n >= 50) return count > 0 ? Random.Range(0, count) : -1;
+        if (n >= Stages.Campaign) return count > 0 ? Random.Range(0, count) : -1;
         return n switch { 11 => 1, 21 => 2, 31 => 0, 41 => 3, _ => -1 };
     }
 

@@ -43,7 +43,7 @@ public sealed class BossDemo : Component
         while ((battle = MNBattle.instance) is null || battle._enemyList.Count == 0) yield return null;
         for (int i = battle._enemyList.Count - 1; i >= 0; i--) Destroy(battle._enemyList[i].gameObject);
         battle._enemyList.Clear();
-        battle._stageNo = (index + 1) * 10;
+        battle._stageNo = (index + 1) * Stages.Decade;
         battle.CreateEnemy2();
         UnitBoss? boss = null;
         foreach (var e in battle._enemyList) if (e is UnitBoss b) boss = b;

@@ -173,7 +173,7 @@ public sealed class CvsBattle : Component
         _btnItem?.SetActive(false);
         // The counter shows the first stage while the start skill is picked (a boss challenge sets its own).
         if (MNData.instance is not { _bossMode: not -1 })
-            SetNumber(_txtStage, "<color=#FDA91A>", 1, (MNData.instance?._bestStage ?? 0) > 50 ? "</color>" : "</color>/50");
+            SetNumber(_txtStage, "<color=#FDA91A>", 1, (MNData.instance?._bestStage ?? 0) > Stages.Campaign ? "</color>" : Stages.CampaignClose);
 
         if (_cgLobby != null)
         {
@@ -228,8 +228,8 @@ public sealed class CvsBattle : Component
             return;
         }
 
-        string close = n > 50 || b > 50 ? "</color>" : "</color>/50";
-        if (n == 51 && b <= 50)
+        string close = n > Stages.Campaign || b > Stages.Campaign ? "</color>" : Stages.CampaignClose;
+        if (n == Stages.Campaign + 1 && b <= Stages.Campaign)
         {
             SetNumber(_txtStage, "<color=#FDA91A>", n, close);
             Set(_txtNextStage, Texts.AllStagesCleared.In(ko));
@@ -490,7 +490,7 @@ public sealed class CvsBattle : Component
     {
         int index = ScreenLink.BackgroundOfStage(stage, _goBg.Length);
         // Only the endless stages' draw is kept: the boss of a stage above 50 follows it.
-        if (stage >= 50 && index >= 0) _bgIdx = index;
+        if (stage >= Stages.Campaign && index >= 0) _bgIdx = index;
         return index;
     }
 

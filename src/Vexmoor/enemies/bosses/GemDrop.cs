@@ -9,8 +9,8 @@ public static class GemDrop
     public static int Count(int stageNo, int bossMode)
     {
         if (bossMode != -1) return bossMode < Util.MAX_GEM_RATE ? 3 : 6;
-        if (stageNo >= 50) return 4;
-        return Math.Max(stageNo / 10, 1);
+        if (stageNo >= Stages.Campaign) return 4;
+        return Math.Max(stageNo / Stages.Decade, 1);
     }
 
     /// <summary>Draws one gem's grade and stat kind (the kind first, then the grade's chance).</summary>
@@ -19,7 +19,7 @@ public static class GemDrop
         int color = Random.Range(1, 5);
         if (bossMode != -1) return (Math.Min(bossMode + 1, Util.MAX_GEM_RATE), color);
         int rate = 1;
-        if (stageNo > 50) rate++;
+        if (stageNo > Stages.Campaign) rate++;
         if (Random.Range(0, 5) == 0) rate++;
         return (rate, color);
     }

@@ -300,7 +300,7 @@ public sealed class PopupItem : Component, IPointerDownHandler, IDragHandler, IE
         data.SaveData();
 
         data._bossMode = grade;
-        battle._stageNo = Math.Clamp(grade, 0, Util.MAX_GEM_RATE) * 10 + 50;
+        battle._stageNo = Math.Clamp(grade, 0, Util.MAX_GEM_RATE) * Stages.Decade + Stages.Campaign;
 
         cvs.StartGame();
         cvs.ShowBgChange(() =>

@@ -56,6 +56,7 @@ public sealed class GemBookTests
     [Fact]
     public void A_lower_top_grade_in_the_asset_is_the_grade_merges_drops_and_the_save_check_stop_at()
     {
+        int plainTen = GemArt.Picture(Color.white, 10).shapes.Count;
         using var assets = new EditedAssets().Edit("gems/gems.json", "\"topGrade\": 13, => \"topGrade\": 10,");
         using var h = new GemBoxHost(assetsDir: assets.Path);
         Assert.Equal(10, Util.MAX_GEM_RATE);
@@ -65,6 +66,10 @@ public sealed class GemBookTests
         Assert.True(MNData.IsValid(new Item { _rate = 10, _color = 4 }));
         Assert.False(MNData.IsValid(new Item { _rate = 11, _color = 4 }));
         Assert.Equal(30, h.Data.GetItemValue(new Item { _rate = 12, _color = 1 }));
+        // The pictures stop at the top grade, and the top grade wears the crown.
+        Assert.NotNull(MNRes.Live!.GetGem(10, 1));
+        Assert.Null(MNRes.Live.GetGem(11, 1));
+        Assert.True(GemArt.Picture(Color.white, 10).shapes.Count > plainTen);
     }
 
     [Theory]

@@ -16,6 +16,18 @@ public sealed class ShapeRenderer : Renderer
 
     public void InvalidateCache() => _cache?.Invalidate();
 
+    /// <summary>
+    /// A renderer drawn later over this one whose <see cref="coverOpaque"/> box (its local space) paints every
+    /// pixel opaquely: rows it hides from screen edge to screen edge are not drawn here (a software GL pays per pixel).
+    /// </summary>
+    public ShapeRenderer? coveredBy { get; set; }
+
+    /// <summary>Where <see cref="coveredBy"/> is fully opaque, in its own local space.</summary>
+    public Rect coverOpaque { get; set; }
+
+    /// <summary>Rows kept clear of the cover's edge: room for its anti-aliased fringe.</summary>
+    private const int CoverFringe = 2;
+
     /// <summary>Replaces the picture with a new one holding just <paramref name="shape"/>.</summary>
     public ShapeRenderer SetShape(VectorShape shape)
     {
@@ -32,11 +44,40 @@ public sealed class ShapeRenderer : Renderer
         if (picture == null || picture.shapes.Count == 0) return;
         var m = transform.localToWorldMatrix;
         if (!rc.IsVisible(picture.bounds, m)) return; // off screen: no tessellation
-        if (cacheAsBitmap && rc.drawList.bitmapCaching)
-        {
-            _cache ??= new BitmapCache();
-            if (_cache.Draw(rc.drawList, picture, rc.ToScreen(m), rc.style, rc.screenWidth, rc.screenHeight)) return;
-        }
-        rc.DrawPicture(picture, m);
+        int hiddenFrom = HiddenFromRow(rc);
+        if (hiddenFrom <= 0) return; // covered from the top of the screen down
+        bool clip = hiddenFrom < rc.screenHeight;
+        if (clip) rc.drawList.PushScissor(new RectI(0, 0, rc.screenWidth, hiddenFrom));
+        if (!(cacheAsBitmap && rc.drawList.bitmapCaching && DrawCached(rc, m))) rc.DrawPicture(picture, m);
+        if (clip) rc.drawList.PopScissor();
+    }
+
+    private bool DrawCached(RenderContext rc, in System.Numerics.Matrix3x2 m)
+    {
+        _cache ??= new BitmapCache();
+        return _cache.Draw(rc.drawList, picture!, rc.ToScreen(m), rc.style, rc.screenWidth, rc.screenHeight);
+    }
+
+    /// <summary>
+    /// The first screen row the cover hides this frame (screen height when it hides none): only when it is drawn
+    /// after this one, unrotated, untinted and wide and deep enough to span the screen below that row.
+    /// </summary>
+    private int HiddenFromRow(RenderContext rc)
+    {
+        var cover = coveredBy;
+        int none = rc.screenHeight;
+        if (cover == null || !cover.isActiveAndEnabled || cover.picture == null || coverOpaque.width <= 0f || coverOpaque.height <= 0f) return none;
+        if (cover.sortingLayerIndex != sortingLayerIndex || cover.sortingOrder <= sortingOrder) return none;
+        if (cover.color.a < 1f || cover.FillAlpha != 0f) return none;
+        var s = rc.ToScreen(cover.transform.localToWorldMatrix);
+        if (s.M12 != 0f || s.M21 != 0f) return none; // rotated or sheared
+        var o = coverOpaque;
+        var p0 = System.Numerics.Vector2.Transform(new Vec2(o.xMin, o.yMin), s);
+        var p1 = System.Numerics.Vector2.Transform(new Vec2(o.xMax, o.yMax), s);
+        float left = MathF.Min(p0.X, p1.X), right = MathF.Max(p0.X, p1.X);
+        float top = MathF.Min(p0.Y, p1.Y), bottom = MathF.Max(p0.Y, p1.Y);
+        if (!(left <= -CoverFringe && right >= rc.screenWidth + CoverFringe && bottom >= rc.screenHeight + CoverFringe) || float.IsNaN(top)) return none;
+        if (top <= -CoverFringe) return 0;
+        return top >= rc.screenHeight ? none : (int)MathF.Ceiling(top) + CoverFringe;
     }
 }

@@ -22,9 +22,6 @@ public sealed class MNRes : Component
     /// <summary>The name of the grey look a disabled image takes.</summary>
     public string _grayMaterial = "Grey";
 
-    /// <summary>Gem colours by stat kind: 1 attack, 2 hit points, 3 attack speed, 4 walking speed.</summary>
-    public static readonly string[] GemColors = { "#E0463A", "#5BD16B", "#FFD647", "#4FA3E8" };
-
     private EngineContext? _owner;
 
     /// <summary>The live registry of the running game, or null.</summary>

@@ -267,12 +267,13 @@ public class UnitEntity : Component
     public void SetItemData()
     {
         var gems = ScreenLink.GemTotals();
-        _damage = _baseDamage + gems.damage;
-        _hp = _baseHp + gems.hp;
+        var kinds = GemData.Current;
+        _damage = _baseDamage + gems.damage * (int)kinds.Of(GemStat.Attack).perPoint;
+        _hp = _baseHp + gems.hp * (int)kinds.Of(GemStat.Hp).perPoint;
         _maxHp = _hp;
         RefreshHp();
-        _attackSpeed = _baseAtkSpd + gems.attackSpeed * 0.1f;
-        _moveSpeed = _baseMoveSpd + gems.moveSpeed * 0.1f;
+        _attackSpeed = _baseAtkSpd + gems.attackSpeed * kinds.Of(GemStat.AttackSpeed).perPoint;
+        _moveSpeed = _baseMoveSpd + gems.moveSpeed * kinds.Of(GemStat.MoveSpeed).perPoint;
     }
 
     /// <summary>

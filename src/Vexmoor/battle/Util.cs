@@ -7,7 +7,8 @@ namespace vexmoor;
 public static partial class Util
 {
     public const float MAX_CAM_SIZE = 3.75f;
-    public const int MAX_GEM_RATE = 13;
+    /// <summary>The highest gem grade, from the running game's gem record.</summary>
+    public static int MAX_GEM_RATE => GemData.Current.TopGrade;
     /// <summary>The boss slots of the gem box; the slot counts live with the save data.</summary>
     public const int MAX_BOSS_SLOT = MNData.MAX_BOSS_SLOT;
     public const string SCENE_BATTLE = "Battle";

@@ -1,6 +1,6 @@
 namespace vexmoor;
 
-/// <summary>A gem: grade (0 = empty slot, at most 13), stat kind (1 attack, 2 HP, 3 attack speed, 4 move speed) and the "new" mark.</summary>
+/// <summary>A gem: grade (0 = empty slot, at most the top grade), kind (its id in assets/gems/gems.json: 1 attack, 2 HP, 3 attack speed, 4 move speed as shipped) and the "new" mark.</summary>
 [Serializable]
 public sealed class Item
 {

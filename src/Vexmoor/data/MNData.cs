@@ -189,9 +189,12 @@ public sealed class MNData : Component
         return list;
     }
 
-    /// <summary>A gem the game can make: grade 0 to 13 and, when it is not empty, one of the four stat kinds.</summary>
-    public static bool IsValid(Item item) =>
-        item._rate is >= 0 and <= Util.MAX_GEM_RATE && (item._rate == 0 ? item._color is >= 0 and <= 4 : item._color is >= 1 and <= 4);
+    /// <summary>A gem the game can make: grade 0 to the top grade and, when it is not empty, one of the gem kinds.</summary>
+    public static bool IsValid(Item item)
+    {
+        int kinds = GemData.Current.Count;
+        return item._rate >= 0 && item._rate <= Util.MAX_GEM_RATE && (item._rate == 0 ? item._color >= 0 && item._color <= kinds : item._color >= 1 && item._color <= kinds);
+    }
 
     /// <summary>
     /// Keeps a stored value that the game cannot use under its key plus <see cref="UNREADABLE_SUFFIX"/> (a
@@ -262,36 +265,16 @@ public sealed class MNData : Component
     }
 
     /// <summary>The bonus of one gem; grades the game cannot make are clamped, so no sum can overflow.</summary>
-    public int GetItemValue(Item item)
-    {
-        int rate = Math.Clamp(item._rate, 0, Util.MAX_GEM_RATE);
-        return item._color switch
-        {
-            1 => rate * 3,
-            2 => rate * 50,
-            3 => rate,
-            4 => rate,
-            _ => 0,
-        };
-    }
+    public int GetItemValue(Item item) => GemData.Current.Value(item._color, item._rate);
 
-    public string GetItemText(Item item)
-    {
-        bool ko = Lang.IsKorean;
-        return item._color switch
-        {
-            1 => Texts.GemAttackShort.In(ko),
-            2 => Texts.GemHpShort.In(ko),
-            3 => Texts.GemAttackSpeedShort.In(ko),
-            4 => Texts.GemMoveSpeedShort.In(ko),
-            _ => "",
-        };
-    }
+    public string GetItemText(Item item) => GemData.Current.Kind(item._color)?.Name(Lang.IsKorean) ?? "";
 
-    public int GetItemDamage() => SumOfColor(1);
-    public int GetItemHp() => SumOfColor(2);
-    public int GetItemAtkSpeed() => SumOfColor(3);
-    public int GetItemMoveSpd() => SumOfColor(4);
+    public int GetItemDamage() => SumOf(GemStat.Attack);
+    public int GetItemHp() => SumOf(GemStat.Hp);
+    public int GetItemAtkSpeed() => SumOf(GemStat.AttackSpeed);
+    public int GetItemMoveSpd() => SumOf(GemStat.MoveSpeed);
+
+    private int SumOf(GemStat stat) => SumOfColor(GemData.Current.IdOf(stat));
 
     private int SumOfColor(int color)
     {

@@ -45,17 +45,17 @@ public sealed class GemBoxDemo : Component
     private static void Sheet(Transform canvasRoot)
     {
         const float cell = 92f;
-        var panel = UiKit.Panel(canvasRoot, "GemSheet", UiKit.Center, Vec2.Zero, new Vec2(Util.MAX_GEM_RATE * cell + 60f, 4 * (cell + 28f) + 90f), 28f);
+        var panel = UiKit.Panel(canvasRoot, "GemSheet", UiKit.Center, Vec2.Zero, new Vec2(Util.MAX_GEM_RATE * cell + 60f, GemData.Current.Count * (cell + 28f) + 90f), 28f);
         UiKit.Label(panel.transform, "Title", UiKit.Top, new Vec2(0f, -36f), new Vec2(900f, 50f), Lang.Get(Texts.GemsByGrade), 36f, UiKit.GoldLight);
         float x0 = -(Util.MAX_GEM_RATE - 1) * 0.5f * cell;
-        for (int c = 1; c <= 4; c++)
+        for (int c = 1; c <= GemData.Current.Count; c++)
         {
             float y = 160f - (c - 1) * (cell + 28f);
             for (int rate = 1; rate <= Util.MAX_GEM_RATE; rate++)
             {
                 var x = x0 + (rate - 1) * cell;
                 UiKit.Icon(panel.transform, "Gem" + c + "_" + rate, GemArt.Sprite(c, rate), UiKit.Center, new Vec2(x, y), new Vec2(cell - 6f, cell - 6f));
-                if (c == 4)
+                if (c == GemData.Current.Count)
                     UiKit.Label(panel.transform, "Rate" + rate, UiKit.Center, new Vec2(x, y - cell * 0.5f - 12f), new Vec2(cell, 26f), rate.ToString(), 20f, UiKit.TextDim);
             }
         }
@@ -68,7 +68,7 @@ public sealed class GemBoxDemo : Component
         for (int i = 0; i < bag.Count; i++) bag[i] = new Item();
         int n = 0;
         for (int rate = 1; rate <= Util.MAX_GEM_RATE; rate++)
-            for (int c = 1; c <= 4; c++)
+            for (int c = 1; c <= GemData.Current.Count; c++)
             {
                 if (n >= bag.Count || (rate > 8 && (c + rate) % 2 == 0)) continue;
                 bag[n++] = new Item { _rate = rate, _color = c, _noti = n % 9 == 4 };

@@ -81,14 +81,7 @@ public sealed class BossKillMoment : Component
     /// <summary>"Grade 3 · Attack" / "3등급 · 공격력".</summary>
     public static string Describe(Item gem, bool ko)
     {
-        string kind = gem._color switch
-        {
-            1 => Texts.GemAttack.In(ko),
-            2 => Texts.GemHp.In(ko),
-            3 => Texts.GemAttackSpeed.In(ko),
-            4 => Texts.GemMoveSpeed.In(ko),
-            _ => "",
-        };
+        string kind = GemData.Current.Kind(gem._color)?.LongName(ko) ?? "";
         string grade = gem._rate.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.GemGradeFormat.In(ko), grade, kind);
     }

@@ -12,8 +12,8 @@ public class MNFacebookTests
     {
         var t = new ToolkitHost();
         fb = Place();
-        Assert.True(t.WaitFor(() => SocialSdk.Instance.IsInitialized));
-        t.Host.Step(); // the completion's activation runs on the main thread
+        // The completion's activation runs on the main thread, posted after the SDK marks itself initialised.
+        Assert.True(t.WaitFor(() => SocialSdk.Instance.ActivationCount == 1));
         return t;
     }
 
@@ -26,7 +26,9 @@ public class MNFacebookTests
         t.Host.LoadScene("A");
         var first = MNFacebook.instance;
         Assert.NotNull(first);
-        Assert.True(t.WaitFor(() => SocialSdk.Instance.IsInitialized));
+        // The completion is posted from the SDK's worker after it marks itself initialised: wait for the
+        // activation it makes on the main thread, not only for the flag.
+        Assert.True(t.WaitFor(() => SocialSdk.Instance.ActivationCount == 1));
         t.Host.Step();
 
         t.Host.LoadScene("B");

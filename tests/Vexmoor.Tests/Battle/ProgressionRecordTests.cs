@@ -15,16 +15,7 @@ public sealed class ProgressionRecordTests
     private static Progression LoadEdited(TempDir dir, params string[] edits)
     {
         Directory.CreateDirectory(Path.Combine(dir.Path, "progression"));
-        string text = ShippedText;
-        foreach (var edit in edits)
-        {
-            int arrow = edit.IndexOf(" => ", StringComparison.Ordinal);
-            if (arrow < 0) { text = edit; continue; }
-            string from = edit[..arrow], to = edit[(arrow + 4)..];
-            Assert.Contains(from, text);
-            text = text.Replace(from, to);
-        }
-        File.WriteAllText(Path.Combine(dir.Path, "progression", Progression.File), text);
+        File.WriteAllText(Path.Combine(dir.Path, "progression", Progression.File), EditedAssets.Apply(ShippedText, edits));
         return Progression.Load(dir.Path);
     }
 

@@ -80,14 +80,7 @@ public sealed class SkillBookTests
     {
         using var dir = new TempDir();
         Directory.CreateDirectory(Path.Combine(dir.Path, "skills"));
-        string text = edit;
-        int arrow = edit.IndexOf(" => ", StringComparison.Ordinal);
-        if (arrow >= 0)
-        {
-            string from = edit[..arrow], to = edit[(arrow + 4)..];
-            Assert.Contains(from, ShippedText);
-            text = ShippedText.Replace(from, to);
-        }
+        string text = EditedAssets.Apply(ShippedText, edit);
         File.WriteAllText(Path.Combine(dir.Path, "skills", SkillBook.File), text);
         var book = SkillBook.Load(dir.Path);
         Assert.Contains(book.errors, e => e.StartsWith(message, StringComparison.Ordinal));

@@ -58,14 +58,7 @@ public sealed class WaveRosterTests
     {
         using var dir = new TempDir();
         Directory.CreateDirectory(Path.Combine(dir.Path, "battle"));
-        string text = ShippedWaves;
-        int arrow = edit.IndexOf(" => ", StringComparison.Ordinal);
-        if (arrow < 0) text = edit;
-        else
-        {
-            Assert.Contains(edit[..arrow], text);
-            text = text.Replace(edit[..arrow], edit[(arrow + 4)..]);
-        }
+        string text = EditedAssets.Apply(ShippedWaves, edit);
         File.WriteAllText(Path.Combine(dir.Path, "battle", WaveRoster.File), text);
         var cfg = BattleConfig.Load(dir.Path);
         Assert.Contains(cfg.errors, e => e.StartsWith(message, StringComparison.Ordinal));

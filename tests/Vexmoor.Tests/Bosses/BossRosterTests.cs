@@ -79,14 +79,7 @@ public sealed class BossRosterTests
     {
         using var dir = new TempDir();
         Directory.CreateDirectory(Path.Combine(dir.Path, "bosses"));
-        string text = ShippedRoster;
-        int arrow = edit.IndexOf(" => ", StringComparison.Ordinal);
-        if (arrow < 0) text = edit;
-        else
-        {
-            Assert.Contains(edit[..arrow], text);
-            text = text.Replace(edit[..arrow], edit[(arrow + 4)..]);
-        }
+        string text = EditedAssets.Apply(ShippedRoster, edit);
         File.WriteAllText(Path.Combine(dir.Path, "bosses", BossRoster.File), text);
         var cfg = BossConfig.Load(dir.Path);
         Assert.Contains(cfg.errors, e => e.StartsWith(message, StringComparison.Ordinal));

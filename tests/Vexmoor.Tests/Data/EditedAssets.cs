@@ -24,7 +24,13 @@ internal sealed class EditedAssets : IDisposable
     public EditedAssets Edit(string file, params string[] edits)
     {
         string path = System.IO.Path.Combine(_dir.Path, file);
-        string text = File.Exists(path) ? File.ReadAllText(path) : "";
+        File.WriteAllText(path, Apply(File.Exists(path) ? File.ReadAllText(path) : "", edits));
+        return this;
+    }
+
+    /// <summary><paramref name="text"/> with each edit "from => to" made (each must match); an edit without an arrow replaces the whole text.</summary>
+    public static string Apply(string text, params string[] edits)
+    {
         foreach (var edit in edits)
         {
             int arrow = edit.IndexOf(" => ", StringComparison.Ordinal);
@@ -33,8 +39,7 @@ internal sealed class EditedAssets : IDisposable
             Assert.Contains(from, text);
             text = text.Replace(from, to);
         }
-        File.WriteAllText(path, text);
-        return this;
+        return text;
     }
 
     /// <summary>Writes <paramref name="file"/> as a copy of <paramref name="source"/> with the edits made.</summary>

@@ -13,9 +13,11 @@ internal sealed class GemBoxHost : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    public GemBoxHost(int seed = 5, string lang = "en", Action<MNData>? seedGems = null)
+    public GemBoxHost(int seed = 5, string lang = "en", Action<MNData>? seedGems = null, string? assetsDir = null)
     {
-        Host = VexmoorGame.StartHeadless(new HostOptions { Seed = seed, DataDir = _dir.Path, Language = lang });
+        var options = new HostOptions { Seed = seed, DataDir = _dir.Path, Language = lang };
+        if (assetsDir != null) options.AssetsDir = assetsDir;
+        Host = VexmoorGame.StartHeadless(options);
         Assert.True(Host.StepUntil(() => CvsBattle.instance is { isActiveAndEnabled: true } && MNData.instance != null, 180), "the lobby never came up");
         if (Screen._goNotice is { activeSelf: true } notice) notice.SetActive(false);
         // The screens build the popup once they call the gem box builder; until then the test adds it the same way.

@@ -16,7 +16,7 @@ public sealed class DataFileFuzzTests
         "battle/field.json", "battle/units.json", "battle/shots.json", "battle/pool.json",
         "bosses/Boss_Tauren.json", "bosses/Boss_OrcChampion.json", "bosses/Boss_DeathHunter.json",
         "bosses/Boss_Dragon.json", "bosses/Boss_Griffin.json", "bosses/pool.json", "skills/skills.json", "progression/progression.json",
-        "bosses/roster.json", "battle/waves.json", "skills/bonuses.json",
+        "bosses/roster.json", "battle/waves.json", "skills/bonuses.json", "gems/gems.json",
     };
 
     [Theory]
@@ -41,6 +41,7 @@ public sealed class DataFileFuzzTests
                 "battle" => BattleConfig.Load(dir.Path).errors,
                 "skills" => file.EndsWith(BonusBook.File, StringComparison.Ordinal) ? BonusBook.Load(dir.Path).errors : SkillBook.Load(dir.Path).errors,
                 "progression" => Progression.Load(dir.Path).errors,
+                "gems" => GemBook.Load(dir.Path).errors,
                 _ => BossConfig.Load(dir.Path).errors,
             },
                 $"{file} case {i}");

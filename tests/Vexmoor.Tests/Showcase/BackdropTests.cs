@@ -56,4 +56,37 @@ public sealed class BackdropTests
             }
         }
     }
+    [Fact]
+    public void The_layers_behind_the_ground_are_cut_where_its_opaque_body_begins()
+    {
+        using var dir = new TempDir();
+        using var host = VexmoorGame.StartHeadless(new HostOptions { Seed = 5, DataDir = dir.Path });
+        var par = OrthoParallax.instance!;
+        foreach (var bg in par._backgrounds)
+        {
+            var ground = bg.transform.Find("Ground")!.GetComponent<ShapeRenderer>()!;
+            foreach (var layer in new[] { "Sky", "Far", "Near" })
+            {
+                var r = bg.transform.Find(layer)!.GetComponent<ShapeRenderer>()!;
+                Assert.Same(ground, r.coveredBy);
+                // The box said to be opaque lies inside one opaque shape of the ground's own picture.
+                var box = r.coverOpaque;
+                Assert.Contains(ground.picture!.shapes, s => s.kind == VectorShapeKind.RoundedRect && s.cornerRadius == 0f && s.fillColor.a >= 1f
+                    && s.rect.xMin <= box.xMin && s.rect.xMax >= box.xMax && s.rect.yMin <= box.yMin && s.rect.yMax >= box.yMax);
+                Assert.Equal(Util.GROUND_POS_Y, box.yMax, 3);
+            }
+        }
+
+        // In a drawn frame the back layers stop two rows below the ground line's screen row.
+        par.SetBackground(BattleBackdrops.Forest);
+        host.Step(2);
+        var render = host.Context.GetSystem<RenderSystem>();
+        render.DrawingEnabled = true;
+        render.BuildFrame();
+        var forestGround = par._backgrounds[BattleBackdrops.Forest].transform.Find("Ground")!;
+        float row = System.Numerics.Vector2.Transform(new Vec2(0f, Util.GROUND_POS_Y), forestGround.localToWorldMatrix * Camera.main!.worldToScreenMatrix).Y;
+        Assert.InRange(row, 1f, host.Context.Screen.height - 1f);
+        Assert.Contains(render.DrawList.Commands.ToArray(), c => c.kind == DrawCommandKind.Scissor && c.clip
+            && c.scissor == new RectI(0, 0, host.Context.Screen.width, (int)MathF.Ceiling(row) + 2));
+    }
 }

@@ -18,6 +18,9 @@ public static class BattleBackdrops
     private const float Half = 34f;
 
     private static float G => Util.GROUND_POS_Y;
+
+    /// <summary>The ground strip's solid body, from its top edge far down: every pixel of it is opaque.</summary>
+    private static Engine.Rect GroundBody => new(-Half, G - 8f, 2f * Half, 8f);
     private static readonly Color Ink = BattleArt.Outline;
 
     public static Color Pal(int bg, int i) => Color.Hex(BattleArt.Palettes[bg][i]);
@@ -37,10 +40,22 @@ public static class BattleBackdrops
             var bg = new GameObject("Bg_" + b);
             bg.transform.SetParent(root.transform, false);
             bgs[b] = bg;
-            layers[0].Add(Layer(bg, "Sky", -100, Sky(b)));
-            layers[1].Add(Layer(bg, "Far", -90, Far(b)));
-            layers[2].Add(Layer(bg, "Near", -80, Near(b)));
-            layers[3].Add(Layer(bg, "Ground", -70, Ground(b)));
+            var sky = Layer(bg, "Sky", -100, Sky(b));
+            var far = Layer(bg, "Far", -90, Far(b));
+            var near = Layer(bg, "Near", -80, Near(b));
+            var ground = Layer(bg, "Ground", -70, Ground(b));
+            // The ground's body is opaque: what lies behind it below its top edge is never seen.
+            var cover = ground.GetComponent<ShapeRenderer>();
+            foreach (var back in new[] { sky, far, near })
+            {
+                var r = back.GetComponent<ShapeRenderer>()!;
+                r.coveredBy = cover;
+                r.coverOpaque = GroundBody;
+            }
+            layers[0].Add(sky);
+            layers[1].Add(far);
+            layers[2].Add(near);
+            layers[3].Add(ground);
             Atmosphere(bg, b);
             bg.SetActive(b == 0);
         }
@@ -501,7 +516,7 @@ public static class BattleBackdrops
             default: top = Pal(b, 2); body = Mix(Pal(b, 1), Pal(b, 0), 0.5f); deep = Mix(Pal(b, 0), Ink, 0.4f); detail = Pal(b, 1); break;
         }
         float g = G;
-        p.Add(VectorShape.RoundedRect(new Engine.Rect(-Half, g - 8f, 2f * Half, 8f), 0f, deep));
+        p.Add(VectorShape.RoundedRect(GroundBody, 0f, deep));
         Band(p, g - 1.9f, g - 0.12f, deep, body);
         // The lit top edge is the ground line; a dark rule above it lifts it off the scenery behind.
         p.Add(VectorShape.RoundedRect(new Engine.Rect(-Half, g - 0.14f, 2f * Half, 0.14f), 0f, top));

@@ -7,7 +7,7 @@ namespace vexmoor;
 /// cabochon; 2 a square cut; 3 a hexagon with a table and crown facets lit from the upper left; 4 a tall
 /// emerald cut; 5 split facets in a silver bezel; 6 claws; 7 a soft glow; 8 a gold bezel; 9 and up one
 /// sparkle more per grade; 10 an outer gold ring; 11 studs on the bezel; 12 four gold points; 13 eight
-/// points, light rays and a white-hot table. Every picture fills the same unit frame, so slots never jump.
+/// points, light rays and a white-hot table (the crown goes with the record's top grade and the one below it). Every picture fills the same unit frame, so slots never jump.
 /// </summary>
 public static class GemArt
 {
@@ -23,10 +23,11 @@ public static class GemArt
     private static readonly Color GoldLight = Color.Hex("#FFE08A");
     private static readonly Color GoldDark = Color.Hex("#9A6A16");
 
-    /// <summary>The sprite of a gem of stat colour 1 to 4 and grade 1 to 13.</summary>
+    /// <summary>The sprite of a gem of kind 1 to 4 and grade 1 to the top grade.</summary>
     public static Sprite Sprite(int color, int rate)
     {
-        var c = Color.Hex(MNRes.GemColors[Math.Clamp(color, 1, 4) - 1]);
+        var gems = GemData.Current;
+        var c = Color.Hex(gems.Kind(Math.Clamp(color, 1, gems.Count))!.colour);
         return new Sprite(NamePrefix + color + "_" + rate, Picture(c, rate), new Rect(0f, 0f, 1f, 1f), new Vec2(0.5f, 0.5f), PixelsPerUnit);
     }
 
@@ -45,12 +46,13 @@ public static class GemArt
     /// <summary>A gem of <paramref name="color"/> at <paramref name="rate"/>, in the unit square (y up).</summary>
     public static VectorPicture Picture(Color color, int rate)
     {
-        int g = Math.Clamp(rate, 1, Util.MAX_GEM_RATE);
+        int top = Util.MAX_GEM_RATE;
+        int g = Math.Clamp(rate, 1, top);
         var p = new VectorPicture("Gem" + g);
         var center = new Vec2(0.5f, 0.5f);
         // The stone grows with the first grades; from then on the setting around it says the grade, and the
         // two top grades give the stone's room to a crown of gold points and rays.
-        float r = g switch { 12 => 0.315f, 13 => 0.29f, _ => MathF.Min(0.3f + 0.01f * g, 0.355f) };
+        float r = g == top ? 0.29f : g == top - 1 ? 0.315f : MathF.Min(0.3f + 0.01f * g, 0.355f);
         var light = Color.Lerp(color, Color.white, 0.55f);
         var dark = Scale(color, 0.5f);
         var deep = Scale(color, 0.3f);
@@ -60,8 +62,8 @@ public static class GemArt
         float bezelR = r * 1.17f;
 
         if (g >= 7) Glow(p, center, light, g);
-        if (g >= 13) Rays(p, center, light, bezelR);
-        if (g >= 12) Points(p, center, bezelR, g >= 13 ? 8 : 4);
+        if (g >= top) Rays(p, center, light, bezelR);
+        if (g >= top - 1) Points(p, center, bezelR, g >= top ? 8 : 4);
         if (g >= 10) p.Add(VectorShape.Line(Ring(center, 0.47f, 48, 0f, Vec2.One), 0.008f, GoldLight.WithAlpha(0.8f), closed: true));
 
         if (g >= 8) Bezel(p, center, bezelR, sides, GoldDark, GoldRim, GoldLight, g >= 11, true);
@@ -105,7 +107,7 @@ public static class GemArt
         {
             // A second, inner table catches the light on the finer cuts.
             var inner = Ring(center + new Vec2(-0.01f, 0.012f), tableR * 0.5f, sides, MathF.PI / sides, stretch);
-            p.Add(VectorShape.Polygon(inner, Color.Lerp(tableColor, Color.white, g >= 13 ? 0.6f : 0.25f)));
+            p.Add(VectorShape.Polygon(inner, Color.Lerp(tableColor, Color.white, g >= top ? 0.6f : 0.25f)));
         }
 
         // Glints: a bright streak on the upper left, a small one lower right.
@@ -195,7 +197,7 @@ public static class GemArt
         }
     }
 
-    /// <summary>Gold filigree points reaching out from the setting: four at grade 12, eight at 13.</summary>
+    /// <summary>Gold filigree points reaching out from the setting: four a grade below the top, eight at the top.</summary>
     private static void Points(VectorPicture p, Vec2 center, float from, int count)
     {
         for (int i = 0; i < count; i++)

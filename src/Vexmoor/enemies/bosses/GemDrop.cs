@@ -16,7 +16,7 @@ public static class GemDrop
     /// <summary>Draws one gem's grade and stat kind (the kind first, then the grade's chance).</summary>
     public static (int rate, int color) Roll(int stageNo, int bossMode)
     {
-        int color = Random.Range(1, 5);
+        int color = GemData.Current.RandomKind();
         if (bossMode != -1) return (Math.Min(bossMode + 1, Util.MAX_GEM_RATE), color);
         int rate = 1;
         if (stageNo > Stages.Campaign) rate++;

@@ -204,10 +204,11 @@ public sealed class PopupItem : Component, IPointerDownHandler, IDragHandler, IE
     {
         if (_txtBonus is null || MNData.instance is not { } data) return;
         string first = "", second = "";
-        Append(ref first, data, 1, data.GetItemDamage());
-        Append(ref first, data, 2, data.GetItemHp());
-        Append(ref second, data, 3, data.GetItemAtkSpeed());
-        Append(ref second, data, 4, data.GetItemMoveSpd());
+        var gems = GemData.Current;
+        Append(ref first, data, gems.IdOf(GemStat.Attack), data.GetItemDamage());
+        Append(ref first, data, gems.IdOf(GemStat.Hp), data.GetItemHp());
+        Append(ref second, data, gems.IdOf(GemStat.AttackSpeed), data.GetItemAtkSpeed());
+        Append(ref second, data, gems.IdOf(GemStat.MoveSpeed), data.GetItemMoveSpd());
         _txtBonus.text = first.Length > 0 && second.Length > 0 ? first + "\n" + second : first + second;
     }
 
@@ -317,7 +318,7 @@ public sealed class PopupItem : Component, IPointerDownHandler, IDragHandler, IE
     {
         var data = MNData.instance;
         if (data is null) return;
-        data.AddItem(new Item { _rate = 1, _color = Random.Range(1, 5) });
+        data.AddItem(new Item { _rate = 1, _color = GemData.Current.RandomKind() });
         RefreshUI();
     }
 

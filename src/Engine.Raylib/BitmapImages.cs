@@ -32,14 +32,21 @@ internal sealed class BitmapImages : IDisposable
         }
     }
 
-    private readonly Dictionary<BitmapCache, Image> _images = new(ReferenceEqualityComparer.Instance);
-    private readonly List<BitmapCache> _scratch = new();
-    private readonly Stack<Image> _spare = new(); // records of evicted images, reused: a unit walking in again allocates nothing
-    private (int w, int h)[] _sizes = new (int w, int h)[16];
+    // Room for a fight's images up front: the skeleton parts' images first seen mid-fight allocate nothing.
+    private const int Reserved = 512;
+    private readonly Dictionary<BitmapCache, Image> _images = new(Reserved, ReferenceEqualityComparer.Instance);
+    private readonly List<BitmapCache> _scratch = new(Reserved);
+    private readonly Stack<Image> _spare = new(Reserved); // records of new and evicted images
+    private (int w, int h)[] _sizes = new (int w, int h)[Reserved];
     private readonly AtlasLayout _layout = new();
     private RenderTexture2D _atlas;
     private bool _atlasFailed, _repacked;
     private int _frame;
+
+    public BitmapImages()
+    {
+        for (int i = 0; i < Reserved; i++) _spare.Push(new Image());
+    }
 
     /// <summary>Images redrawn in the last <see cref="Prepare"/>.</summary>
     public int Redraws { get; private set; }

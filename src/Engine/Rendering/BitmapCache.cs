@@ -85,54 +85,75 @@ public sealed class BitmapCache
         return true;
     }
 
-    /// <summary>How far a carried image may be stretched or squeezed (either way) before it is drawn again.</summary>
+    /// <summary>How far a carried image may be stretched or squeezed (either way) before another is drawn.</summary>
     public const float Stretch = 0.06f;
 
-    private Matrix3x2 _imageToPicture; // image pixels back to the picture's screen space without its translation
+    // A carried image (see CarriedImages): drawn once at a scale, without turn or mirror, then carried by each
+    // transform with that scale. Its key is the picture, the look and the scale.
+    private PaintStyle _carriedStyle;
+    private Matrix3x2 _imageToLocal; // image pixels back to the picture's own space
+    internal VectorPicture? carriedPicture;
+    internal bool carriedAntiAlias;
+    internal BitmapCache? next; // the next image of the same picture
+    internal int lastUsed;
+
+    /// <summary>Whether this carried image shows <paramref name="style"/> at the scale of <paramref name="toScreen"/>.</summary>
+    internal bool Carries(in Matrix3x2 toScreen, in PaintStyle style, bool antiAlias)
+    {
+        if (!_valid || carriedPicture is null || antiAlias != carriedAntiAlias || !SameStyle(style, _carriedStyle)) return false;
+        return Rigid(_imageToLocal * (toScreen with { Translation = Vec2.Zero }));
+    }
+
+    /// <summary>Puts the image into <paramref name="target"/>, carried onto where the picture's shapes would be.</summary>
+    internal void AddCarried(DrawList target, in Matrix3x2 toScreen) => target.AddBitmap(this, _imageToLocal * toScreen);
 
     /// <summary>
-    /// Like <see cref="Draw"/> for a picture that moves rigidly (a skeleton's part): the image is drawn at the
-    /// picture's size and then carried by the transform, turned or mirrored as it likes, so it stays sharp while
-    /// the transform's scale keeps within <see cref="Stretch"/> of the one it was drawn at. Returns false when the
-    /// caller should draw the picture directly this frame (a new picture, colour or scale, or too large).
+    /// Whether a picture under <paramref name="toScreen"/> can be an image carried by it: its axes neither
+    /// skewed nor stretched apart by more than <see cref="Stretch"/>, and small enough for the atlas.
     /// </summary>
-    public bool DrawCarried(DrawList target, VectorPicture picture, in Matrix3x2 toScreen, in PaintStyle style)
+    internal static bool CanCarry(VectorPicture picture, in Matrix3x2 toScreen)
     {
-        var linear = toScreen with { Translation = Vec2.Zero };
-        if (_valid && ReferenceEquals(picture, _picture) && SameStyle(style, _style) && target.antiAlias == _antiAlias)
-        {
-            var carry = _imageToPicture * linear;
-            if (Rigid(carry))
-            {
-                target.AddBitmap(this, carry * Matrix3x2.CreateTranslation(toScreen.Translation));
-                return true;
-            }
-        }
-        var a = new Vec2(toScreen.M11, toScreen.M12);
-        var b = new Vec2(toScreen.M21, toScreen.M22);
-        bool settled = ReferenceEquals(picture, _picture) && SameStyle(style, _style) && target.antiAlias == _antiAlias &&
-            Rigid(new Matrix3x2(a.X, a.Y, b.X, b.Y, 0f, 0f) * Inverse(new Matrix3x2(_a.X, _a.Y, _b.X, _b.Y, 0f, 0f)));
-        _picture = picture;
-        _a = a;
-        _b = b;
-        _style = style;
-        _antiAlias = target.antiAlias;
-        _valid = false;
-        // Drawn directly until its scale holds for a frame: a squash would otherwise redraw the image every frame.
-        if (!settled) return false;
-        var region = ScreenBounds(picture.bounds, linear);
-        if (region.width > MaxSide || region.height > MaxSide || region.width <= 0 || region.height <= 0) return false;
+        var upright = Upright(toScreen);
+        if (!Matrix3x2.Invert(upright, out var inverse) || !Rigid(inverse * (toScreen with { Translation = Vec2.Zero }))) return false;
+        var region = ScreenBounds(picture.bounds, upright);
+        return region.width > 0 && region.height > 0 && region.width <= MaxSide && region.height <= MaxSide;
+    }
+
+    /// <summary>Draws the carried image again for this picture, look and scale (the caller checked <see cref="CanCarry"/>).</summary>
+    internal void MakeCarried(VectorPicture picture, in Matrix3x2 toScreen, in PaintStyle style, bool antiAlias)
+    {
+        var upright = Upright(toScreen);
+        var region = ScreenBounds(picture.bounds, upright);
+        var toImage = upright * Matrix3x2.CreateTranslation(-region.x, -region.y);
+        _imageToLocal = Inverse(toImage);
         _region = region;
-        var toImage = linear * Matrix3x2.CreateTranslation(-region.x, -region.y);
-        _imageToPicture = Inverse(toImage);
+        carriedPicture = picture;
+        carriedAntiAlias = antiAlias;
+        _carriedStyle = style;
+        _picture = null; // not a still picture's image any more
         content.Clear();
-        content.antiAlias = target.antiAlias;
+        content.antiAlias = antiAlias;
         content.AddPicture(picture, toImage, style);
         version++;
         _valid = true;
-        target.AddBitmap(this, _imageToPicture * linear * Matrix3x2.CreateTranslation(toScreen.Translation));
-        return true;
     }
+
+    /// <summary>
+    /// Grows the content's storage to what the picture needs at about this scale (and half as much again),
+    /// so that drawing the image later allocates nothing. The image itself is not made.
+    /// </summary>
+    internal void ReserveCarried(VectorPicture picture, in Matrix3x2 toScreen, bool antiAlias)
+    {
+        content.Clear();
+        content.antiAlias = antiAlias;
+        content.AddPicture(picture, Upright(toScreen), PaintStyle.Plain);
+        content.ReserveVertices(content.VertexCount + content.VertexCount / 2 + 16);
+        content.Clear();
+    }
+
+    /// <summary>The scale of a transform's axes, neither turned nor mirrored (screen y runs down).</summary>
+    private static Matrix3x2 Upright(in Matrix3x2 m) =>
+        Matrix3x2.CreateScale(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), -MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
 
     private static Matrix3x2 Inverse(in Matrix3x2 m) => Matrix3x2.Invert(m, out var inv) ? inv : new Matrix3x2(float.NaN, 0f, 0f, float.NaN, 0f, 0f);
 
@@ -144,7 +165,7 @@ public sealed class BitmapCache
         return MathF.Abs(lx - 1f) <= Stretch && MathF.Abs(ly - 1f) <= Stretch && skew <= Stretch;
     }
 
-    private static bool SameStyle(in PaintStyle x, in PaintStyle y) =>
+    internal static bool SameStyle(in PaintStyle x, in PaintStyle y) =>
         x.tint == y.tint && x.fillColor == y.fillColor && x.fillAlpha == y.fillAlpha && x.grey == y.grey;
 
     private static bool Contains(RectI outer, RectI inner) =>

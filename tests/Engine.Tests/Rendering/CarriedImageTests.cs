@@ -1,14 +1,15 @@
 using System.Numerics;
+using Engine.Tests.Animation;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>A skeleton part's picture kept as an image and carried (moved, turned, mirrored) by its bone.</summary>
+/// <summary>Skeleton parts kept as shared images and carried (moved, turned, mirrored) by their bones.</summary>
 public class CarriedImageTests
 {
-    private static VectorPicture Part()
+    private static VectorPicture Part(string colour = "#AA7744")
     {
         var p = new VectorPicture("arm");
-        p.Add(VectorShape.Polygon(new[] { new Vec2(0, -0.2f), new Vec2(1.2f, -0.15f), new Vec2(1.2f, 0.15f), new Vec2(0, 0.2f) }, Color.Hex("#AA7744"), Color.Hex("#221100"), 0.03f));
+        p.Add(VectorShape.Polygon(new[] { new Vec2(0, -0.2f), new Vec2(1.2f, -0.15f), new Vec2(1.2f, 0.15f), new Vec2(0, 0.2f) }, Color.Hex(colour), Color.Hex("#221100"), 0.03f));
         p.Add(VectorShape.Circle(new Vec2(1.2f, 0f), 0.25f, Color.Hex("#DDBB99")));
         return p;
     }
@@ -18,38 +19,38 @@ public class CarriedImageTests
 
     private static DrawList List() => new() { antiAlias = true, bitmapCaching = true };
 
-    private static DrawCommand? Bitmap(DrawList list)
+    private static List<DrawCommand> Bitmaps(DrawList list)
     {
-        foreach (var c in list.Commands) if (c.kind == DrawCommandKind.Bitmap) return c;
-        return null;
+        var found = new List<DrawCommand>();
+        foreach (var c in list.Commands) if (c.kind == DrawCommandKind.Bitmap) found.Add(c);
+        return found;
     }
 
-    private static bool Draw(BitmapCache cache, DrawList list, VectorPicture picture, in Matrix3x2 m, in PaintStyle style)
+    private static BitmapCache Drawn(CarriedImages images, DrawList list, VectorPicture picture, in Matrix3x2 m, in PaintStyle style)
     {
         list.Clear();
-        return cache.DrawCarried(list, picture, m, style);
+        Assert.True(images.Draw(list, picture, m, style, settled: true));
+        return list.GetBitmap(Bitmaps(list).Single());
     }
 
     [Theory]
     [InlineData(35f, false)]
     [InlineData(-120f, false)]
     [InlineData(10f, true)]
+    [InlineData(180f, true)]
     public void A_turned_or_mirrored_part_is_its_image_carried_onto_where_its_shapes_would_be(float degrees, bool mirror)
     {
-        var cache = new BitmapCache();
+        using var host = HeadlessHost.Start();
+        var images = host.Context.GetSystem<CarriedImages>();
         var list = List();
         var picture = Part();
-        var start = Screen(0f, 72f, 300f, 200f);
-        Assert.False(cache.DrawCarried(list, picture, start, PaintStyle.Plain)); // a new look is drawn directly first
-        list.Clear();
-        Assert.True(cache.DrawCarried(list, picture, start, PaintStyle.Plain));
+        var cache = Drawn(images, list, picture, Screen(0f, 72f, 300f, 200f), PaintStyle.Plain);
         int version = cache.version;
 
         var moved = Screen(degrees, 72f, 412.3f, 151.7f, mirror);
-        list.Clear();
-        Assert.True(cache.DrawCarried(list, picture, moved, PaintStyle.Plain));
+        Assert.Same(cache, Drawn(images, list, picture, moved, PaintStyle.Plain));
         Assert.Equal(version, cache.version); // carried, not drawn again
-        var cmd = Bitmap(list)!.Value;
+        var cmd = Bitmaps(list).Single();
         Assert.Equal(1, list.CommandCount);
         var placement = list.GetBitmapPlacement(cmd);
 
@@ -74,29 +75,141 @@ public class CarriedImageTests
     }
 
     [Fact]
-    public void A_part_whose_scale_or_colour_changes_is_drawn_directly_and_its_image_drawn_again_once_it_holds()
+    public void Only_the_picture_its_look_and_its_scale_key_an_image()
     {
-        var cache = new BitmapCache();
+        using var host = HeadlessHost.Start();
+        var images = host.Context.GetSystem<CarriedImages>();
         var list = List();
         var picture = Part();
         var plain = PaintStyle.Plain;
-        var m = Screen(20f, 72f, 300f, 200f);
-        Draw(cache, list, picture, m, plain);
-        Assert.True(Draw(cache, list, picture, m, plain));
-        int version = cache.version;
+        var first = Drawn(images, list, picture, Screen(20f, 72f, 300f, 200f), plain);
 
-        Assert.True(Draw(cache, list, picture, Screen(20f, 72f * 1.04f, 300f, 200f), plain)); // within the stretch allowed
-        Assert.Equal(version, cache.version);
+        // Another place, turn, mirror or a scale within the stretch allowed: the same image.
+        foreach (var m in new[] { Screen(-70f, 72f, 10f, 500f), Screen(0f, 72f, 300f, 200f, mirror: true), Screen(20f, 72f * 1.04f, 300f, 200f) })
+            Assert.Same(first, Drawn(images, list, picture, m, plain));
 
-        var squashed = Matrix3x2.CreateScale(1f, 0.7f) * m;
-        Assert.False(Draw(cache, list, picture, squashed, plain));
+        var red = plain.WithTint(new Color(1f, 0.2f, 0.2f));
+        var flash = new PaintStyle(Color.white, Color.white, 0.5f);
+        var others = new[]
+        {
+            Drawn(images, list, picture, Screen(20f, 72f, 300f, 200f), red),
+            Drawn(images, list, picture, Screen(20f, 72f, 300f, 200f), flash),
+            Drawn(images, list, picture, Screen(20f, 50f, 300f, 200f), plain),
+            Drawn(images, list, Part("#3366FF"), Screen(20f, 72f, 300f, 200f), plain), // a recoloured skin's copy
+        };
+        Assert.Equal(5, others.Append(first).Distinct().Count());
+        Assert.Contains(others[0].content.Vertices.ToArray(), v => v.color == Color.Hex("#AA7744") * new Color(1f, 0.2f, 0.2f));
+        Assert.Equal(4, images.CountFor(picture));
+
+        // A look without an image that has not held since the last frame is drawn directly; so is a skewed part.
+        list.Clear();
+        Assert.False(images.Draw(list, picture, Screen(20f, 30f, 300f, 200f), plain, settled: false));
+        Assert.False(images.Draw(list, picture, Matrix3x2.CreateSkew(0.4f, 0f) * Screen(0f, 72f, 300f, 200f), plain, settled: true));
         Assert.Equal(0, list.CommandCount); // the caller draws the shapes
-        Assert.True(Draw(cache, list, picture, squashed, plain));
-        Assert.Equal(version + 1, cache.version);
+    }
 
-        var flash = plain.WithTint(new Color(1f, 0.2f, 0.2f));
-        Assert.False(Draw(cache, list, picture, squashed, flash));
-        Assert.True(Draw(cache, list, picture, squashed, flash));
-        Assert.Equal(version + 2, cache.version);
+    [Fact]
+    public void A_stale_image_is_drawn_again_for_the_next_look_of_its_picture_and_never_shown_for_another()
+    {
+        using var host = HeadlessHost.Start();
+        var images = host.Context.GetSystem<CarriedImages>();
+        var list = List();
+        var arm = Part();
+        var leg = Part("#118833");
+        var m = Screen(0f, 72f, 300f, 200f);
+        var old = Drawn(images, list, arm, m, PaintStyle.Plain);
+        var legImage = Drawn(images, list, leg, m, PaintStyle.Plain);
+
+        host.Step(CarriedImages.KeepFrames + 1);
+        Assert.Same(legImage, Drawn(images, list, leg, m, PaintStyle.Plain)); // used again before it was taken
+        var grey = new PaintStyle(Color.white, grey: true);
+        int version = old.version;
+        var reused = Drawn(images, list, arm, m, grey);
+        Assert.Same(old, reused); // the arm's stale record, not a new one, and not the leg's
+        Assert.True(reused.version > version); // the host draws the image again
+        Assert.Equal(1, images.CountFor(arm));
+        Assert.Equal(1, images.CountFor(leg));
+
+        // The old look now has no image: it gets one of its own and the grey one keeps its grey.
+        var plainAgain = Drawn(images, list, arm, m, PaintStyle.Plain);
+        Assert.NotSame(reused, plainAgain);
+        Assert.Contains(plainAgain.content.Vertices.ToArray(), v => v.color == Color.Hex("#AA7744"));
+        Assert.DoesNotContain(reused.content.Vertices.ToArray(), v => v.color == Color.Hex("#AA7744"));
+        Assert.Same(reused, Drawn(images, list, arm, m, grey));
+    }
+
+    private static (DrawScene scene, SkeletonData data) Window(HeadlessHost host)
+    {
+        var scene = DrawScene.Create(host);
+        scene.List.antiAlias = true;
+        scene.List.bitmapCaching = true; // as the window host sets it before anything loads
+        return (scene, SkeletonFixtures.ArmData());
+    }
+
+    private static SkeletonAnimation Unit(SkeletonData data, float x, float degrees = 0f, bool flip = false, string skin = "")
+    {
+        var anim = new GameObject("unit").AddComponent<SkeletonAnimation>();
+        anim.initialSkinName = skin;
+        anim.SetSkeletonData(data);
+        anim.flipX = flip;
+        anim.transform.position = new Vec3(x, 0f, 0f);
+        anim.transform.localEulerAngles = new Vec3(0f, 0f, degrees);
+        return anim;
+    }
+
+    [Fact]
+    public void Units_showing_the_same_parts_share_one_set_of_images()
+    {
+        using var host = HeadlessHost.Start();
+        var (scene, data) = Window(host);
+        for (int i = 0; i < 5; i++) Unit(data, -4f + 2f * i, degrees: 15f * i, flip: i % 2 == 1);
+        var tinted = Unit(data, 0f, skin: "01");
+        tinted.skeleton!.color = new Color(1f, 0.5f, 0.5f);
+        var swapped = Unit(data, 1f, skin: "03"); // its own torso; the fist falls back to the default one
+        scene.Build(); // new looks are drawn directly for a frame
+        scene.Build();
+
+        var bitmaps = Bitmaps(scene.List);
+        Assert.Equal(14, bitmaps.Count); // every part of every unit is an image
+        Assert.Equal(14 * 2, scene.List.TriangleCount); // their quads, no shapes
+        // Plain torso and fist, tinted torso and fist, the swapped torso: five images, and no other records.
+        Assert.Equal(5, bitmaps.Select(c => scene.List.GetBitmap(c)).Distinct().Count());
+        Assert.Equal(5, host.Context.GetSystem<CarriedImages>().Count);
+
+        // A unit squashed for a moment is drawn as shapes until the squash holds.
+        swapped.transform.localScale = new Vec3(1f, 0.7f, 1f);
+        scene.Build();
+        Assert.Equal(12, Bitmaps(scene.List).Count);
+        scene.Build();
+        Assert.Equal(14, Bitmaps(scene.List).Count);
+    }
+
+    [Fact]
+    public void A_unit_loaded_ahead_allocates_nothing_in_the_frames_it_is_first_seen()
+    {
+        using var host = HeadlessHost.Start();
+        var (scene, data) = Window(host);
+        var first = Unit(data, -2f);
+        var second = Unit(data, 2f, degrees: 40f, flip: true);
+        second.gameObject.SetActive(false);
+        first.gameObject.SetActive(false);
+        scene.Build();
+        scene.Build();
+
+        long Frame()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Build();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        first.gameObject.SetActive(true);
+        Assert.Equal(0, Frame()); // drawn directly
+        Assert.Equal(0, Frame()); // its images made in the records kept for them
+        Assert.Equal(2, Bitmaps(scene.List).Count);
+        second.gameObject.SetActive(true);
+        Assert.Equal(0, Frame());
+        Assert.Equal(0, Frame());
+        Assert.Equal(4, Bitmaps(scene.List).Count);
     }
 }

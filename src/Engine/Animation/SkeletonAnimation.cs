@@ -204,10 +204,13 @@ public sealed class SkeletonAnimation : Renderer
         float y = MathF.Sqrt(toScreen.M21 * toScreen.M21 + toScreen.M22 * toScreen.M22);
         float skew = x * y > 0f ? (toScreen.M11 * toScreen.M21 + toScreen.M12 * toScreen.M22) / (x * y) : 0f;
         bool held = ReferenceEquals(look.picture, picture) && BitmapCache.SameStyle(look.style, style)
-            && Near(x, look.x) && Near(y, look.y) && MathF.Abs(skew - look.skew) <= BitmapCache.Stretch;
+            && Near(x, look.x) && Near(y, look.y) && MathF.Abs(skew - look.skew) <= Held;
         look = new Look { picture = picture, style = style, x = x, y = y, skew = skew };
         return (_carried ??= _context.GetSystem<CarriedImages>()).Draw(rc.drawList, picture, toScreen, style, held);
     }
 
-    private static bool Near(float a, float b) => MathF.Abs(a - b) <= BitmapCache.Stretch * MathF.Max(a, b);
+    // A scale that moves by more than this from one frame to the next (a zoom, a squash) is drawn as shapes.
+    private const float Held = 0.005f;
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= Held * MathF.Max(a, b);
 }

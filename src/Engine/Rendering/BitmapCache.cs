@@ -24,8 +24,15 @@ public sealed class BitmapCache
     private Vec2 _builtAt; // the transform's translation when the image was drawn
     private RectI _region; // screen pixels the image covered when it was drawn
 
+    private readonly DrawList? _content;
+    private readonly CarriedImages? _store; // a carried image's shapes are made again when the host needs them
+
+    public BitmapCache() => _content = new DrawList();
+
+    internal BitmapCache(CarriedImages store) => _store = store;
+
     /// <summary>What the image holds, in its own pixels (0,0 = its top-left).</summary>
-    public DrawList content { get; } = new(256);
+    public DrawList content => _content ?? _store!.Content(this);
 
     public int width => _region.width;
     public int height => _region.height;
@@ -91,7 +98,7 @@ public sealed class BitmapCache
     // A carried image (see CarriedImages): drawn once at a scale, without turn or mirror, then carried by each
     // transform with that scale. Its key is the picture, the look and the scale.
     private PaintStyle _carriedStyle;
-    private Matrix3x2 _imageToLocal; // image pixels back to the picture's own space
+    private Matrix3x2 _toImage, _imageToLocal; // the picture's own space to image pixels, and back
     internal VectorPicture? carriedPicture;
     internal bool carriedAntiAlias;
     internal BitmapCache? next; // the next image of the same picture
@@ -124,35 +131,26 @@ public sealed class BitmapCache
     {
         var upright = Upright(toScreen);
         var region = ScreenBounds(picture.bounds, upright);
-        var toImage = upright * Matrix3x2.CreateTranslation(-region.x, -region.y);
-        _imageToLocal = Inverse(toImage);
+        _toImage = upright * Matrix3x2.CreateTranslation(-region.x, -region.y);
+        _imageToLocal = Inverse(_toImage);
         _region = region;
         carriedPicture = picture;
         carriedAntiAlias = antiAlias;
         _carriedStyle = style;
-        _picture = null; // not a still picture's image any more
-        content.Clear();
-        content.antiAlias = antiAlias;
-        content.AddPicture(picture, toImage, style);
         version++;
         _valid = true;
     }
 
-    /// <summary>
-    /// Grows the content's storage to what the picture needs at about this scale (and half as much again),
-    /// so that drawing the image later allocates nothing. The image itself is not made.
-    /// </summary>
-    internal void ReserveCarried(VectorPicture picture, in Matrix3x2 toScreen, bool antiAlias)
+    /// <summary>A carried image's shapes, in its own pixels, into <paramref name="list"/>.</summary>
+    internal void FillCarried(DrawList list)
     {
-        content.Clear();
-        content.antiAlias = antiAlias;
-        content.AddPicture(picture, Upright(toScreen), PaintStyle.Plain);
-        content.ReserveVertices(content.VertexCount + content.VertexCount / 2 + 16);
-        content.Clear();
+        list.Clear();
+        list.antiAlias = carriedAntiAlias;
+        if (carriedPicture != null) list.AddPicture(carriedPicture, _toImage, _carriedStyle);
     }
 
     /// <summary>The scale of a transform's axes, neither turned nor mirrored (screen y runs down).</summary>
-    private static Matrix3x2 Upright(in Matrix3x2 m) =>
+    internal static Matrix3x2 Upright(in Matrix3x2 m) =>
         Matrix3x2.CreateScale(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), -MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
 
     private static Matrix3x2 Inverse(in Matrix3x2 m) => Matrix3x2.Invert(m, out var inv) ? inv : new Matrix3x2(float.NaN, 0f, 0f, float.NaN, 0f, 0f);

@@ -24,26 +24,6 @@ public sealed class DrawList
     private int[] _work = new int[256];
     private Vec2[] _inner = new Vec2[256];
     private Vec2[] _outer = new Vec2[256];
-    public DrawList() { }
-
-    /// <summary>A list that starts small (a cached picture's content): its arrays grow to what it holds.</summary>
-    public DrawList(int vertices)
-    {
-        vertices = Math.Max(16, vertices);
-        _vertices = new DrawVertex[vertices];
-        _commands = new DrawCommand[8];
-        _chars = new char[16];
-        _bitmaps = new BitmapCache?[1];
-        _scissorStack = new RectI[1];
-        _pts = new Vec2[32];
-        _local = new Vec2[32];
-        _line = new Vec2[32];
-        _indices = new int[96];
-        _work = new int[32];
-        _inner = new Vec2[32];
-        _outer = new Vec2[32];
-    }
-
     private int _vertexCount, _commandCount, _charCount, _scissorDepth, _drawCalls, _bitmapCount, _layerDepth;
     private bool _clip, _clipBefore;
     private RectI _clipRect, _clipRectBefore;

@@ -89,18 +89,20 @@ public class CarriedImageTests
             Assert.Same(first, Drawn(images, list, picture, m, plain));
 
         var red = plain.WithTint(new Color(1f, 0.2f, 0.2f));
-        var flash = new PaintStyle(Color.white, Color.white, 0.5f);
         var others = new[]
         {
             Drawn(images, list, picture, Screen(20f, 72f, 300f, 200f), red),
-            Drawn(images, list, picture, Screen(20f, 72f, 300f, 200f), flash),
             Drawn(images, list, picture, Screen(20f, 50f, 300f, 200f), plain),
             Drawn(images, list, Part("#3366FF"), Screen(20f, 72f, 300f, 200f), plain), // a recoloured skin's copy
         };
-        Assert.Equal(5, others.Append(first).Distinct().Count());
+        Assert.Equal(4, others.Append(first).Distinct().Count());
         Assert.Contains(others[0].content.Vertices.ToArray(), v => v.color == Color.Hex("#AA7744") * new Color(1f, 0.2f, 0.2f));
-        Assert.Equal(4, images.CountFor(picture));
+        Assert.Equal(CarriedImages.Looks, images.CountFor(picture));
 
+        // A further look while all the picture's records are in use is drawn as shapes, and makes no record.
+        list.Clear();
+        Assert.False(images.Draw(list, picture, Screen(20f, 72f, 300f, 200f), new PaintStyle(Color.white, Color.white, 0.5f), settled: true));
+        Assert.Equal(CarriedImages.Looks, images.CountFor(picture));
         // A look without an image that has not held since the last frame is drawn directly; so is a skewed part.
         list.Clear();
         Assert.False(images.Draw(list, picture, Screen(20f, 30f, 300f, 200f), plain, settled: false));
@@ -166,15 +168,18 @@ public class CarriedImageTests
         var tinted = Unit(data, 0f, skin: "01");
         tinted.skeleton!.color = new Color(1f, 0.5f, 0.5f);
         var swapped = Unit(data, 1f, skin: "03"); // its own torso; the fist falls back to the default one
+        var images = host.Context.GetSystem<CarriedImages>();
+        int reserved = images.Count;
+        Assert.Equal(5 * CarriedImages.Looks, reserved); // torso and fist, their recoloured copies, the swapped torso
         scene.Build(); // new looks are drawn directly for a frame
         scene.Build();
 
         var bitmaps = Bitmaps(scene.List);
         Assert.Equal(14, bitmaps.Count); // every part of every unit is an image
         Assert.Equal(14 * 2, scene.List.TriangleCount); // their quads, no shapes
-        // Plain torso and fist, tinted torso and fist, the swapped torso: five images, and no other records.
+        // Plain torso and fist, tinted torso and fist, the swapped torso: five images, in the records made at load.
         Assert.Equal(5, bitmaps.Select(c => scene.List.GetBitmap(c)).Distinct().Count());
-        Assert.Equal(5, host.Context.GetSystem<CarriedImages>().Count);
+        Assert.Equal(reserved, images.Count);
 
         // A unit squashed for a moment is drawn as shapes until the squash holds.
         swapped.transform.localScale = new Vec3(1f, 0.7f, 1f);

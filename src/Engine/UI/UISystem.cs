@@ -413,7 +413,7 @@ public sealed partial class UISystem : EngineSystem, IDrawOverlay
         var ctx = _draw;
         var render = Context.GetSystem<RenderSystem>();
         var census = render.Census;
-        ctx.Begin(drawList, render.Fonts);
+        ctx.Begin(drawList, render.Fonts, Context.Screen.width, Context.Screen.height);
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];

@@ -30,6 +30,8 @@ public sealed class DrawList
 
     public int VertexCount => _vertexCount;
     public int CommandCount => _commandCount;
+    /// <summary>Characters of all text commands so far.</summary>
+    public int CharCount => _charCount;
     public int TriangleCount => _vertexCount / 3;
     /// <summary>Batches the host will issue: triangle runs plus text runs.</summary>
     public int DrawCallCount => _drawCalls;

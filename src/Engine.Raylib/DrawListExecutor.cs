@@ -19,7 +19,11 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     // Cached images: the quad's corners come from the frame's buffer; the texture coordinate follows from the
     // position, so no second buffer is written (rewriting a buffer the GL still reads stalls a software GL).
     private const string ImageVertexShader = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexColor;\nuniform mat4 mvp;\nuniform vec4 atlasRect;\nout vec2 uv;\nvoid main() { uv = atlasRect.xy + vertexColor.rg * atlasRect.zw; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
-    private const string ImageFragmentShader = "#version 330\nin vec2 uv;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, uv); }\n";
+    // Reads stay half a texel inside the image's slot: a filtered read at a turned quad's edge would otherwise
+    // blend in the neighbouring image's pixels.
+    private const string ImageFragmentShader = "#version 330\nin vec2 uv;\nuniform sampler2D texture0;\nuniform vec4 atlasRect;\nout vec4 finalColor;\n" +
+        "void main() { vec2 h = 0.5 / vec2(textureSize(texture0, 0)); vec2 a = atlasRect.xy, b = atlasRect.xy + atlasRect.zw;\n" +
+        "finalColor = texture(texture0, clamp(uv, min(a, b) + h, max(a, b) - h)); }\n";
     private Shader _flat, _image;
     private int _atlasRectLoc = -1;
     private bool _flatLoaded;

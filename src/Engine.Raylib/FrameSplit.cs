@@ -7,7 +7,8 @@ namespace Engine.RaylibHost;
 /// <summary>
 /// Where a window frame's time goes, switched on by the environment variable &lt;prefix&gt;FRAME_SPLIT=FILE
 /// (the prefix is the game's <see cref="GameIdentity.EnvironmentPrefix"/>):
-/// each phase's mean and 99th percentile over the frames after the first second, written at shutdown.
+/// each phase's mean and 99th percentile over the frames after the first five seconds, written at shutdown,
+/// and every frame's phases beside it in FILE.frames.
 /// With it on, the GL queue is drained (glFinish) before the swap so that rasterising and presenting
 /// show apart; off, it costs one branch per phase.
 /// </summary>
@@ -16,11 +17,15 @@ internal sealed class FrameSplit
     public const int Host = 0, Input = 1, Update = 2, Build = 3, Execute = 4, Upload = 5, Text = 6, Raster = 7, Present = 8, EndOfFrame = 9, Images = 10, Count = 11;
 
     private static readonly string[] s_names = { "host", "input", "update", "build", "execute_triangles", "execute_upload", "execute_text", "raster", "present", "end_of_frame", "execute_images" };
-    private const int Skip = 60, Capacity = 20_000;
+    // The first 300 frames are left out, as the window bench leaves them out of a staged fight: for about two
+    // seconds the draw path still runs the JIT's first, unoptimised code (a busy build takes 3.5-5 ms of CPU then,
+    // 1.2-1.6 ms after), which would otherwise be the split's 99th percentile.
+    private const int Skip = 300, Capacity = 20_000;
 
     private readonly string _path;
     private readonly long[][] _ticks = new long[Count][];
     private readonly long[] _frameTotal = new long[Capacity];
+    private readonly int[] _vertices = new int[Capacity];
     private int _frames;
     private long _mark;
 
@@ -62,6 +67,7 @@ internal sealed class FrameSplit
 
     public void Sizes(int vertices, int chars, int imageRedraws)
     {
+        if (_frames < Capacity) _vertices[_frames] = vertices;
         if (_frames < Skip) return;
         if (imageRedraws > 0) _imageFrames++;
         _imageRedraws += imageRedraws;
@@ -109,7 +115,19 @@ internal sealed class FrameSplit
             lines.Add(string.Create(CultureInfo.InvariantCulture, $"{name} mean {sum / n:0.000} median {v[n / 2]:0.000} p99 {v[(int)(n * 0.99)]:0.000}"));
         }
         lines.Add(string.Create(CultureInfo.InvariantCulture, $"vertices mean {_vertexSum / (double)n:0} max {_vertexMax}, text characters mean {_charSum / (double)n:0}, cached images redrawn {_imageRedraws} times in {_imageFrames} of {n} frames"));
-        try { File.WriteAllLines(_path, lines); }
+        // Frame by frame beside it, to find which frames spike and in which phase.
+        var frames = new List<string>(n + 1) { "frame " + string.Join(' ', s_names) + " vertices" };
+        for (int i = 0; i < n; i++)
+        {
+            var sb = new System.Text.StringBuilder().Append(Skip + i);
+            for (int p = 0; p < Count; p++) sb.Append(' ').Append((_ticks[p][Skip + i] * toMs).ToString("0.000", CultureInfo.InvariantCulture));
+            frames.Add(sb.Append(' ').Append(_vertices[Skip + i]).ToString());
+        }
+        try
+        {
+            File.WriteAllLines(_path, lines);
+            File.WriteAllLines(_path + ".frames", frames);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Could not write the frame split {_path}: {e.Message}"); }
     }
 }

@@ -33,6 +33,19 @@ internal sealed unsafe class WindowSession
         _render = context.GetSystem<RenderSystem>();
         _drawFrame = DrawFrame;
         _split = FrameSplit.FromEnvironment(context.Options.Game.EnvironmentPrefix);
+        _censusPath = Environment.GetEnvironmentVariable(context.Options.Game.EnvironmentPrefix + CensusVariable);
+        if (!string.IsNullOrEmpty(_censusPath)) _render.Census = new VertexCensus();
+    }
+
+    /// <summary>&lt;prefix&gt;VERTEX_CENSUS=FILE: vertices per frame by drawer, written at shutdown.</summary>
+    public const string CensusVariable = "VERTEX_CENSUS";
+    private readonly string? _censusPath;
+
+    private void WriteCensus()
+    {
+        if (_render.Census == null || string.IsNullOrEmpty(_censusPath)) return;
+        try { File.WriteAllLines(_censusPath, _render.Census.Lines()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _context.Log.Warning($"Could not write the vertex census {_censusPath}: {e.Message}"); }
     }
 
     public int Run(Action<EngineContext> setup, string scene)
@@ -176,6 +189,7 @@ internal sealed unsafe class WindowSession
             if (!_lastFrame) WaitForNextFrame();
         }
         _split?.Write(_context.Log);
+        WriteCensus();
     }
 
     /// <summary>

@@ -30,6 +30,8 @@ public sealed class DrawList
 
     public int VertexCount => _vertexCount;
     public int CommandCount => _commandCount;
+    /// <summary>Characters of all text commands so far.</summary>
+    public int CharCount => _charCount;
     public int TriangleCount => _vertexCount / 3;
     /// <summary>Batches the host will issue: triangle runs plus text runs.</summary>
     public int DrawCallCount => _drawCalls;
@@ -331,6 +333,9 @@ public sealed class DrawList
         for (int i = 0; i < points.Length; i++)
             if (n == 0 || Vec2.DistanceSquared(points[i], _line[n - 1]) > 1e-8f) _line[n++] = points[i];
         if (closed && n > 2 && Vec2.DistanceSquared(_line[0], _line[n - 1]) <= 1e-8f) n--;
+        // Points that bend the stroke by less than a fraction of a pixel only add segments (a feathered one is four
+        // triangles); the window drops them. Headless frames keep every point.
+        if (antiAlias && n > 2) n = DropFlatPoints(_line, n, closed);
         if (n < 2) return;
         if (n == 2) closed = false;
         var p = _line.AsSpan(0, n);
@@ -376,6 +381,40 @@ public sealed class DrawList
             if (core > 0f) Quad(verts, ref k, p[i] + ci, p[i] - ci, p[j] - cj, p[j] + cj, color, color, color, color);
             Quad(verts, ref k, p[i] - ci, p[i] - oi, p[j] - oj, p[j] - cj, color, clear, clear, color);
         }
+    }
+
+    /// <summary>How far (pixels) a stroke may move where a point that barely bends it is left out.</summary>
+    internal const float FlatTolerance = 0.25f;
+
+    /// <summary>
+    /// Leaves out, in place, the points that lie within <see cref="FlatTolerance"/> of the segment joining the last
+    /// point kept and the point after them; the ends of an open line and a closed line's first point stay.
+    /// </summary>
+    private static int DropFlatPoints(Vec2[] p, int n, bool closed)
+    {
+        int last = closed ? n : n - 1; // points 1..last-1 may go
+        int w = 1, anchor = 0;
+        Vec2 a = p[0];
+        for (int i = 1; i < last; i++)
+        {
+            Vec2 next = p[(i + 1) % n];
+            bool flat = true;
+            for (int k = anchor + 1; k <= i && flat; k++) flat = SegmentDistanceSquared(p[k], a, next) <= FlatTolerance * FlatTolerance;
+            if (flat) continue;
+            a = p[i];
+            p[w++] = a;
+            anchor = i;
+        }
+        if (!closed) p[w++] = p[n - 1];
+        return w;
+    }
+
+    private static float SegmentDistanceSquared(Vec2 q, Vec2 a, Vec2 b)
+    {
+        Vec2 d = b - a;
+        float len2 = d.LengthSquared();
+        float t = len2 < 1e-12f ? 0f : Math.Clamp(Vec2.Dot(q - a, d) / len2, 0f, 1f);
+        return Vec2.DistanceSquared(q, a + d * t);
     }
 
     private static void Quad(Span<DrawVertex> v, ref int w, Vec2 a, Vec2 b, Vec2 c, Vec2 d, Color ca, Color cb, Color cc, Color cd)

@@ -51,6 +51,9 @@ public sealed class RenderSystem : EngineSystem
 
     public int RendererCount => _renderers.Count;
 
+    /// <summary>When set, every drawer's vertices are counted (see <see cref="VertexCensus"/>).</summary>
+    public VertexCensus? Census { get; set; }
+
     protected internal override void OnCreate()
     {
         _compare = Compare;
@@ -130,7 +133,11 @@ public sealed class RenderSystem : EngineSystem
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try { BuildFrameNow(); }
-        finally { LastBuildTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started; }
+        finally
+        {
+            LastBuildTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            Census?.EndFrame(DrawList.VertexCount);
+        }
     }
 
     /// <summary>Stopwatch ticks the last <see cref="BuildFrame"/> took (for the host's frame-time split).</summary>
@@ -190,7 +197,12 @@ public sealed class RenderSystem : EngineSystem
         _rc.fillAlpha = r.FillAlpha;
         bool antiAlias = DrawList.antiAlias;
         if (!r.feathered) DrawList.antiAlias = false;
-        try { r.DrawNow(_rc); }
+        int before = DrawList.VertexCount, chars = DrawList.CharCount;
+        try
+        {
+            r.DrawNow(_rc);
+            Census?.Add(r, DrawList.VertexCount - before, DrawList.CharCount - chars);
+        }
         catch (Exception e)
         {
             // Logged once per renderer: a broken renderer would otherwise flood the log every frame.

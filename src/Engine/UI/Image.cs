@@ -53,6 +53,16 @@ public sealed class Image : Graphic, IAlphaTarget, IFillTarget
     public Color outlineColor { get; set; } = Color.clear;
     public float outlineWidth { get; set; }
 
+    /// <summary>
+    /// A HUD piece that seldom changes (a panel, a button face, an icon): where the host keeps images it is drawn
+    /// once into one and then shown as a single quad. A new size, colour or sprite redraws the image by itself.
+    /// Plain boxes without corners or outline are never cached (they are one quad already).
+    /// </summary>
+    public bool cacheAsBitmap { get; set; }
+
+    internal BitmapCache? _cache;
+    internal VectorPicture? _box; // the cached box in screen pixels from its top-left
+
     public float alpha
     {
         get => color.a;

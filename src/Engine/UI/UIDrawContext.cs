@@ -33,9 +33,13 @@ public sealed class UIDrawContext
     /// <summary>A sprite's size in canvas units: its frame times its pixels per unit.</summary>
     public static Vec2 NativeSize(Sprite s) => s.size * s.pixelsPerUnit;
 
-    internal void Begin(DrawList list, IFontMetrics metrics)
+    private int _screenWidth = 1, _screenHeight = 1;
+
+    internal void Begin(DrawList list, IFontMetrics metrics, int screenWidth, int screenHeight)
     {
         _list = list;
+        _screenWidth = Math.Max(1, screenWidth);
+        _screenHeight = Math.Max(1, screenHeight);
         fonts = metrics;
         _clipOn = false;
     }
@@ -186,10 +190,13 @@ public sealed class UIDrawContext
     private void DrawWhole(Image img, in Rect r, Color color)
     {
         float scale = pixelScale;
+        bool cached = img.cacheAsBitmap && _list.bitmapCaching;
         if (img.sprite is { } sprite)
         {
             var style = new PaintStyle(color, grey: img.useGreyMaterial);
-            _list.AddPicture(sprite.picture, SpriteMatrix(img, sprite, r), style);
+            var m = SpriteMatrix(img, sprite, r);
+            if (cached && (img._cache ??= new BitmapCache()).Draw(_list, sprite.picture, m, style, _screenWidth, _screenHeight)) return;
+            _list.AddPicture(sprite.picture, m, style);
             return;
         }
         var fill = img.useGreyMaterial ? Grey(color) : color;
@@ -202,7 +209,10 @@ public sealed class UIDrawContext
         {
             var box = ToScreenRect(r);
             if (img.cornerRadius > 0f || ow > 0f)
+            {
+                if (cached && DrawCachedBox(img, box, img.cornerRadius * scale, fill, outline, ow)) return;
                 _list.AddRoundedRect(box, img.cornerRadius * scale, fill, outline, ow);
+            }
             else
                 _list.AddRect(box, fill);
             return;
@@ -215,6 +225,36 @@ public sealed class UIDrawContext
         q[3] = Vector2.Transform(new Vec2(r.xMin, r.yMax), toScreen);
         _list.AddConvexPolygon(q, fill);
         if (ow > 0f) _list.AddPolyline(q, ow, outline, closed: true);
+    }
+
+    /// <summary>
+    /// The rounded box as a one-shape picture placed at the box's top-left: the same outline points and fringes
+    /// as drawing it directly. The shape is changed in place (and the image forgotten) when the box changes.
+    /// </summary>
+    private bool DrawCachedBox(Image img, in Rect box, float radius, Color fill, Color outline, float outlineWidth)
+    {
+        var local = new Rect(0f, 0f, box.width, box.height);
+        VectorShape shape;
+        if (img._box == null)
+        {
+            shape = VectorShape.RoundedRect(local, radius, fill, outline, outlineWidth);
+            img._box = new VectorPicture("cached box").Add(shape);
+        }
+        else
+        {
+            shape = img._box.shapes[0];
+            if (shape.rect != local || shape.cornerRadius != radius || shape.fillColor != fill || shape.outlineColor != outline || shape.outlineWidth != outlineWidth)
+            {
+                shape.rect = local;
+                shape.cornerRadius = radius;
+                shape.fillColor = fill;
+                shape.outlineColor = outline;
+                shape.outlineWidth = outlineWidth;
+                img._cache?.Invalidate();
+            }
+        }
+        var cache = img._cache ??= new BitmapCache();
+        return cache.Draw(_list, img._box, Matrix3x2.CreateTranslation(box.xMin, box.yMin), PaintStyle.Plain, _screenWidth, _screenHeight);
     }
 
     /// <summary>Sprite picture units to screen pixels, filling the rectangle (or fitting it with preserveAspect).</summary>

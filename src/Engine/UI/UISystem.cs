@@ -411,12 +411,19 @@ public sealed partial class UISystem : EngineSystem, IDrawOverlay
     {
         Rebuild();
         var ctx = _draw;
-        ctx.Begin(drawList, Context.GetSystem<RenderSystem>().Fonts);
+        var render = Context.GetSystem<RenderSystem>();
+        var census = render.Census;
+        ctx.Begin(drawList, render.Fonts, Context.Screen.width, Context.Screen.height);
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
             ctx.Set(e);
-            try { e.graphic.OnDraw(ctx); }
+            int before = drawList.VertexCount, chars = drawList.CharCount;
+            try
+            {
+                e.graphic.OnDraw(ctx);
+                census?.Add(e.graphic, drawList.VertexCount - before, drawList.CharCount - chars);
+            }
             catch (Exception ex)
             {
                 // Once per graphic: a broken one would otherwise flood the log every frame.

@@ -51,6 +51,7 @@ public class Projectile : Component
     /// <summary>Starts the shot; called by the shooter right after taking it from the pool.</summary>
     public virtual void Init(UnitEntity unitEntity, HitInfo hitInfo, UnitEntity? targetUnitEntity)
     {
+        _startFrame = Time.frameCount;
         _trail?.Clear();
         gameObject.SetActive(true);
         if (!ReferenceEquals(_hitInfo, hitInfo)) _hitInfo.CopyData(hitInfo);
@@ -86,7 +87,17 @@ public class Projectile : Component
         _swing = _transform.TweenPath(_swingPts, SWING_TIME).SetEase(Ease.Linear).OnComplete(this, s_swingDone).Handle;
     }
 
-    protected override void Update() => UpdateProjectile();
+    // The frame the shot was started in. A copy switched on for the first time waits for its Start and so
+    // takes its first step in the next frame; a reused copy has started long ago and, switched on in the
+    // middle of the update loop, would step in this very frame. Every shot waits, so that which copy a shot
+    // gets (a pool's size) never changes how far it has flown or when it hits.
+    private int _startFrame = -1;
+
+    protected override void Update()
+    {
+        if (Time.frameCount == _startFrame) return;
+        UpdateProjectile();
+    }
 
     /// <summary>The per-frame step.</summary>
     protected virtual void UpdateProjectile()

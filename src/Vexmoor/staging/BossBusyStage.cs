@@ -39,7 +39,6 @@ internal static class BossBusyStage
                 FireStoneShower.POOL_NAME => 192,
                 // The hero's hit sparks and numbers: piercing shots through seven targets.
                 "FX_DaggerHit" or "DamageText" => 160,
-                "AssassinProjectile" => 80,
                 "EndPos" => 200,
                 "FX_GroundBoom" => 96,
                 _ => entry.poolList.Count,

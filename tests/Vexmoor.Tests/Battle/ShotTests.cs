@@ -1,5 +1,6 @@
 using Engine;
 using vexmoor;
+using vexmoor.Tests;
 
 namespace Vexmoor.Tests.Battle;
 
@@ -41,6 +42,39 @@ public class ShotTests
         b.Step(60);
         Assert.Equal(dx, shot.transform.position.X, 1);
         Assert.Equal(dy, shot.transform.position.Y, 1);
+    }
+
+    [Fact]
+    public void A_reused_copy_takes_its_first_step_in_the_same_frame_as_a_new_one()
+    {
+        // Two copies made ahead: the hero's third shot onwards flies on reused copies, fired in the middle of
+        // the update loop like every attack.
+        using var assets = new EditedAssets().Edit("battle/pool.json", "\"AssassinProjectile\": 128, => \"AssassinProjectile\": 2,");
+        using var b = new BattleHost(assetsDir: assets.Path);
+        var target = b.Spawn("Guard", 3f);
+        target._moveSpeed = 0f;
+        target._isEnemyDash = false;
+        target._attackRangeColl!.Init(null);
+        target._hp = target._maxHp = 1_000_000;
+        var flying = new HashSet<GameObject>();
+        var firstX = new List<float>();
+        var copies = new HashSet<GameObject>();
+        var shots = new List<AssassinProjectile>();
+        for (int f = 0; f < 60 * 20 && firstX.Count < 8; f++)
+        {
+            b.Step();
+            EngineObject.FindObjectsOfType(shots);
+            foreach (var shot in shots)
+            {
+                if (shot._hitInfo._projectileType == eProjectileType.Loop || !flying.Add(shot.gameObject)) continue;
+                firstX.Add(shot.transform.position.X - b.Hero.transform.position.X);
+                copies.Add(shot.gameObject);
+            }
+            flying.RemoveWhere(go => !go.activeSelf);
+        }
+        Assert.Equal(8, firstX.Count);
+        Assert.True(copies.Count < firstX.Count, "no copy was used twice");
+        Assert.All(firstX, x => Assert.Equal(firstX[0], x, 3));
     }
 
     [Fact]

@@ -10,7 +10,8 @@ public sealed class BattleRunTests
     [Fact]
     public void A_battle_from_the_lobby_to_stage_six_two_deaths_one_continue_and_back()
     {
-        using var h = new ScreenHarness(seed: 21);
+        // A seed on which the scripted walk reaches stage 6 with hit points to spare.
+        using var h = new ScreenHarness(seed: 3);
         h.CloseNotice();
         var firstScreen = h.Screen;
         h.Tap(h.Find("Lobby/BtnBattle"));

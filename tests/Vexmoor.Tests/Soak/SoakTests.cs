@@ -51,10 +51,12 @@ public sealed class SoakTests
             int objects = host.Context.ObjectCount;
             if (objects > peakObjects) peakObjects = objects;
             if (session.Results.Count == seen) continue;
-            // A battle has just gone back to the lobby: count what the fresh scene holds.
+            // A battle has just gone back to the lobby: count what the fresh scene holds. Headless, the render
+            // system lets go of destroyed renderers every 32 frames, so the old scene is only garbage after
+            // that; sooner, it counts as managed memory in some lobbies and not in others.
             seen = session.Results.Count;
-            host.Step(20);
-            f += 20;
+            host.Step(40);
+            f += 40;
             lobbies.Add(new LobbySample(seen, host.Context.ObjectCount, host.Context.ComponentCount,
                 host.Context.GetSystem<PhysicsWorld>().ColliderCount, FreeCopies(), GC.GetTotalMemory(forceFullCollection: true)));
             peakFree = Math.Max(peakFree, lobbies[^1].FreeCopies);

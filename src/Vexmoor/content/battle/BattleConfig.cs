@@ -203,7 +203,7 @@ public sealed class PoolData
     public static PoolData Defaults()
     {
         var d = new PoolData();
-        d.sizes["AssassinProjectile"] = 40;
+        d.sizes["AssassinProjectile"] = 128;
         d.sizes["DamageText"] = 144;
         d.sizes["EndPos"] = 10;
         d.sizes["ColliderAttack"] = 6;

@@ -105,12 +105,13 @@ public sealed class BossConfig
         ["BlkackHole"] = 6,
         ["OrcArrow"] = 20,
         ["BossHunterArrow"] = 12,
-        ["DragonFire"] = 10,
+        ["DragonFire"] = 14,
         ["GriffinArrow"] = 16,
         ["FX"] = 6,
         ["FX_GroundBoom"] = 48,
         ["FX_BatBoom"] = 12,
         ["FX_GriffinHit"] = 12,
+        ["FX_DragonFire"] = 10,
     };
 
     /// <summary>The built-in numbers of a built-in boss; plain numbers for a name the built-in roster lacks.</summary>

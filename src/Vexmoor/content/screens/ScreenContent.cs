@@ -133,6 +133,8 @@ public static class ScreenContent
         // Empty until the battle begins: the counter never shows a placeholder.
         cvs._txtStage = Label(stagePanel.transform, "TxtStage", Center, new Vec2(0f, -9f), new Vec2(220f, 34f), "", 30f, TextLight);
         var bossIcon = Icon(stagePanel.transform, "BossIcon", ScreenIcons.Skull(), new Vec2(0f, 0.5f), new Vec2(-34f, 0f), new Vec2(52f, 52f));
+        // The fight's still HUD pieces: one image each in the window instead of hundreds of triangles a frame.
+        lvPanel.cacheAsBitmap = track.cacheAsBitmap = stagePanel.cacheAsBitmap = bossIcon.cacheAsBitmap = true;
         cvs._goBossIcon = bossIcon.gameObject;
         bossIcon.gameObject.SetActive(false);
 
@@ -710,6 +712,10 @@ public static class ScreenContent
             var p = Button(cvs._goUiRoot.transform, "BtnPause", TopRight, new Vec2(-56f, -46f), new Vec2(76f, 76f), ButtonDark,
                 null, 0f, () => popup.SetActive(true), out _);
             Icon(p.transform, "Icon", ScreenIcons.Pause(), Center, Vec2.Zero, new Vec2(42f, 42f));
+            var face = new List<Image>();
+            p.GetComponentsInChildren(face);
+            foreach (var img in face) img.cacheAsBitmap = true; // the face, its shine and the icon
+
         }
         if (cvs._cgLobby != null)
         {

@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>
+/// Which drawers a frame's vertices come from, for tuning: set <see cref="RenderSystem.Census"/> and every
+/// world renderer and UI graphic is counted under its type and object name. Counting starts after
+/// <see cref="Skip"/> frames (loading, first draws, the JIT settling), as the window bench does, so the rows describe the steady fight.
+/// </summary>
+public sealed class VertexCensus
+{
+    private sealed class Row
+    {
+        public long vertices, chars, draws;
+    }
+
+    private readonly Dictionary<(Type type, string parent, string name), Row> _rows = new();
+
+    public int Skip { get; init; } = 300;
+    public int Frames { get; private set; }
+    private int _seen;
+    private long _total;
+
+    internal bool Counting => _seen >= Skip;
+
+    /// <summary>Counts one draw: its triangle vertices and its text characters (drawn as glyph quads by the host).</summary>
+    internal void Add(Component drawer, int vertices, int chars)
+    {
+        if (!Counting) return;
+        var key = (drawer.GetType(), drawer.transform.parent?.name ?? "", drawer.name);
+        if (!_rows.TryGetValue(key, out var row)) _rows[key] = row = new Row();
+        row.vertices += vertices;
+        row.chars += chars;
+        row.draws++;
+    }
+
+    /// <summary>Called once per built frame with the frame's vertex total.</summary>
+    internal void EndFrame(int vertices)
+    {
+        bool counted = Counting;
+        _seen++;
+        if (!counted) return;
+        Frames++;
+        _total += vertices;
+    }
+
+    /// <summary>Vertices, text characters and draws per frame by drawer (type, parent/name), most vertices first; drawers of neither are left out.</summary>
+    public IEnumerable<(string drawer, double verticesPerFrame, double charsPerFrame, double drawsPerFrame)> Report()
+    {
+        double n = Math.Max(1, Frames);
+        return _rows.Where(p => p.Value.vertices > 0 || p.Value.chars > 0)
+            .OrderByDescending(p => p.Value.vertices + 6 * p.Value.chars)
+            .Select(p => (p.Key.type.Name + " " + p.Key.parent + "/" + p.Key.name, p.Value.vertices / n, p.Value.chars / n, p.Value.draws / n));
+    }
+
+    public double VerticesPerFrame => _total / (double)Math.Max(1, Frames);
+
+    public IEnumerable<string> Lines()
+    {
+        var c = CultureInfo.InvariantCulture;
+        yield return string.Create(c, $"frames {Frames}, vertices per frame {VerticesPerFrame:0}; columns: vertices, text characters, draws (per frame), drawer");
+        foreach (var (drawer, v, t, d) in Report()) yield return string.Create(c, $"{v,10:0.0} {t,8:0.0} {d,7:0.0}  {drawer}");
+    }
+}

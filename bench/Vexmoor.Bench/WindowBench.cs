@@ -38,6 +38,7 @@ public static class WindowBench
         {
             VexmoorGame.Setup(ctx);
             AutoPlay.Install(ctx);
+            LoadCompaction.Install(ctx, Util.SCENE_BATTLE);
             var stage = ctx.GetSystem<WindowStage>();
             stage.kind = kind;
             stage.capturePath = capture;

@@ -49,6 +49,7 @@ public static class Program
         ctx.Options.Args.TryAdd(StartSkillAd.Switch, "on");
         VexmoorGame.Setup(ctx);
         AutoPlay.Install(ctx);
+        LoadCompaction.Install(ctx, Util.SCENE_BATTLE);
         // The server is chosen only for a run that signs in; a staged or chosen scene stays off the network.
         if (!signsIn) return;
         OnlineStart.Choose(ctx, EmbeddedServer.Starter(ctx));

@@ -117,6 +117,38 @@ public sealed class StageDisplayTests
     }
 
     [Fact]
+    public void The_labels_a_fight_shows_later_have_read_their_texts_when_the_screen_is_built()
+    {
+        using var h = new ScreenHarness();
+        h.CloseNotice();
+        var screen = h.Screen;
+        var texts = new List<Text>();
+        var some = new List<Text>();
+        foreach (var panel in new[] { screen._cgSkill!.gameObject, screen._goGoblin!, screen._goLevelUp!, screen._cgBossName!.gameObject })
+        {
+            panel.GetComponentsInChildren(some, includeInactive: true);
+            texts.AddRange(some);
+        }
+        Assert.True(texts.Count > 20, $"only {texts.Count} labels");
+        var titles = new List<string>();
+        for (int i = 0; i < BossRoster.Current.Count; i++) titles.Add(BossRoster.Current[i].Title.In(Lang.IsKorean));
+        var name = screen._txtBossName!;
+
+        // A label reads (parses) its text at its first draw; one that has read it already allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts) _ = t.runs;
+        long cards = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var title in titles)
+        {
+            name.text = title;
+            _ = name.runs;
+        }
+        long bossNames = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(cards == 0 && bossNames == 0, $"cards and banners {cards} B, boss titles {bossNames} B");
+    }
+
+    [Fact]
     public void A_new_stage_during_the_banner_starts_it_again()
     {
         using var h = new ScreenHarness();

@@ -45,6 +45,12 @@ public sealed class DrawList
     /// </summary>
     public bool antiAlias { get; set; }
 
+    /// <summary>
+    /// Colours fainter than this are 0 in the host's 8-bit colour and change no pixel, so nothing is emitted for them
+    /// (a fade's last frames, a blinking glow at its low point).
+    /// </summary>
+    public const float MinAlpha = 0.49f / 255f;
+
     /// <summary>Width in pixels of the anti-aliasing fringe.</summary>
     public const float Fringe = 1f;
 
@@ -79,7 +85,7 @@ public sealed class DrawList
     // --- triangles ------------------------------------------------------------------------------
     public void AddTriangle(Vec2 a, Vec2 b, Vec2 c, Color color)
     {
-        if (color.a <= 0f) return;
+        if (color.a < MinAlpha) return;
         var v = Reserve(3);
         v[0] = new DrawVertex(a, color);
         v[1] = new DrawVertex(b, color);
@@ -90,7 +96,7 @@ public sealed class DrawList
     public void AddTriangles(ReadOnlySpan<Vec2> vertices, Color color)
     {
         int n = vertices.Length - vertices.Length % 3;
-        if (n == 0 || color.a <= 0f) return;
+        if (n == 0 || color.a < MinAlpha) return;
         var v = Reserve(n);
         for (int i = 0; i < n; i++) v[i] = new DrawVertex(vertices[i], color);
     }
@@ -110,7 +116,7 @@ public sealed class DrawList
     public void AddIndexed(ReadOnlySpan<Vec2> points, ReadOnlySpan<int> indices, Color color)
     {
         int n = indices.Length - indices.Length % 3;
-        if (n == 0 || color.a <= 0f) return;
+        if (n == 0 || color.a < MinAlpha) return;
         var v = Reserve(n);
         for (int i = 0; i < n; i++) v[i] = new DrawVertex(points[indices[i]], color);
     }
@@ -118,13 +124,13 @@ public sealed class DrawList
     public void AddConvexPolygon(ReadOnlySpan<Vec2> points, Color color)
     {
         int n = points.Length;
-        if (n < 3 || color.a <= 0f) return;
+        if (n < 3 || color.a < MinAlpha) return;
         FillConvex(points, color, antiAlias);
     }
 
     private void FillConvex(ReadOnlySpan<Vec2> points, Color color, bool feather)
     {
-        if (points.Length < 3 || color.a <= 0f) return;
+        if (points.Length < 3 || color.a < MinAlpha) return;
         if (feather) FillFeathered(points, ReadOnlySpan<int>.Empty, color);
         else AddFan(points, color);
     }
@@ -149,7 +155,7 @@ public sealed class DrawList
     public void AddPolygon(ReadOnlySpan<Vec2> points, Color color)
     {
         int n = points.Length;
-        if (n < 3 || color.a <= 0f) return;
+        if (n < 3 || color.a < MinAlpha) return;
         Grow(ref _indices, 3 * (n - 2));
         Grow(ref _work, n);
         int count = Triangulator.Triangulate(points, _indices, _work);
@@ -159,7 +165,7 @@ public sealed class DrawList
     /// <summary>A polygon fill from precomputed triangle indices, feathered when <see cref="antiAlias"/> is on.</summary>
     private void FillIndexed(ReadOnlySpan<Vec2> points, ReadOnlySpan<int> indices, Color color, bool feather, bool[]? covered = null)
     {
-        if (color.a <= 0f) return;
+        if (color.a < MinAlpha) return;
         if (feather && !AllTrue(covered, points.Length)) FillFeathered(points, indices, color, covered);
         else AddIndexed(points, indices, color);
     }
@@ -240,7 +246,7 @@ public sealed class DrawList
 
     public void AddRect(Rect rect, Color color)
     {
-        if (color.a <= 0f) return;
+        if (color.a < MinAlpha) return;
         Vec2 a = new(rect.xMin, rect.yMin), b = new(rect.xMax, rect.yMin), c = new(rect.xMax, rect.yMax), d = new(rect.xMin, rect.yMax);
         var v = Reserve(6);
         v[0] = new DrawVertex(a, color); v[1] = new DrawVertex(b, color); v[2] = new DrawVertex(c, color);
@@ -250,7 +256,7 @@ public sealed class DrawList
     public void AddRect(Rect rect, Color fill, Color outline, float outlineWidth)
     {
         AddRect(rect, fill);
-        if (outlineWidth <= 0f || outline.a <= 0f) return;
+        if (outlineWidth <= 0f || outline.a < MinAlpha) return;
         Span<Vec2> c = stackalloc Vec2[4];
         c[0] = new(rect.xMin, rect.yMin); c[1] = new(rect.xMax, rect.yMin); c[2] = new(rect.xMax, rect.yMax); c[3] = new(rect.xMin, rect.yMax);
         AddPolyline(c, outlineWidth, outline, closed: true);
@@ -266,7 +272,7 @@ public sealed class DrawList
     /// <summary>Any quad (corners in order around it) with a colour per corner.</summary>
     public void AddGradientQuad(Vec2 a, Vec2 b, Vec2 c, Vec2 d, Color ca, Color cb, Color cc, Color cd)
     {
-        if (ca.a <= 0f && cb.a <= 0f && cc.a <= 0f && cd.a <= 0f) return;
+        if (ca.a < MinAlpha && cb.a < MinAlpha && cc.a < MinAlpha && cd.a < MinAlpha) return;
         var v = Reserve(6);
         v[0] = new DrawVertex(a, ca); v[1] = new DrawVertex(b, cb); v[2] = new DrawVertex(c, cc);
         v[3] = new DrawVertex(a, ca); v[4] = new DrawVertex(c, cc); v[5] = new DrawVertex(d, cd);
@@ -289,7 +295,7 @@ public sealed class DrawList
     /// </summary>
     public void AddGlow(Vec2 center, Vec2 radii, Color color)
     {
-        if (radii.X <= 0f || radii.Y <= 0f || color.a <= 0f) return;
+        if (radii.X <= 0f || radii.Y <= 0f || color.a < MinAlpha) return;
         AddFan(EllipsePoints(center, radii), color);
     }
 
@@ -326,7 +332,7 @@ public sealed class DrawList
     /// <summary>A stroke centred on the points, with mitred joins (clamped at sharp corners) and flat ends.</summary>
     public void AddPolyline(ReadOnlySpan<Vec2> points, float thickness, Color color, bool closed)
     {
-        if (thickness <= 0f || color.a <= 0f || points.Length < 2) return;
+        if (thickness <= 0f || color.a < MinAlpha || points.Length < 2) return;
         // Repeated points have no direction; drop them first.
         Grow(ref _line, points.Length);
         int n = 0;
@@ -358,6 +364,7 @@ public sealed class DrawList
         if (thickness < Fringe)
         {
             color = color.WithAlpha(color.a * thickness / Fringe);
+            if (color.a < MinAlpha) return;
             thickness = Fringe;
         }
         float core = (thickness - Fringe) * 0.5f, outer = core + Fringe;
@@ -444,7 +451,7 @@ public sealed class DrawList
 
     public void AddText(ReadOnlySpan<char> text, Vec2 topLeft, float fontSize, Color color, bool bold = false)
     {
-        if (text.IsEmpty || color.a <= 0f || fontSize <= 0f) return;
+        if (text.IsEmpty || color.a < MinAlpha || fontSize <= 0f) return;
         Grow(ref _chars, _charCount + text.Length);
         text.CopyTo(_chars.AsSpan(_charCount));
         ref var c = ref NewCommand(DrawCommandKind.Text);
@@ -460,25 +467,44 @@ public sealed class DrawList
 
     // --- cached images ----------------------------------------------------------------------------
     /// <summary>Draws a cached picture's image with its top-left at <paramref name="topLeft"/> (whole pixels).</summary>
-    public void AddBitmap(BitmapCache cache, Vec2 topLeft)
+    public void AddBitmap(BitmapCache cache, Vec2 topLeft) =>
+        AddBitmap(cache, Matrix3x2.CreateTranslation(topLeft));
+
+    /// <summary>
+    /// Draws a cached picture's image carried by <paramref name="imageToScreen"/> (image pixels to screen pixels):
+    /// a quad that may be moved, turned or mirrored. Each corner's colour holds its place in the image (red = across,
+    /// green = down), which the host reads as texture coordinates.
+    /// </summary>
+    public void AddBitmap(BitmapCache cache, in Matrix3x2 imageToScreen)
     {
         ArgumentNullException.ThrowIfNull(cache);
         Grow(ref _bitmaps, _bitmapCount + 1);
         _bitmaps[_bitmapCount] = cache;
         // The quad's vertices live outside any triangle run: the command alone says how to draw them.
         Grow(ref _vertices, _vertexCount + 6);
-        var white = Color.white;
-        Vec2 a = topLeft, b = topLeft + new Vec2(cache.width, 0f), c2 = topLeft + new Vec2(cache.width, cache.height), d = topLeft + new Vec2(0f, cache.height);
+        float w = cache.width, h = cache.height;
+        Vec2 a = Vector2.Transform(Vec2.Zero, imageToScreen), b = Vector2.Transform(new Vec2(w, 0f), imageToScreen);
+        Vec2 c2 = Vector2.Transform(new Vec2(w, h), imageToScreen), d = Vector2.Transform(new Vec2(0f, h), imageToScreen);
+        Color ua = new(0f, 0f, 0f, 1f), ub = new(1f, 0f, 0f, 1f), uc = new(1f, 1f, 0f, 1f), ud = new(0f, 1f, 0f, 1f);
         var v = _vertices.AsSpan(_vertexCount, 6);
-        v[0] = new DrawVertex(a, white); v[1] = new DrawVertex(b, white); v[2] = new DrawVertex(c2, white);
-        v[3] = new DrawVertex(a, white); v[4] = new DrawVertex(c2, white); v[5] = new DrawVertex(d, white);
+        v[0] = new DrawVertex(a, ua); v[1] = new DrawVertex(b, ub); v[2] = new DrawVertex(c2, uc);
+        v[3] = new DrawVertex(a, ua); v[4] = new DrawVertex(c2, uc); v[5] = new DrawVertex(d, ud);
         ref var c = ref NewCommand(DrawCommandKind.Bitmap);
         c.bitmap = _bitmapCount++;
         c.start = _vertexCount;
         c.count = 6;
-        c.position = topLeft;
+        c.position = a;
         _vertexCount += 6;
         _drawCalls++;
+    }
+
+    /// <summary>Image pixels to screen pixels of a bitmap command, read back from its quad.</summary>
+    public Matrix3x2 GetBitmapPlacement(in DrawCommand command)
+    {
+        var cache = GetBitmap(command);
+        var v = _vertices.AsSpan(command.start, 6);
+        Vec2 a = v[0].position, across = (v[1].position - a) / Math.Max(1, cache.width), down = (v[5].position - a) / Math.Max(1, cache.height);
+        return new Matrix3x2(across.X, across.Y, down.X, down.Y, a.X, a.Y);
     }
 
     // --- scissor --------------------------------------------------------------------------------

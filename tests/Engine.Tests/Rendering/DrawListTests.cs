@@ -4,6 +4,23 @@ namespace Engine.Tests.Rendering;
 
 public class DrawListTests
 {
+    [Theory]
+    [InlineData(0.4f, false)] // 0 in 8-bit colour: no pixel would change
+    [InlineData(0.6f, true)]  // 1 of 255
+    public void A_colour_too_faint_for_eight_bits_emits_nothing(float alphaOf255, bool drawn)
+    {
+        var faint = Color.white.WithAlpha(alphaOf255 / 255f);
+        var list = new DrawList { antiAlias = true };
+        list.AddCircle(new Vec2(50, 50), 10f, faint);
+        list.AddGlow(new Vec2(50, 50), new Vec2(10f, 10f), faint);
+        list.AddRect(new Rect(0, 0, 10, 10), faint);
+        list.AddLine(new Vec2(0, 0), new Vec2(20, 0), 3f, faint);
+        list.AddLine(new Vec2(0, 0), new Vec2(20, 0), 0.5f, Color.white.WithAlpha(alphaOf255 * 2f / 255f)); // a hairline fades by its width
+        list.AddText("12", new Vec2(0, 0), 20f, faint);
+        Assert.Equal(drawn, list.VertexCount > 0);
+        Assert.Equal(drawn, list.Commands.ToArray().Any(c => c.kind == DrawCommandKind.Text));
+    }
+
     private static readonly Vec2[] Tri = { new(0, 0), new(10, 0), new(0, 10) };
 
     public static TheoryData<string, int> Batches => new()

@@ -37,6 +37,41 @@ public sealed class BackdropTests
         Assert.Equal(new[] { eMoteKind.Fireflies, eMoteKind.Dust, eMoteKind.Mist, eMoteKind.Ash }, kinds);
     }
 
+    [Theory]
+    [InlineData(eMoteKind.Fireflies, 0.085f * 2.6f)] // kind, the widest thing one draws (world units)
+    [InlineData(eMoteKind.Mist, 3.2f)]
+    [InlineData(eMoteKind.Ash, 0.045f * 1.8f)]
+    public void Motes_beyond_the_screen_are_not_drawn(eMoteKind kind, float widest)
+    {
+        using var host = HeadlessHost.Start(new HostOptions { Seed = 5, ScreenWidth = 1280, ScreenHeight = 720 });
+        var render = host.Context.GetSystem<RenderSystem>();
+        render.DrawingEnabled = true;
+        render.DrawList.antiAlias = true;
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var motes = new GameObject("Atmosphere").AddComponent<AmbientMotes>();
+        motes.kind = kind;
+        motes.count = 400;
+        motes.yMin = -12f; // well above and below the view too
+        motes.yMax = 12f;
+        host.Step(3);
+
+        // A mote just inside the cut reaches its own width past the edge, and as far again beyond its centre.
+        float reach = 2f * widest * cam.pixelsPerUnit + 2f;
+        int onScreen = 0;
+        for (int i = 0; i < motes.moteCount; i++)
+        {
+            var s = render.WorldToScreen(motes.MotePosition(i));
+            if (s.X > 0f && s.X < 1280f && s.Y > 0f && s.Y < 720f) onScreen++;
+        }
+        Assert.InRange(onScreen, 1, motes.moteCount / 2);
+        Assert.True(render.DrawList.VertexCount > 0);
+        foreach (var v in render.DrawList.Vertices)
+        {
+            Assert.InRange(v.position.X, -reach, 1280f + reach);
+            Assert.InRange(v.position.Y, -reach, 720f + reach);
+        }
+    }
+
     [Fact]
     public void Every_layer_meets_the_ground_line_of_the_field()
     {

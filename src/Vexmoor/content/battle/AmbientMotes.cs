@@ -125,6 +125,14 @@ public sealed class AmbientMotes : Renderer
         }
     }
 
+    /// <summary>The widest thing a mote draws, in mote sizes.</summary>
+    private float Reach(bool alt) => kind switch
+    {
+        eMoteKind.Fireflies => 2.6f,
+        eMoteKind.Dust or eMoteKind.Mist => 1f,
+        _ => alt ? 1.8f : 1f,
+    };
+
     protected override void Draw(RenderContext rc)
     {
         if (!_populated) Populate();
@@ -135,6 +143,9 @@ public sealed class AmbientMotes : Renderer
             ref var m = ref _motes[i];
             var s = rc.WorldToScreen(m.position);
             float r = m.size * ppu;
+            // The band reaches past the view's sides: a mote wholly outside the screen is not drawn at all.
+            float reach = r * Reach(m.alt) + 1f;
+            if (s.X + reach < 0f || s.X - reach > rc.screenWidth || s.Y + reach < 0f || s.Y - reach > rc.screenHeight) continue;
             switch (kind)
             {
                 case eMoteKind.Fireflies:

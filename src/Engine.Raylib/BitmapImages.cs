@@ -22,15 +22,31 @@ internal sealed class BitmapImages : IDisposable
         public int slotWidth, slotHeight; // the room it was given there, which a smaller picture may reuse
         public int version = -1, lastUsed;
         public bool placed;
+
+        public Image Reset()
+        {
+            x = y = width = height = slotWidth = slotHeight = lastUsed = 0;
+            version = -1;
+            placed = false;
+            return this;
+        }
     }
 
-    private readonly Dictionary<BitmapCache, Image> _images = new(ReferenceEqualityComparer.Instance);
-    private readonly List<BitmapCache> _scratch = new();
-    private (int w, int h)[] _sizes = new (int w, int h)[16];
+    // Room for a fight's images up front: the skeleton parts' images first seen mid-fight allocate nothing.
+    private const int Reserved = 512;
+    private readonly Dictionary<BitmapCache, Image> _images = new(Reserved, ReferenceEqualityComparer.Instance);
+    private readonly List<BitmapCache> _scratch = new(Reserved);
+    private readonly Stack<Image> _spare = new(Reserved); // records of new and evicted images
+    private (int w, int h)[] _sizes = new (int w, int h)[Reserved];
     private readonly AtlasLayout _layout = new();
     private RenderTexture2D _atlas;
     private bool _atlasFailed, _repacked;
     private int _frame;
+
+    public BitmapImages()
+    {
+        for (int i = 0; i < Reserved; i++) _spare.Push(new Image());
+    }
 
     /// <summary>Images redrawn in the last <see cref="Prepare"/>.</summary>
     public int Redraws { get; private set; }
@@ -40,7 +56,7 @@ internal sealed class BitmapImages : IDisposable
     public Texture2D Atlas => _atlas.Texture;
 
     /// <summary>Redraws every image of the list that is out of date; call before anything of the frame is drawn.</summary>
-    public void Prepare(DrawList list, Action<DrawList, Vector2> drawTriangles)
+    public void Prepare(DrawList list, Action<DrawList, Matrix3x2> drawTriangles)
     {
         _frame++;
         Redraws = 0;
@@ -49,7 +65,7 @@ internal sealed class BitmapImages : IDisposable
         {
             if (cmd.kind != DrawCommandKind.Bitmap) continue;
             var cache = list.GetBitmap(cmd);
-            if (!_images.TryGetValue(cache, out var image)) _images[cache] = image = new Image();
+            if (!_images.TryGetValue(cache, out var image)) _images[cache] = image = _spare.TryPop(out var old) ? old.Reset() : new Image();
             image.lastUsed = _frame;
         }
         _repacked = false;
@@ -59,7 +75,7 @@ internal sealed class BitmapImages : IDisposable
         if (_frame % 60 == 0) Evict();
     }
 
-    private void RedrawStale(DrawList list, Action<DrawList, Vector2> drawTriangles)
+    private void RedrawStale(DrawList list, Action<DrawList, Matrix3x2> drawTriangles)
     {
         foreach (ref readonly var cmd in list.Commands)
         {
@@ -160,6 +176,9 @@ internal sealed class BitmapImages : IDisposable
             _layout.Reset(0, 0);
             return false;
         }
+        // Carried images (skeleton parts) are drawn turned and between pixels: they need a filtered read. Images
+        // drawn on whole pixels read pixel centres, which filtering leaves as they are.
+        Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
         _layout.Reset(width, height);
         return true;
     }
@@ -175,7 +194,7 @@ internal sealed class BitmapImages : IDisposable
         catch (EntryPointNotFoundException) { }
     }
 
-    private void Redraw(BitmapCache cache, Image image, Action<DrawList, Vector2> drawTriangles)
+    private void Redraw(BitmapCache cache, Image image, Action<DrawList, Matrix3x2> drawTriangles)
     {
         Redraws++;
         image.version = cache.version;
@@ -185,16 +204,16 @@ internal sealed class BitmapImages : IDisposable
         // Colour blends as on screen; coverage adds up as alpha: the image holds premultiplied colour.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        drawTriangles(cache.content, new Vector2(image.x, image.y));
+        drawTriangles(cache.content, Matrix3x2.CreateTranslation(image.x, image.y));
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
     }
 
     /// <summary>Draws a cached picture's triangles at its place: the way out when it has no image.</summary>
-    public static void DrawDirect(DrawList list, in DrawCommand cmd, Action<DrawList, Vector2> drawTriangles)
+    public static void DrawDirect(DrawList list, in DrawCommand cmd, Action<DrawList, Matrix3x2> drawTriangles)
     {
-        drawTriangles(list.GetBitmap(cmd).content, cmd.position);
+        drawTriangles(list.GetBitmap(cmd).content, list.GetBitmapPlacement(cmd));
     }
 
     private void Evict()
@@ -202,7 +221,8 @@ internal sealed class BitmapImages : IDisposable
         _scratch.Clear();
         foreach (var (cache, image) in _images)
             if (_frame - image.lastUsed > KeepFrames) _scratch.Add(cache);
-        for (int i = 0; i < _scratch.Count; i++) _images.Remove(_scratch[i]);
+        for (int i = 0; i < _scratch.Count; i++)
+            if (_images.Remove(_scratch[i], out var image)) _spare.Push(image);
         _scratch.Clear();
     }
 

@@ -10,7 +10,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     private readonly VertexStream _frameVertices = new(3, 65536);
     private readonly VertexStream _imageVertices = new(2, 16384);
     private readonly BitmapImages _images = new();
-    private readonly Action<DrawList, Vector2> _drawImageContent;
+    private readonly Action<DrawList, Matrix3x2> _drawImageContent;
 
     // Flat colour needs no texture: Raylib's default shader would sample its white texel for every pixel,
     // which a software rasteriser pays for in full. Same colours, less work per pixel.
@@ -18,10 +18,14 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     private const string FlatFragmentShader = "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
     // Cached images: the quad's corners come from the frame's buffer; the texture coordinate follows from the
     // position, so no second buffer is written (rewriting a buffer the GL still reads stalls a software GL).
-    private const string ImageVertexShader = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexColor;\nuniform mat4 mvp;\nuniform vec4 imageRect;\nuniform vec4 atlasRect;\nout vec2 uv;\nvoid main() { vec2 t = (vertexPosition.xy - imageRect.xy) / imageRect.zw; uv = atlasRect.xy + t * atlasRect.zw; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
-    private const string ImageFragmentShader = "#version 330\nin vec2 uv;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, uv); }\n";
+    private const string ImageVertexShader = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexColor;\nuniform mat4 mvp;\nuniform vec4 atlasRect;\nout vec2 uv;\nvoid main() { uv = atlasRect.xy + vertexColor.rg * atlasRect.zw; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
+    // Reads stay half a texel inside the image's slot: a filtered read at a turned quad's edge would otherwise
+    // blend in the neighbouring image's pixels.
+    private const string ImageFragmentShader = "#version 330\nin vec2 uv;\nuniform sampler2D texture0;\nuniform vec4 atlasRect;\nout vec4 finalColor;\n" +
+        "void main() { vec2 h = 0.5 / vec2(textureSize(texture0, 0)); vec2 a = atlasRect.xy, b = atlasRect.xy + atlasRect.zw;\n" +
+        "finalColor = texture(texture0, clamp(uv, min(a, b) + h, max(a, b) - h)); }\n";
     private Shader _flat, _image;
-    private int _imageRectLoc = -1, _atlasRectLoc = -1;
+    private int _atlasRectLoc = -1;
     private bool _flatLoaded;
     // One reused target for layered groups (drawn alone, composited once at the group's opacity).
     private RenderTexture2D _layer;
@@ -83,8 +87,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
             switch (cmd.kind)
             {
                 case DrawCommandKind.Triangles:
-                    if (buffered) DrawBuffered(_frameVertices, cmd.start, cmd.count, Vector2.Zero);
-                    else DrawTriangles(vertices.Slice(cmd.start, cmd.count), Vector2.Zero);
+                    if (buffered) DrawBuffered(_frameVertices, cmd.start, cmd.count, Matrix3x2.Identity);
+                    else DrawTriangles(vertices.Slice(cmd.start, cmd.count), Matrix3x2.Identity);
                     break;
                 case DrawCommandKind.Bitmap:
                     if (!buffered || _image.Id == 0 || !DrawImage(list, cmd)) BitmapImages.DrawDirect(list, cmd, _drawImageContent);
@@ -130,7 +134,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         for (int i = begin + 1; i < commands.Length && commands[i].kind != DrawCommandKind.LayerEnd; i++)
         {
             ref readonly var c = ref commands[i];
-            if (c.kind != DrawCommandKind.Triangles) return null;
+            if (c.kind != DrawCommandKind.Triangles && c.kind != DrawCommandKind.Bitmap) return null;
             for (int k = c.start; k < c.start + c.count; k++)
             {
                 var p = v[k].position;
@@ -211,7 +215,6 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         if (_image.Id == Rlgl.GetShaderIdDefault()) _image = default;
         else
         {
-            _imageRectLoc = Raylib.GetShaderLocation(_image, "imageRect");
             _atlasRectLoc = Raylib.GetShaderLocation(_image, "atlasRect");
         }
     }
@@ -225,8 +228,6 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.EnableShader(_image.Id);
         Rlgl.SetUniformMatrix(_image.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        var rect = new Vector4(cmd.position.X, cmd.position.Y, w, h);
-        Rlgl.SetUniform(_imageRectLoc, &rect, (int)ShaderUniformDataType.Vec4, 1);
         // Render targets are stored bottom-up: rows run from 1 downwards.
         float aw = atlas.Width, ah = atlas.Height;
         var slot = new Vector4(x / aw, 1f - y / ah, w / aw, -h / ah);
@@ -240,7 +241,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     }
 
     /// <summary>The triangles of a cached picture, into whatever target is bound.</summary>
-    private void DrawImageContent(DrawList content, Vector2 offset)
+    private void DrawImageContent(DrawList content, Matrix3x2 offset)
     {
         var v = content.Vertices;
         bool buffered = _imageVertices.Upload(v, _flat);
@@ -253,14 +254,19 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     }
 
     /// <summary>World-to-clip transform of the bound target, moved by <paramref name="offset"/> pixels.</summary>
-    private static Matrix4x4 Mvp(Vector2 offset)
+    private static Matrix4x4 Mvp(in Matrix3x2 offset)
     {
         var modelview = Rlgl.GetMatrixModelview();
-        if (offset != Vector2.Zero) modelview = Raymath.MatrixMultiply(Raymath.MatrixTranslate(offset.X, offset.Y, 0f), modelview);
+        if (!offset.IsIdentity)
+        {
+            var m = new Matrix4x4(offset.M11, offset.M12, 0f, 0f, offset.M21, offset.M22, 0f, 0f, 0f, 0f, 1f, 0f, offset.M31, offset.M32, 0f, 1f);
+            // raymath matrices are column-major: its translate(x, y) is the transpose of System.Numerics' form.
+            modelview = Raymath.MatrixMultiply(Matrix4x4.Transpose(m), modelview);
+        }
         return Raymath.MatrixMultiply(modelview, Rlgl.GetMatrixProjection());
     }
 
-    private void DrawBuffered(VertexStream stream, int start, int count, Vector2 offset)
+    private void DrawBuffered(VertexStream stream, int start, int count, in Matrix3x2 offset)
     {
         Rlgl.DrawRenderBatchActive(); // text queued before this run draws first
         if (_flat.Id != 0)
@@ -293,7 +299,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _flat = _image = default;
     }
 
-    private static void DrawTriangles(ReadOnlySpan<DrawVertex> v, Vector2 offset)
+    private static void DrawTriangles(ReadOnlySpan<DrawVertex> v, in Matrix3x2 offset)
     {
         int done = 0;
         while (done < v.Length)
@@ -316,7 +322,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                     current = packed;
                     any = true;
                 }
-                Rlgl.Vertex2f(p.position.X + offset.X, p.position.Y + offset.Y);
+                var q = Vector2.Transform(p.position, offset);
+                Rlgl.Vertex2f(q.X, q.Y);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

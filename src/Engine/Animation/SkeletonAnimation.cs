@@ -20,6 +20,16 @@ public sealed class SkeletonAnimation : Renderer
     // only on the clip and its time, so a late one is the same as one made at every Update.
     private bool _poseDue;
     private readonly RenderSystem _render;
+    // Per slot, the look drawn last frame, where the host keeps images: a look new this frame is drawn directly.
+    private Look[]? _looks;
+    private CarriedImages? _carried;
+
+    private struct Look
+    {
+        public VectorPicture? picture;
+        public PaintStyle style;
+        public float x, y, skew; // lengths of the part's screen axes and their skew
+    }
 
     public SkeletonAnimation() => _render = _context.GetSystem<RenderSystem>();
 
@@ -80,7 +90,19 @@ public sealed class SkeletonAnimation : Renderer
         if (!string.IsNullOrEmpty(initialSkinName)) _skeleton.SetSkin(initialSkinName);
         if (!string.IsNullOrEmpty(startingAnimation)) _state.SetAnimation(startingAnimation, startingLoop);
         Pose();
+        if (_render.DrawList.bitmapCaching) ReserveImages();
     }
+
+    /// <summary>The parts' shared images get their records now, not in the frames the unit is first seen.</summary>
+    private void ReserveImages()
+    {
+        var sk = _skeleton!;
+        if (_looks is null || _looks.Length != sk.Slots.Length) _looks = new Look[sk.Slots.Length];
+        var toScreen = _render.mainCamera?.worldToScreenMatrix ?? Matrix3x2.CreateScale(DefaultPixelsPerUnit, -DefaultPixelsPerUnit);
+        _context.GetSystem<CarriedImages>().Reserve(sk, skeletonToWorld, toScreen, _render.DrawList.antiAlias);
+    }
+
+    private const float DefaultPixelsPerUnit = 96f;
 
     public bool HasAnimation(string name) => _skeleton?.Data.FindClip(name) != null;
 
@@ -166,7 +188,29 @@ public sealed class SkeletonAnimation : Renderer
             var m = slot.Bone.worldMatrix * toWorld;
             // A part outside the view costs its triangles all the same: a unit walking in, a boss's far wing.
             if (!rc.IsVisible(att.Bounds, m)) continue;
+            // A part moves rigidly with its bone: as an image it costs one quad instead of all its shapes.
+            if (rc.drawList.bitmapCaching && DrawImage(rc, i, att.Picture, m, c)) continue;
             rc.DrawPicture(att.Picture, m, c);
         }
     }
+
+    private bool DrawImage(RenderContext rc, int slot, VectorPicture picture, in Matrix3x2 localToWorld, Color c)
+    {
+        if (_looks is null || _looks.Length <= slot) _looks = new Look[_skeleton!.Slots.Length];
+        var toScreen = rc.ToScreen(localToWorld);
+        var style = rc.style.WithTint(c);
+        ref var look = ref _looks[slot];
+        float x = MathF.Sqrt(toScreen.M11 * toScreen.M11 + toScreen.M12 * toScreen.M12);
+        float y = MathF.Sqrt(toScreen.M21 * toScreen.M21 + toScreen.M22 * toScreen.M22);
+        float skew = x * y > 0f ? (toScreen.M11 * toScreen.M21 + toScreen.M12 * toScreen.M22) / (x * y) : 0f;
+        bool held = ReferenceEquals(look.picture, picture) && BitmapCache.SameStyle(look.style, style)
+            && Near(x, look.x) && Near(y, look.y) && MathF.Abs(skew - look.skew) <= Held;
+        look = new Look { picture = picture, style = style, x = x, y = y, skew = skew };
+        return (_carried ??= _context.GetSystem<CarriedImages>()).Draw(rc.drawList, picture, toScreen, style, held);
+    }
+
+    // A scale that moves by more than this from one frame to the next (a zoom, a squash) is drawn as shapes.
+    private const float Held = 0.005f;
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= Held * MathF.Max(a, b);
 }

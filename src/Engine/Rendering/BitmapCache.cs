@@ -24,8 +24,15 @@ public sealed class BitmapCache
     private Vec2 _builtAt; // the transform's translation when the image was drawn
     private RectI _region; // screen pixels the image covered when it was drawn
 
+    private readonly DrawList? _content;
+    private readonly CarriedImages? _store; // a carried image's shapes are made again when the host needs them
+
+    public BitmapCache() => _content = new DrawList();
+
+    internal BitmapCache(CarriedImages store) => _store = store;
+
     /// <summary>What the image holds, in its own pixels (0,0 = its top-left).</summary>
-    public DrawList content { get; } = new();
+    public DrawList content => _content ?? _store!.Content(this);
 
     public int width => _region.width;
     public int height => _region.height;
@@ -43,9 +50,11 @@ public sealed class BitmapCache
     /// <summary>
     /// Puts the picture into <paramref name="target"/> as its cached image, redrawing the image when needed.
     /// Returns false when the caller should draw the picture directly this frame (its look is changing, or it
-    /// is too large to cache).
+    /// is too large to cache). Rows from <paramref name="shownRows"/> down are never shown (a cover hides them), so
+    /// the image leaves them out, margin kept.
     /// </summary>
-    public bool Draw(DrawList target, VectorPicture picture, in Matrix3x2 toScreen, in PaintStyle style, int screenWidth, int screenHeight)
+    public bool Draw(DrawList target, VectorPicture picture, in Matrix3x2 toScreen, in PaintStyle style, int screenWidth, int screenHeight,
+        int shownRows = int.MaxValue)
     {
         var a = new Vec2(toScreen.M11, toScreen.M12);
         var b = new Vec2(toScreen.M21, toScreen.M22);
@@ -62,7 +71,7 @@ public sealed class BitmapCache
         }
 
         var bounds = ScreenBounds(picture.bounds, toScreen);
-        var visible = RectI.Intersect(bounds, new RectI(0, 0, screenWidth, screenHeight));
+        var visible = RectI.Intersect(bounds, new RectI(0, 0, screenWidth, Math.Min(screenHeight, shownRows)));
         if (visible.width <= 0 || visible.height <= 0) return true; // off screen: nothing to draw
 
         Vec2 moved = toScreen.Translation - _builtAt;
@@ -85,7 +94,78 @@ public sealed class BitmapCache
         return true;
     }
 
-    private static bool SameStyle(in PaintStyle x, in PaintStyle y) =>
+    /// <summary>How far a carried image may be stretched or squeezed (either way) before another is drawn.</summary>
+    public const float Stretch = 0.06f;
+
+    // A carried image (see CarriedImages): drawn once at a scale, without turn or mirror, then carried by each
+    // transform with that scale. Its key is the picture, the look and the scale.
+    private PaintStyle _carriedStyle;
+    private Matrix3x2 _toImage, _imageToLocal; // the picture's own space to image pixels, and back
+    internal VectorPicture? carriedPicture;
+    internal bool carriedAntiAlias;
+    internal BitmapCache? next; // the next image of the same picture
+    internal int lastUsed;
+
+    /// <summary>Whether this carried image shows <paramref name="style"/> at the scale of <paramref name="toScreen"/>.</summary>
+    internal bool Carries(in Matrix3x2 toScreen, in PaintStyle style, bool antiAlias)
+    {
+        if (!_valid || carriedPicture is null || antiAlias != carriedAntiAlias || !SameStyle(style, _carriedStyle)) return false;
+        return Rigid(_imageToLocal * (toScreen with { Translation = Vec2.Zero }));
+    }
+
+    /// <summary>Puts the image into <paramref name="target"/>, carried onto where the picture's shapes would be.</summary>
+    internal void AddCarried(DrawList target, in Matrix3x2 toScreen) => target.AddBitmap(this, _imageToLocal * toScreen);
+
+    /// <summary>
+    /// Whether a picture under <paramref name="toScreen"/> can be an image carried by it: its axes neither
+    /// skewed nor stretched apart by more than <see cref="Stretch"/>, and small enough for the atlas.
+    /// </summary>
+    internal static bool CanCarry(VectorPicture picture, in Matrix3x2 toScreen)
+    {
+        var upright = Upright(toScreen);
+        if (!Matrix3x2.Invert(upright, out var inverse) || !Rigid(inverse * (toScreen with { Translation = Vec2.Zero }))) return false;
+        var region = ScreenBounds(picture.bounds, upright);
+        return region.width > 0 && region.height > 0 && region.width <= MaxSide && region.height <= MaxSide;
+    }
+
+    /// <summary>Draws the carried image again for this picture, look and scale (the caller checked <see cref="CanCarry"/>).</summary>
+    internal void MakeCarried(VectorPicture picture, in Matrix3x2 toScreen, in PaintStyle style, bool antiAlias)
+    {
+        var upright = Upright(toScreen);
+        var region = ScreenBounds(picture.bounds, upright);
+        _toImage = upright * Matrix3x2.CreateTranslation(-region.x, -region.y);
+        _imageToLocal = Inverse(_toImage);
+        _region = region;
+        carriedPicture = picture;
+        carriedAntiAlias = antiAlias;
+        _carriedStyle = style;
+        version++;
+        _valid = true;
+    }
+
+    /// <summary>A carried image's shapes, in its own pixels, into <paramref name="list"/>.</summary>
+    internal void FillCarried(DrawList list)
+    {
+        list.Clear();
+        list.antiAlias = carriedAntiAlias;
+        if (carriedPicture != null) list.AddPicture(carriedPicture, _toImage, _carriedStyle);
+    }
+
+    /// <summary>The scale of a transform's axes, neither turned nor mirrored (screen y runs down).</summary>
+    internal static Matrix3x2 Upright(in Matrix3x2 m) =>
+        Matrix3x2.CreateScale(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), -MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
+    private static Matrix3x2 Inverse(in Matrix3x2 m) => Matrix3x2.Invert(m, out var inv) ? inv : new Matrix3x2(float.NaN, 0f, 0f, float.NaN, 0f, 0f);
+
+    /// <summary>A turn or mirror, give or take <see cref="Stretch"/>: the image is neither blurred nor grainy.</summary>
+    private static bool Rigid(in Matrix3x2 m)
+    {
+        float lx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), ly = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        float skew = MathF.Abs(m.M11 * m.M21 + m.M12 * m.M22);
+        return MathF.Abs(lx - 1f) <= Stretch && MathF.Abs(ly - 1f) <= Stretch && skew <= Stretch;
+    }
+
+    internal static bool SameStyle(in PaintStyle x, in PaintStyle y) =>
         x.tint == y.tint && x.fillColor == y.fillColor && x.fillAlpha == y.fillAlpha && x.grey == y.grey;
 
     private static bool Contains(RectI outer, RectI inner) =>

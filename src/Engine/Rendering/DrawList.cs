@@ -467,25 +467,44 @@ public sealed class DrawList
 
     // --- cached images ----------------------------------------------------------------------------
     /// <summary>Draws a cached picture's image with its top-left at <paramref name="topLeft"/> (whole pixels).</summary>
-    public void AddBitmap(BitmapCache cache, Vec2 topLeft)
+    public void AddBitmap(BitmapCache cache, Vec2 topLeft) =>
+        AddBitmap(cache, Matrix3x2.CreateTranslation(topLeft));
+
+    /// <summary>
+    /// Draws a cached picture's image carried by <paramref name="imageToScreen"/> (image pixels to screen pixels):
+    /// a quad that may be moved, turned or mirrored. Each corner's colour holds its place in the image (red = across,
+    /// green = down), which the host reads as texture coordinates.
+    /// </summary>
+    public void AddBitmap(BitmapCache cache, in Matrix3x2 imageToScreen)
     {
         ArgumentNullException.ThrowIfNull(cache);
         Grow(ref _bitmaps, _bitmapCount + 1);
         _bitmaps[_bitmapCount] = cache;
         // The quad's vertices live outside any triangle run: the command alone says how to draw them.
         Grow(ref _vertices, _vertexCount + 6);
-        var white = Color.white;
-        Vec2 a = topLeft, b = topLeft + new Vec2(cache.width, 0f), c2 = topLeft + new Vec2(cache.width, cache.height), d = topLeft + new Vec2(0f, cache.height);
+        float w = cache.width, h = cache.height;
+        Vec2 a = Vector2.Transform(Vec2.Zero, imageToScreen), b = Vector2.Transform(new Vec2(w, 0f), imageToScreen);
+        Vec2 c2 = Vector2.Transform(new Vec2(w, h), imageToScreen), d = Vector2.Transform(new Vec2(0f, h), imageToScreen);
+        Color ua = new(0f, 0f, 0f, 1f), ub = new(1f, 0f, 0f, 1f), uc = new(1f, 1f, 0f, 1f), ud = new(0f, 1f, 0f, 1f);
         var v = _vertices.AsSpan(_vertexCount, 6);
-        v[0] = new DrawVertex(a, white); v[1] = new DrawVertex(b, white); v[2] = new DrawVertex(c2, white);
-        v[3] = new DrawVertex(a, white); v[4] = new DrawVertex(c2, white); v[5] = new DrawVertex(d, white);
+        v[0] = new DrawVertex(a, ua); v[1] = new DrawVertex(b, ub); v[2] = new DrawVertex(c2, uc);
+        v[3] = new DrawVertex(a, ua); v[4] = new DrawVertex(c2, uc); v[5] = new DrawVertex(d, ud);
         ref var c = ref NewCommand(DrawCommandKind.Bitmap);
         c.bitmap = _bitmapCount++;
         c.start = _vertexCount;
         c.count = 6;
-        c.position = topLeft;
+        c.position = a;
         _vertexCount += 6;
         _drawCalls++;
+    }
+
+    /// <summary>Image pixels to screen pixels of a bitmap command, read back from its quad.</summary>
+    public Matrix3x2 GetBitmapPlacement(in DrawCommand command)
+    {
+        var cache = GetBitmap(command);
+        var v = _vertices.AsSpan(command.start, 6);
+        Vec2 a = v[0].position, across = (v[1].position - a) / Math.Max(1, cache.width), down = (v[5].position - a) / Math.Max(1, cache.height);
+        return new Matrix3x2(across.X, across.Y, down.X, down.Y, a.X, a.Y);
     }
 
     // --- scissor --------------------------------------------------------------------------------

@@ -73,14 +73,15 @@ public sealed class ShapeRenderer : Renderer
         if (hiddenFrom <= 0) return; // covered from the top of the screen down
         bool clip = hiddenFrom < rc.screenHeight;
         if (clip) rc.drawList.PushScissor(new RectI(0, 0, rc.screenWidth, hiddenFrom));
-        if (!(cacheAsBitmap && rc.drawList.bitmapCaching && DrawCached(rc, m))) rc.DrawPicture(picture, m);
+        if (!(cacheAsBitmap && rc.drawList.bitmapCaching && DrawCached(rc, m, hiddenFrom))) rc.DrawPicture(picture, m);
         if (clip) rc.drawList.PopScissor();
     }
 
-    private bool DrawCached(RenderContext rc, in System.Numerics.Matrix3x2 m)
+    // The image holds only the rows above the cover (and the cache's margin): the rest would never be shown.
+    private bool DrawCached(RenderContext rc, in System.Numerics.Matrix3x2 m, int hiddenFrom)
     {
         _cache ??= new BitmapCache();
-        return _cache.Draw(rc.drawList, picture!, rc.ToScreen(m), rc.style, rc.screenWidth, rc.screenHeight);
+        return _cache.Draw(rc.drawList, picture!, rc.ToScreen(m), rc.style, rc.screenWidth, rc.screenHeight, hiddenFrom);
     }
 
     /// <summary>

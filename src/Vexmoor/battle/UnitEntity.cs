@@ -313,6 +313,9 @@ public class UnitEntity : Component
         }
     }
 
+    /// <summary>Makes the handler a shadow partner's events go to, ahead of the skill pick that brings one in mid-fight.</summary>
+    private protected void MakeCopyHandler() => _copyEvent ??= OnCopyEvent;
+
     private void ConnectCopy(UnitBody copy)
     {
         _copyEvent ??= OnCopyEvent;

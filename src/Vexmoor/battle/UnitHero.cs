@@ -224,6 +224,7 @@ public sealed class UnitHero : UnitEntity
     {
         base.Awake();
         _inviId ??= "INVI" + GetInstanceID(); // made now, not at the first hit in a fight
+        MakeCopyHandler(); // only the hero takes a shadow partner, at a skill pick
     }
 
     private static readonly Action<object> s_inviEnd = static o =>

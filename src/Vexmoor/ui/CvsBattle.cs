@@ -106,6 +106,10 @@ public sealed class CvsBattle : Component
     /// <summary>Switched on: the lobby display.</summary>
     protected override void OnEnable()
     {
+        // The fights' timed steps are made now, not at the first boss or background change.
+        Steps.Prepare();
+        if (_bossIntros.Count == 0) _bossIntros.Add(new BossIntroStep(this));
+        if (_bgChanges.Count == 0) _bgChanges.Add(new BgChangeStep(this));
         if (PlayerPrefEx.getInt(KEY_NOTICE_CHECK, 0) < ClientInfo.VersionCode)
         {
             PlayerPrefEx.setInt(KEY_NOTICE_CHECK, ClientInfo.VersionCode);
@@ -464,25 +468,99 @@ public sealed class CvsBattle : Component
     {
         MGSound.instance?.PlaySingleEff("NextStage", 1f, false);
         _txtBossName?.gameObject.SetActive(false);
-        StartCoroutine(BgChange(endCallBack));
+        var step = FreeStep(_bgChanges);
+        if (step is null) _bgChanges.Add(step = new BgChangeStep(this));
+        step.end = endCallBack;
+        Steps.Run(step);
     }
 
-    private IEnumerator BgChange(Action endCallBack)
+    /// <summary>
+    /// The background change: the screen darkens for a second, the new background is put in, and after two
+    /// seconds in all the screen clears again in half a second.
+    /// </summary>
+    private sealed class BgChangeStep : StepRunner.Step
     {
-        float started = Time.unscaledTime;
-        if (_sprBgShadow != null) yield return ScreenFx.FadeImage(_sprBgShadow, 1f, 1f, realTime: true);
-        _goBossIcon?.SetActive(false);
-        _unitEntity?.SetPosition(new Vec3(0f, 5f, 0f));
-        _goUiRoot?.SetActive(false);
-        for (int i = 0; i < _goBg.Length; i++) _goBg[i]?.SetActive(false);
-        int index = BackgroundFor(MNBattle.instance?._stageNo ?? 0);
-        if (index >= 0 && index < _goBg.Length) _goBg[index]?.SetActive(true);
+        private readonly CvsBattle _s;
+        public Action? end;
+        private int _phase; // 0 darkening, 1 waiting
+        private float _started, _from, _t, _left;
 
-        float left = 2f - (Time.unscaledTime - started);
-        if (left > 0f) yield return ScreenFx.After(left, realTime: true, static () => { });
-        _goUiRoot?.SetActive(true);
-        if (_sprBgShadow != null) StartCoroutine(ScreenFx.FadeImage(_sprBgShadow, 0f, 0.5f, realTime: true));
-        endCallBack();
+        public BgChangeStep(CvsBattle s) => _s = s;
+
+        protected internal override bool Begin()
+        {
+            _started = Time.unscaledTime;
+            var shadow = _s._sprBgShadow;
+            if (shadow == null) return Swap();
+            _from = shadow.color.a;
+            _t = 0f;
+            _phase = 0;
+            return true;
+        }
+
+        protected internal override bool Resume()
+        {
+            _t += Time.unscaledDeltaTime;
+            if (_phase == 1) return _t < _left || Finish();
+            if (!FadeShadow(_s._sprBgShadow!, _from, 1f, 1f, _t)) return true;
+            return Swap();
+        }
+
+        private bool Swap()
+        {
+            var s = _s;
+            s._goBossIcon?.SetActive(false);
+            s._unitEntity?.SetPosition(new Vec3(0f, 5f, 0f));
+            s._goUiRoot?.SetActive(false);
+            for (int i = 0; i < s._goBg.Length; i++) s._goBg[i]?.SetActive(false);
+            int index = s.BackgroundFor(MNBattle.instance?._stageNo ?? 0);
+            if (index >= 0 && index < s._goBg.Length) s._goBg[index]?.SetActive(true);
+            _left = 2f - (Time.unscaledTime - _started);
+            if (!(_left > 0f)) return Finish();
+            _t = 0f;
+            _phase = 1;
+            return true;
+        }
+
+        private bool Finish()
+        {
+            var s = _s;
+            s._goUiRoot?.SetActive(true);
+            if (s._sprBgShadow != null) s.Steps.FadeImage(s._sprBgShadow, 0f, 0.5f, realTime: true);
+            var done = end!;
+            end = null;
+            done();
+            return false;
+        }
+    }
+
+    /// <summary>One frame of an image fade at <paramref name="t"/> seconds in; true once it has reached its end.</summary>
+    private static bool FadeShadow(Image image, float from, float to, float seconds, float t)
+    {
+        var c = image.color;
+        c.a = Mathf.Lerp(from, to, Math.Clamp(t / seconds, 0f, 1f));
+        image.color = c;
+        if (t < seconds) return false;
+        c = image.color;
+        c.a = to;
+        image.color = c;
+        return true;
+    }
+
+    private StepRunner? _steps;
+    private readonly List<BgChangeStep> _bgChanges = new(2);
+    private readonly List<BossIntroStep> _bossIntros = new(2);
+
+    /// <summary>The screen's timed steps that come back in fights (made on first use, normally when it is enabled).</summary>
+    private StepRunner Steps => _steps ??= new StepRunner(this);
+
+    /// <summary>A kept step that is not running, or null when all are (two at once: a rare overlap).</summary>
+    private T? FreeStep<T>(List<T> kept) where T : StepRunner.Step
+    {
+        Steps.Prepare(); // steps of a routine stopped with the screen are not running any more
+        for (int i = 0; i < kept.Count; i++)
+            if (!kept[i].Running) return kept[i];
+        return null;
     }
 
     /// <summary>The background a stage shows after a change; -1 for none.</summary>
@@ -502,26 +580,72 @@ public sealed class CvsBattle : Component
         _goUiRoot?.SetActive(false);
         _goJoyStics?.SetActive(false);
         _joystick2?.ResetDirection();
-        StartCoroutine(BossIntro(endCallBack));
+        var step = FreeStep(_bossIntros);
+        if (step is null) _bossIntros.Add(step = new BossIntroStep(this));
+        step.end = endCallBack;
+        Steps.Run(step);
     }
 
-    private IEnumerator BossIntro(Action endCallBack)
+    /// <summary>
+    /// The boss's introduction: the screen darkens to 0.7 in half a second and the boss's name fades in; three
+    /// real seconds after the start the controls come back, the name and the darkening fade out in half a second.
+    /// </summary>
+    private sealed class BossIntroStep : StepRunner.Step
     {
-        float started = Time.unscaledTime;
-        if (_sprBgShadow != null) yield return ScreenFx.FadeImage(_sprBgShadow, 0.7f, 0.5f, realTime: true);
-        _txtBossName?.gameObject.SetActive(true);
-        if (_cgBossName != null)
+        private readonly CvsBattle _s;
+        public Action? end;
+        private int _phase; // 0 darkening, 1 waiting
+        private float _started, _from, _t, _left;
+
+        public BossIntroStep(CvsBattle s) => _s = s;
+
+        protected internal override bool Begin()
         {
-            _cgBossName.alpha = 0f;
-            StartCoroutine(ScreenFx.Fade(_cgBossName, 1f, 0.5f, realTime: false));
+            _started = Time.unscaledTime;
+            var shadow = _s._sprBgShadow;
+            if (shadow == null) return ShowName();
+            _from = shadow.color.a;
+            _t = 0f;
+            _phase = 0;
+            return true;
         }
-        float left = 3f - (Time.unscaledTime - started);
-        if (left > 0f) yield return ScreenFx.After(left, realTime: true, static () => { });
-        _goUiRoot?.SetActive(true);
-        if (_cgBossName != null) StartCoroutine(ScreenFx.Fade(_cgBossName, 0f, 0.5f, realTime: false));
-        if (_sprBgShadow != null) StartCoroutine(ScreenFx.FadeImage(_sprBgShadow, 0f, 0.5f, realTime: true));
-        _goJoyStics?.SetActive(true);
-        endCallBack();
+
+        protected internal override bool Resume()
+        {
+            _t += Time.unscaledDeltaTime;
+            if (_phase == 1) return _t < _left || Finish();
+            if (!FadeShadow(_s._sprBgShadow!, _from, 0.7f, 0.5f, _t)) return true;
+            return ShowName();
+        }
+
+        private bool ShowName()
+        {
+            var s = _s;
+            s._txtBossName?.gameObject.SetActive(true);
+            if (s._cgBossName != null)
+            {
+                s._cgBossName.alpha = 0f;
+                s.Steps.FadeGroup(s._cgBossName, 1f, 0.5f, realTime: false);
+            }
+            _left = 3f - (Time.unscaledTime - _started);
+            if (!(_left > 0f)) return Finish();
+            _t = 0f;
+            _phase = 1;
+            return true;
+        }
+
+        private bool Finish()
+        {
+            var s = _s;
+            s._goUiRoot?.SetActive(true);
+            if (s._cgBossName != null) s.Steps.FadeGroup(s._cgBossName, 0f, 0.5f, realTime: false);
+            if (s._sprBgShadow != null) s.Steps.FadeImage(s._sprBgShadow, 0f, 0.5f, realTime: true);
+            s._goJoyStics?.SetActive(true);
+            var done = end!;
+            end = null;
+            done();
+            return false;
+        }
     }
 
     public void SetBossName(string name)

@@ -74,6 +74,33 @@ public class ShapeRendererCoverTests
         Assert.Equal((true, (RectI?)new RectI(0, 0, 1280, 434)), Drawn(kit.List, Back));
     }
 
+    [Fact]
+    public void A_cached_back_image_holds_only_the_rows_above_the_cut_and_grows_back_when_the_cover_goes()
+    {
+        var (kit, back, cover) = Scene();
+        using var _k = kit;
+        back.cacheAsBitmap = true;
+        kit.List.bitmapCaching = true;
+        kit.System.BuildFrame();
+        kit.System.BuildFrame();
+        BitmapCache Image() => kit.List.GetBitmap(kit.List.Commands.ToArray().Single(c => c.kind == DrawCommandKind.Bitmap));
+        var image = Image();
+        // Rows from the cache's margin above the screen to the margin below the cut at row 434, not to the screen's bottom.
+        Assert.Equal(434 + 2 * BitmapCache.MarginY, image.height);
+        int version = image.version;
+
+        // A shake of a few rows stays inside the margin: the same image, moved.
+        kit.Camera.transform.position = new Vec3(0f, 0.1f, kit.Camera.transform.position.Z);
+        kit.System.BuildFrame();
+        Assert.Equal(version, Image().version);
+
+        // Without the cover every row shows: the image is drawn again whole in that frame.
+        cover.enabled = false;
+        kit.System.BuildFrame();
+        Assert.Equal(720 + 2 * BitmapCache.MarginY, Image().height);
+        Assert.Equal((true, (RectI?)null), Drawn(kit.List, Back));
+    }
+
     public static TheoryData<string> NotCovering => new()
     {
         "cover see-through", "cover flashing", "cover drawn first", "cover disabled", "cover inactive",

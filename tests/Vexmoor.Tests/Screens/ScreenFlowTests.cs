@@ -31,6 +31,28 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void An_introduction_cut_off_by_switching_the_screen_off_never_ends_and_the_next_one_runs_whole()
+    {
+        using var h = new ScreenHarness();
+        h.Screen.StartGame();
+        h.Host.StepSeconds(1.2f);
+        int ended = 0;
+        h.Screen.ShowBossUiFx(() => ended++, "Boss_Tauren");
+        h.Host.StepSeconds(1f);
+        h.Screen.gameObject.SetActive(false); // stops its routines, and so its steps
+        h.Host.Step();
+        h.Screen.gameObject.SetActive(true);
+        h.Host.StepSeconds(3f);
+        Assert.Equal(0, ended);
+
+        h.Screen.ShowBossUiFx(() => ended++, "Boss_Tauren");
+        h.Host.StepSeconds(3.1f);
+        Assert.Equal(1, ended);
+        h.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, h.Screen._sprBgShadow!.color.a);
+    }
+
+    [Fact]
     public void Going_back_to_the_lobby_discards_every_pending_tween()
     {
         using var h = new ScreenHarness();

@@ -79,6 +79,76 @@ public sealed class StageDisplayTests
     }
 
     [Fact]
+    public void A_boss_introduction_and_a_background_change_allocate_nothing_after_the_first()
+    {
+        using var h = new ScreenHarness();
+        h.CloseNotice();
+        h.Screen.StartGame();
+        h.Host.StepSeconds(1.2f);
+        var screen = h.Screen;
+        int intros = 0, changes = 0;
+        Action introEnd = () => { intros++; Time.timeScale = 1f; }; // as the battle ends it
+        Action changeEnd = () => changes++;
+        var pieces = new long[4];
+        void Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Time.timeScale = 0.5f;
+            screen.ShowBossUiFx(introEnd, "Boss_Tauren");
+            pieces[0] = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            h.Host.Step(60 * 4); // three real seconds, then the name and the darkening fade out
+            pieces[1] = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            screen.ShowBgChange(changeEnd);
+            pieces[2] = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            h.Host.Step(60 * 3);
+            pieces[3] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Round(); // the first of each: texts, sounds and the like
+        Round();
+        Assert.Equal((2, 2), (intros, changes));
+        Assert.Equal(0f, screen._sprBgShadow!.color.a);
+        Assert.Equal(0f, screen._cgBossName!.alpha);
+        Assert.True(screen._goUiRoot!.activeSelf && screen._goJoyStics!.activeSelf);
+        Assert.True(pieces.Sum() == 0, $"the second round allocated (intro, its frames, change, its frames): {string.Join(", ", pieces)} B");
+    }
+
+    [Fact]
+    public void The_labels_a_fight_shows_later_have_read_their_texts_when_the_screen_is_built()
+    {
+        using var h = new ScreenHarness();
+        h.CloseNotice();
+        var screen = h.Screen;
+        var texts = new List<Text>();
+        var some = new List<Text>();
+        foreach (var panel in new[] { screen._cgSkill!.gameObject, screen._goGoblin!, screen._goLevelUp!, screen._cgBossName!.gameObject })
+        {
+            panel.GetComponentsInChildren(some, includeInactive: true);
+            texts.AddRange(some);
+        }
+        Assert.True(texts.Count > 20, $"only {texts.Count} labels");
+        var titles = new List<string>();
+        for (int i = 0; i < BossRoster.Current.Count; i++) titles.Add(BossRoster.Current[i].Title.In(Lang.IsKorean));
+        var name = screen._txtBossName!;
+
+        // A label reads (parses) its text at its first draw; one that has read it already allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts) _ = t.runs;
+        long cards = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var title in titles)
+        {
+            name.text = title;
+            _ = name.runs;
+        }
+        long bossNames = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(cards == 0 && bossNames == 0, $"cards and banners {cards} B, boss titles {bossNames} B");
+    }
+
+    [Fact]
     public void A_new_stage_during_the_banner_starts_it_again()
     {
         using var h = new ScreenHarness();

@@ -132,4 +132,42 @@ public class ShapeRendererCoverTests
         kit.System.BuildFrame();
         Assert.Equal((true, (RectI?)null), Drawn(kit.List, Back));
     }
+
+    public static TheoryData<string, bool> Backdrops => new()
+    {
+        // change to the scene, whether the back still paints every pixel (no screen clear needed)
+        { "as built", true },
+        { "camera low: the cover takes over higher up", true },
+        { "no opaque box", false },
+        { "opaque box narrower than the screen", false },
+        { "opaque box ends above the cut", false },
+        { "back tinted see-through", false },
+        { "back rotated", false },
+        { "something drawn before the back", false },
+        { "cover hides the whole screen", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Backdrops))]
+    public void A_first_drawn_opaque_backdrop_over_the_whole_screen_makes_the_clear_unnecessary(string change, bool painted)
+    {
+        var (kit, back, _) = Scene();
+        using var _k = kit;
+        back.opaqueBox = new Rect(-30f, -30f, 60f, 60f);
+        var cam = kit.Camera.transform;
+        switch (change)
+        {
+            case "camera low: the cover takes over higher up": cam.position = new Vec3(0f, -3f, cam.position.Z); break;
+            case "no opaque box": back.opaqueBox = default; break;
+            case "opaque box narrower than the screen": back.opaqueBox = new Rect(-8f, -30f, 16f, 60f); break;
+            // The cut is at row 434; the box must reach two rows past it.
+            case "opaque box ends above the cut": back.opaqueBox = new Rect(-30f, -0.99f, 60f, 40f); break;
+            case "back tinted see-through": back.color = new Color(1f, 1f, 1f, 0.99f); break;
+            case "back rotated": back.transform.localEulerAngles = new Vec3(0f, 0f, 1f); break;
+            case "something drawn before the back": kit.AddShape("Before", order: -1); break;
+            case "cover hides the whole screen": cam.position = new Vec3(0f, -6.5f, cam.position.Z); break;
+        }
+        kit.System.BuildFrame();
+        Assert.Equal(painted, kit.System.ScreenPainted);
+    }
 }

@@ -59,7 +59,7 @@ public sealed class BossKillMoment : Component
             _ring.gameObject.SetActive(true);
             _ring.anchoredPosition = _from;
         }
-        if (_boxCount != null) _boxCount.text = "+0";
+        ShowArrived();
         _box?.SetActive(true);
     }
 
@@ -84,6 +84,16 @@ public sealed class BossKillMoment : Component
         string kind = GemData.Current.Kind(gem._color)?.LongName(ko) ?? "";
         string grade = gem._rate.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.GemGradeFormat.In(ko), grade, kind);
+    }
+
+    /// <summary>Sizes the box's count for the most gems a kill shows (called once the box and gems are set), so no landing gem grows it.</summary>
+    public void PrepareCount()
+    {
+        _arrived = _gems.Length;
+        ShowArrived();
+        if (_boxCount != null) _ = _boxCount.runs;
+        _arrived = 0;
+        ShowArrived();
     }
 
     protected override void Update()
@@ -166,7 +176,17 @@ public sealed class BossKillMoment : Component
         g.gameObject.SetActive(false);
         _arrived++;
         _punch = 1f;
-        if (_boxCount != null) _boxCount.text = "+" + _arrived.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowArrived();
+    }
+
+    // "+N" written into the label's kept characters: a gem landing makes no string.
+    private void ShowArrived()
+    {
+        if (_boxCount is null) return;
+        Span<char> s = stackalloc char[12];
+        s[0] = '+';
+        _arrived.TryFormat(s[1..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        _boxCount.SetText(s[..(n + 1)]);
     }
 
     private Vec2 BoxPosition()

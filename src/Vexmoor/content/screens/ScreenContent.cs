@@ -386,6 +386,7 @@ public static class ScreenContent
             kill._gemTexts[i] = t;
             g.SetActive(false);
         }
+        kill.PrepareCount();
         cvs._bossKill = kill;
     }
 

@@ -71,7 +71,7 @@ public sealed class BossKillMoment : Component
         var img = _gemImgs[i];
         if (img != null) img.sprite = MNRes.Live?.GetGem(gem);
         var label = _gemTexts[i];
-        if (label != null) label.text = Describe(gem, Lang.IsKorean);
+        if (label != null) label.text = Caption(gem);
         _gems[i].anchoredPosition = _from;
         _gems[i].transform.localScale = Vec3.Zero;
         _gems[i].gameObject.SetActive(true);
@@ -86,14 +86,42 @@ public sealed class BossKillMoment : Component
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.GemGradeFormat.In(ko), grade, kind);
     }
 
-    /// <summary>Sizes the box's count for the most gems a kill shows (called once the box and gems are set), so no landing gem grows it.</summary>
-    public void PrepareCount()
+    /// <summary>
+    /// Called once the box and the gems are set: sizes the box's count for the most gems a kill shows and makes
+    /// the gems' captions, so that a kill neither grows the count nor formats a caption.
+    /// </summary>
+    public void Prepare()
     {
         _arrived = _gems.Length;
         ShowArrived();
         if (_boxCount != null) _ = _boxCount.runs;
         _arrived = 0;
         ShowArrived();
+
+        var book = GemData.Current;
+        _captionBook = book;
+        _captionKo = Lang.IsKorean;
+        _captionGrades = book.TopGrade + 1;
+        _captions = new string[(book.Count + 1) * _captionGrades];
+        for (int kind = 0; kind <= book.Count; kind++)
+            for (int grade = 0; grade < _captionGrades; grade++)
+                _captions[kind * _captionGrades + grade] = Describe(new Item { _rate = grade, _color = kind }, _captionKo);
+    }
+
+    private string[] _captions = Array.Empty<string>();
+    private GemBook? _captionBook;
+    private bool _captionKo;
+    private int _captionGrades;
+
+    /// <summary>A gem's caption: made in advance for the screen's language and gem book, else formatted now.</summary>
+    private string Caption(Item gem)
+    {
+        bool ko = Lang.IsKorean;
+        int index = gem._color * _captionGrades + gem._rate;
+        if (ko == _captionKo && ReferenceEquals(_captionBook, GemData.Current) && gem._rate >= 0 && gem._rate < _captionGrades
+            && gem._color >= 0 && index < _captions.Length)
+            return _captions[index];
+        return Describe(gem, ko);
     }
 
     protected override void Update()

@@ -149,6 +149,32 @@ public sealed class StageDisplayTests
     }
 
     [Fact]
+    public void A_fallen_boss_shows_and_counts_its_gems_without_allocating_after_the_first_time()
+    {
+        using var h = new ScreenHarness();
+        h.CloseNotice();
+        h.Screen.StartGame();
+        h.Host.StepSeconds(1.2f);
+        var kill = h.Screen._bossKill!;
+        var gems = new[] { new Item { _rate = 3, _color = 1 }, new Item { _rate = GemData.Current.TopGrade, _color = 4 }, new Item { _rate = 1, _color = 2 } };
+        long call = 0, frames = 0;
+        for (int round = 0; round < 2; round++) // the first: the burst's sound and the like
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            kill.Fell(Vec3.Zero);
+            foreach (var g in gems) kill.AddGem(g);
+            call = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < gems.Length; i++) Assert.Equal(BossKillMoment.Describe(gems[i], ko: false), kill._gemTexts[i]!.text);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            h.Host.StepSeconds(4.5f);
+            frames = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(kill.Playing);
+            Assert.Equal("+3", kill._boxCount!.text);
+        }
+        Assert.True(call == 0 && frames == 0, $"the second kill: {call} B for the fall and its gems, {frames} B in its frames");
+    }
+
+    [Fact]
     public void A_new_stage_during_the_banner_starts_it_again()
     {
         using var h = new ScreenHarness();

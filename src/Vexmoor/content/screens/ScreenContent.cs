@@ -386,7 +386,7 @@ public static class ScreenContent
             kill._gemTexts[i] = t;
             g.SetActive(false);
         }
-        kill.PrepareCount();
+        kill.Prepare();
         cvs._bossKill = kill;
     }
 

@@ -19,13 +19,13 @@ internal sealed class FrameSplit
     private static readonly string[] s_names = { "host", "input", "update", "build", "execute_triangles", "execute_upload", "execute_text", "raster", "present", "end_of_frame", "execute_images" };
     // The first 300 frames are left out, as the window bench leaves them out of a staged fight: for about two
     // seconds the draw path still runs the JIT's first, unoptimised code (a busy build takes 3.5-5 ms of CPU then,
-    // 1.2-1.6 ms after), which would otherwise be the split's 99th percentile.
+    // 1.2-1.6 ms after), which would otherwise be the split's 99th percentile. A run too short for that leaves out
+    // its first quarter.
     private const int Skip = 300, Capacity = 20_000;
-
     private readonly string _path;
     private readonly long[][] _ticks = new long[Count][];
     private readonly long[] _frameTotal = new long[Capacity];
-    private readonly int[] _vertices = new int[Capacity];
+    private readonly int[] _vertices = new int[Capacity], _chars = new int[Capacity], _imageRedraws = new int[Capacity];
     private int _frames;
     private long _mark;
 
@@ -61,19 +61,12 @@ internal sealed class FrameSplit
         _ticks[phase][_frames] += ticks;
     }
 
-    private long _vertexSum, _charSum, _vertexMax;
-
-    private long _imageFrames, _imageRedraws;
-
     public void Sizes(int vertices, int chars, int imageRedraws)
     {
-        if (_frames < Capacity) _vertices[_frames] = vertices;
-        if (_frames < Skip) return;
-        if (imageRedraws > 0) _imageFrames++;
-        _imageRedraws += imageRedraws;
-        _vertexSum += vertices;
-        _charSum += chars;
-        _vertexMax = Math.Max(_vertexMax, vertices);
+        if (_frames >= Capacity) return;
+        _vertices[_frames] = vertices;
+        _chars[_frames] = chars;
+        _imageRedraws[_frames] = imageRedraws;
     }
 
     public void EndFrame()
@@ -96,8 +89,18 @@ internal sealed class FrameSplit
 
     public void Write(Logger log)
     {
-        int n = _frames - Skip;
+        int skip = _frames >= 2 * Skip ? Skip : _frames / 4;
+        int n = _frames - skip;
         if (n < 10) return;
+        long vertexSum = 0, charSum = 0, vertexMax = 0, imageFrames = 0, imageRedraws = 0;
+        for (int i = skip; i < _frames; i++)
+        {
+            vertexSum += _vertices[i];
+            charSum += _chars[i];
+            vertexMax = Math.Max(vertexMax, _vertices[i]);
+            if (_imageRedraws[i] > 0) imageFrames++;
+            imageRedraws += _imageRedraws[i];
+        }
         var lines = new List<string>();
         double toMs = 1000.0 / Stopwatch.Frequency;
         for (int p = 0; p <= Count; p++)
@@ -107,21 +110,21 @@ internal sealed class FrameSplit
             double sum = 0;
             for (int i = 0; i < n; i++)
             {
-                v[i] = src[Skip + i] * toMs;
+                v[i] = src[skip + i] * toMs;
                 sum += v[i];
             }
             Array.Sort(v);
             string name = p == Count ? "total" : s_names[p];
             lines.Add(string.Create(CultureInfo.InvariantCulture, $"{name} mean {sum / n:0.000} median {v[n / 2]:0.000} p99 {v[(int)(n * 0.99)]:0.000}"));
         }
-        lines.Add(string.Create(CultureInfo.InvariantCulture, $"vertices mean {_vertexSum / (double)n:0} max {_vertexMax}, text characters mean {_charSum / (double)n:0}, cached images redrawn {_imageRedraws} times in {_imageFrames} of {n} frames"));
+        lines.Add(string.Create(CultureInfo.InvariantCulture, $"vertices mean {vertexSum / (double)n:0} max {vertexMax}, text characters mean {charSum / (double)n:0}, cached images redrawn {imageRedraws} times in {imageFrames} of {n} frames (from frame {skip})"));
         // Frame by frame beside it, to find which frames spike and in which phase.
         var frames = new List<string>(n + 1) { "frame " + string.Join(' ', s_names) + " vertices" };
         for (int i = 0; i < n; i++)
         {
-            var sb = new System.Text.StringBuilder().Append(Skip + i);
-            for (int p = 0; p < Count; p++) sb.Append(' ').Append((_ticks[p][Skip + i] * toMs).ToString("0.000", CultureInfo.InvariantCulture));
-            frames.Add(sb.Append(' ').Append(_vertices[Skip + i]).ToString());
+            var sb = new System.Text.StringBuilder().Append(skip + i);
+            for (int p = 0; p < Count; p++) sb.Append(' ').Append((_ticks[p][skip + i] * toMs).ToString("0.000", CultureInfo.InvariantCulture));
+            frames.Add(sb.Append(' ').Append(_vertices[skip + i]).ToString());
         }
         try
         {

@@ -238,24 +238,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         if (_dirtyTo > _dirtyFrom) BuildMipmaps(_dirtyFrom, _dirtyTo);
         _dirtyFrom = int.MaxValue;
         _dirtyTo = -1;
-        // Grey and alpha only for the upload: the buffer goes straight after, the GL keeps its own copy.
-        Texture2D texture;
-        byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)_pixels.Length * 2);
-        try
-        {
-            var span = new Span<byte>(data, _pixels.Length * 2);
-            for (int i = 0; i < _pixels.Length; i++)
-            {
-                span[2 * i] = 255;
-                span[2 * i + 1] = _pixels[i];
-            }
-            var image = new RlImage { Data = data, Width = AtlasWidth, Height = _atlasHeight, Mipmaps = Levels, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            System.Runtime.InteropServices.NativeMemory.Free(data);
-        }
+        var texture = LoadCoverageTexture();
         if (!Raylib.IsTextureValid(texture)) return false;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         if (_texture.Id != 0)
@@ -266,6 +249,69 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         _texture = texture;
         return true;
     }
+
+    /// <summary>
+    /// One byte a pixel in the GL as in the atlas: the coverage as a red channel that the texture reads as white
+    /// with that alpha (half the memory of grey and alpha). Where the GL's entry points are not at hand, grey and
+    /// alpha as before.
+    /// </summary>
+    private Texture2D LoadCoverageTexture()
+    {
+        if (_swizzle)
+        {
+            Texture2D texture;
+            fixed (byte* data = _pixels)
+                texture = Raylib.LoadTextureFromImage(new RlImage { Data = data, Width = AtlasWidth, Height = _atlasHeight, Mipmaps = Levels, Format = PixelFormat.UncompressedGrayscale });
+            if (!Raylib.IsTextureValid(texture) || ReadAsWhiteWithAlpha(texture.Id)) return texture;
+            Raylib.UnloadTexture(texture);
+            _swizzle = false;
+        }
+        // Grey and alpha only for the upload: the buffer goes straight after, the GL keeps its own copy.
+        byte* pair = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)_pixels.Length * 2);
+        try
+        {
+            var span = new Span<byte>(pair, _pixels.Length * 2);
+            for (int i = 0; i < _pixels.Length; i++)
+            {
+                span[2 * i] = 255;
+                span[2 * i + 1] = _pixels[i];
+            }
+            return Raylib.LoadTextureFromImage(new RlImage { Data = pair, Width = AtlasWidth, Height = _atlasHeight, Mipmaps = Levels, Format = PixelFormat.UncompressedGrayAlpha });
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(pair);
+        }
+    }
+
+    // False once the GL library or its entry points are found missing.
+    private bool _swizzle = true;
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlRed = 0x1903, GlOne = 1;
+
+    /// <summary>Makes the grey texture <paramref name="id"/> sample as (1, 1, 1, red); false where that cannot be done.</summary>
+    private static bool ReadAsWhiteWithAlpha(uint id)
+    {
+        try
+        {
+            Rlgl.DrawRenderBatchActive(); // queued draws keep the binding they expect
+            int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+            GlBindTexture(GlTexture2D, id);
+            GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+            GlBindTexture(GlTexture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void GlBindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static extern void GlTexParameteriv(int target, int name, int* values);
 
     private void Queue(int c)
     {

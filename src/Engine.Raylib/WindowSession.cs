@@ -239,7 +239,8 @@ internal sealed unsafe class WindowSession
         Raylib.BeginDrawing();
         try
         {
-            Raylib.ClearBackground(DrawListExecutor.ToRaylib(_render.ClearColor));
+            // An opaque backdrop drawn first paints every pixel: clearing under it would only fill the screen twice.
+            if (!_render.ScreenPainted) Raylib.ClearBackground(DrawListExecutor.ToRaylib(_render.ClearColor));
             _executor!.Execute(_render.DrawList);
             if (_split != null)
             {

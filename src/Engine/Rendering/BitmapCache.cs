@@ -53,9 +53,11 @@ public sealed class BitmapCache
     /// <summary>
     /// Puts the picture into <paramref name="target"/> as its cached image, redrawing the image when needed.
     /// Returns false when the caller should draw the picture directly this frame (its look is changing, or it
-    /// is too large to cache).
+    /// is too large to cache). Rows from <paramref name="shownRows"/> down are never shown (a cover hides them), so
+    /// the image leaves them out, margin kept.
     /// </summary>
-    public bool Draw(DrawList target, VectorPicture picture, in Matrix3x2 toScreen, in PaintStyle style, int screenWidth, int screenHeight)
+    public bool Draw(DrawList target, VectorPicture picture, in Matrix3x2 toScreen, in PaintStyle style, int screenWidth, int screenHeight,
+        int shownRows = int.MaxValue)
     {
         var a = new Vec2(toScreen.M11, toScreen.M12);
         var b = new Vec2(toScreen.M21, toScreen.M22);
@@ -72,7 +74,7 @@ public sealed class BitmapCache
         }
 
         var bounds = ScreenBounds(picture.bounds, toScreen);
-        var visible = RectI.Intersect(bounds, new RectI(0, 0, screenWidth, screenHeight));
+        var visible = RectI.Intersect(bounds, new RectI(0, 0, screenWidth, Math.Min(screenHeight, shownRows)));
         if (visible.width <= 0 || visible.height <= 0) return true; // off screen: nothing to draw
 
         Vec2 moved = toScreen.Translation - _builtAt;

@@ -46,6 +46,12 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>The colour the frame starts from: the main camera's background.</summary>
     public Color ClearColor => mainCamera?.backgroundColor ?? new Color(0.11f, 0.13f, 0.17f);
 
+    /// <summary>
+    /// The last built frame's first renderer paints every screen pixel opaquely (a backdrop's <see cref="ShapeRenderer.opaqueBox"/>
+    /// spans the screen), so the host need not clear the screen first.
+    /// </summary>
+    public bool ScreenPainted { get; private set; }
+
     /// <summary>The renderers drawn in the last built frame, in draw order.</summary>
     public IReadOnlyList<Renderer> DrawOrder => _drawOrder;
 
@@ -159,6 +165,7 @@ public sealed class RenderSystem : EngineSystem
             _rc.visibleWorldRect = cam.viewRect;
             int n = Collect();
             _entries.AsSpan(0, n).Sort(_compare);
+            ScreenPainted = n > 0 && _entries[0].layer == null && _entries[0].renderer is ShapeRenderer first && first.PaintsWholeScreen(_rc);
             SortingGroup? open = null;
             for (int i = 0; i < n; i++)
             {
@@ -179,6 +186,7 @@ public sealed class RenderSystem : EngineSystem
         }
         else
         {
+            ScreenPainted = false;
             Compact();
         }
 

@@ -25,6 +25,32 @@ public sealed class ShapeRenderer : Renderer
     /// <summary>Where <see cref="coveredBy"/> is fully opaque, in its own local space.</summary>
     public Rect coverOpaque { get; set; }
 
+    /// <summary>
+    /// Where this renderer's own picture is fully opaque (local space; empty when unknown). A backdrop that is drawn
+    /// first and covers the whole screen with it makes the host's screen clear unnecessary.
+    /// </summary>
+    public Rect opaqueBox { get; set; }
+
+    /// <summary>
+    /// Whether this frame's drawing of this renderer leaves no screen pixel unpainted: its opaque box spans the
+    /// screen down to where its cover takes over (or to the bottom), untinted and unrotated.
+    /// </summary>
+    internal bool PaintsWholeScreen(RenderContext rc)
+    {
+        var o = opaqueBox;
+        // A renderer whose drawing failed before may fail again: the screen is cleared under it.
+        if (picture == null || _drawFailed || o.width <= 0f || o.height <= 0f || color.a < 1f || FillAlpha != 0f) return false;
+        var s = rc.ToScreen(transform.localToWorldMatrix);
+        if (s.M12 != 0f || s.M21 != 0f) return false;
+        int bottom = HiddenFromRow(rc);
+        if (bottom <= 0) return false; // the cover alone would have to do it: not worked out, so clear
+        var p0 = System.Numerics.Vector2.Transform(new Vec2(o.xMin, o.yMin), s);
+        var p1 = System.Numerics.Vector2.Transform(new Vec2(o.xMax, o.yMax), s);
+        // Two pixels spare: a cached image is placed on whole pixels.
+        return MathF.Min(p0.X, p1.X) <= -2f && MathF.Max(p0.X, p1.X) >= rc.screenWidth + 2f
+            && MathF.Min(p0.Y, p1.Y) <= -2f && MathF.Max(p0.Y, p1.Y) >= bottom + 2f;
+    }
+
     /// <summary>Rows kept clear of the cover's edge: room for its anti-aliased fringe.</summary>
     private const int CoverFringe = 2;
 
@@ -48,14 +74,15 @@ public sealed class ShapeRenderer : Renderer
         if (hiddenFrom <= 0) return; // covered from the top of the screen down
         bool clip = hiddenFrom < rc.screenHeight;
         if (clip) rc.drawList.PushScissor(new RectI(0, 0, rc.screenWidth, hiddenFrom));
-        if (!(cacheAsBitmap && rc.drawList.bitmapCaching && DrawCached(rc, m))) rc.DrawPicture(picture, m);
+        if (!(cacheAsBitmap && rc.drawList.bitmapCaching && DrawCached(rc, m, hiddenFrom))) rc.DrawPicture(picture, m);
         if (clip) rc.drawList.PopScissor();
     }
 
-    private bool DrawCached(RenderContext rc, in System.Numerics.Matrix3x2 m)
+    // The image holds only the rows above the cover (and the cache's margin): the rest would never be shown.
+    private bool DrawCached(RenderContext rc, in System.Numerics.Matrix3x2 m, int hiddenFrom)
     {
         _cache ??= new BitmapCache();
-        return _cache.Draw(rc.drawList, picture!, rc.ToScreen(m), rc.style, rc.screenWidth, rc.screenHeight);
+        return _cache.Draw(rc.drawList, picture!, rc.ToScreen(m), rc.style, rc.screenWidth, rc.screenHeight, hiddenFrom);
     }
 
     /// <summary>

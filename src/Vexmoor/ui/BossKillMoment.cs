@@ -59,7 +59,7 @@ public sealed class BossKillMoment : Component
             _ring.gameObject.SetActive(true);
             _ring.anchoredPosition = _from;
         }
-        if (_boxCount != null) _boxCount.text = "+0";
+        ShowArrived();
         _box?.SetActive(true);
     }
 
@@ -71,7 +71,7 @@ public sealed class BossKillMoment : Component
         var img = _gemImgs[i];
         if (img != null) img.sprite = MNRes.Live?.GetGem(gem);
         var label = _gemTexts[i];
-        if (label != null) label.text = Describe(gem, Lang.IsKorean);
+        if (label != null) label.text = Caption(gem);
         _gems[i].anchoredPosition = _from;
         _gems[i].transform.localScale = Vec3.Zero;
         _gems[i].gameObject.SetActive(true);
@@ -84,6 +84,44 @@ public sealed class BossKillMoment : Component
         string kind = GemData.Current.Kind(gem._color)?.LongName(ko) ?? "";
         string grade = gem._rate.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.GemGradeFormat.In(ko), grade, kind);
+    }
+
+    /// <summary>
+    /// Called once the box and the gems are set: sizes the box's count for the most gems a kill shows and makes
+    /// the gems' captions, so that a kill neither grows the count nor formats a caption.
+    /// </summary>
+    public void Prepare()
+    {
+        _arrived = _gems.Length;
+        ShowArrived();
+        if (_boxCount != null) _ = _boxCount.runs;
+        _arrived = 0;
+        ShowArrived();
+
+        var book = GemData.Current;
+        _captionBook = book;
+        _captionKo = Lang.IsKorean;
+        _captionGrades = book.TopGrade + 1;
+        _captions = new string[(book.Count + 1) * _captionGrades];
+        for (int kind = 0; kind <= book.Count; kind++)
+            for (int grade = 0; grade < _captionGrades; grade++)
+                _captions[kind * _captionGrades + grade] = Describe(new Item { _rate = grade, _color = kind }, _captionKo);
+    }
+
+    private string[] _captions = Array.Empty<string>();
+    private GemBook? _captionBook;
+    private bool _captionKo;
+    private int _captionGrades;
+
+    /// <summary>A gem's caption: made in advance for the screen's language and gem book, else formatted now.</summary>
+    private string Caption(Item gem)
+    {
+        bool ko = Lang.IsKorean;
+        int index = gem._color * _captionGrades + gem._rate;
+        if (ko == _captionKo && ReferenceEquals(_captionBook, GemData.Current) && gem._rate >= 0 && gem._rate < _captionGrades
+            && gem._color >= 0 && index < _captions.Length)
+            return _captions[index];
+        return Describe(gem, ko);
     }
 
     protected override void Update()
@@ -166,7 +204,17 @@ public sealed class BossKillMoment : Component
         g.gameObject.SetActive(false);
         _arrived++;
         _punch = 1f;
-        if (_boxCount != null) _boxCount.text = "+" + _arrived.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowArrived();
+    }
+
+    // "+N" written into the label's kept characters: a gem landing makes no string.
+    private void ShowArrived()
+    {
+        if (_boxCount is null) return;
+        Span<char> s = stackalloc char[12];
+        s[0] = '+';
+        _arrived.TryFormat(s[1..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        _boxCount.SetText(s[..(n + 1)]);
     }
 
     private Vec2 BoxPosition()

@@ -74,6 +74,33 @@ public class ShapeRendererCoverTests
         Assert.Equal((true, (RectI?)new RectI(0, 0, 1280, 434)), Drawn(kit.List, Back));
     }
 
+    [Fact]
+    public void A_cached_back_image_holds_only_the_rows_above_the_cut_and_grows_back_when_the_cover_goes()
+    {
+        var (kit, back, cover) = Scene();
+        using var _k = kit;
+        back.cacheAsBitmap = true;
+        kit.List.bitmapCaching = true;
+        kit.System.BuildFrame();
+        kit.System.BuildFrame();
+        BitmapCache Image() => kit.List.GetBitmap(kit.List.Commands.ToArray().Single(c => c.kind == DrawCommandKind.Bitmap));
+        var image = Image();
+        // Rows from the cache's margin above the screen to the margin below the cut at row 434, not to the screen's bottom.
+        Assert.Equal(434 + 2 * BitmapCache.MarginY, image.height);
+        int version = image.version;
+
+        // A shake of a few rows stays inside the margin: the same image, moved.
+        kit.Camera.transform.position = new Vec3(0f, 0.1f, kit.Camera.transform.position.Z);
+        kit.System.BuildFrame();
+        Assert.Equal(version, Image().version);
+
+        // Without the cover every row shows: the image is drawn again whole in that frame.
+        cover.enabled = false;
+        kit.System.BuildFrame();
+        Assert.Equal(720 + 2 * BitmapCache.MarginY, Image().height);
+        Assert.Equal((true, (RectI?)null), Drawn(kit.List, Back));
+    }
+
     public static TheoryData<string> NotCovering => new()
     {
         "cover see-through", "cover flashing", "cover drawn first", "cover disabled", "cover inactive",
@@ -104,5 +131,43 @@ public class ShapeRendererCoverTests
         }
         kit.System.BuildFrame();
         Assert.Equal((true, (RectI?)null), Drawn(kit.List, Back));
+    }
+
+    public static TheoryData<string, bool> Backdrops => new()
+    {
+        // change to the scene, whether the back still paints every pixel (no screen clear needed)
+        { "as built", true },
+        { "camera low: the cover takes over higher up", true },
+        { "no opaque box", false },
+        { "opaque box narrower than the screen", false },
+        { "opaque box ends above the cut", false },
+        { "back tinted see-through", false },
+        { "back rotated", false },
+        { "something drawn before the back", false },
+        { "cover hides the whole screen", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Backdrops))]
+    public void A_first_drawn_opaque_backdrop_over_the_whole_screen_makes_the_clear_unnecessary(string change, bool painted)
+    {
+        var (kit, back, _) = Scene();
+        using var _k = kit;
+        back.opaqueBox = new Rect(-30f, -30f, 60f, 60f);
+        var cam = kit.Camera.transform;
+        switch (change)
+        {
+            case "camera low: the cover takes over higher up": cam.position = new Vec3(0f, -3f, cam.position.Z); break;
+            case "no opaque box": back.opaqueBox = default; break;
+            case "opaque box narrower than the screen": back.opaqueBox = new Rect(-8f, -30f, 16f, 60f); break;
+            // The cut is at row 434; the box must reach two rows past it.
+            case "opaque box ends above the cut": back.opaqueBox = new Rect(-30f, -0.99f, 60f, 40f); break;
+            case "back tinted see-through": back.color = new Color(1f, 1f, 1f, 0.99f); break;
+            case "back rotated": back.transform.localEulerAngles = new Vec3(0f, 0f, 1f); break;
+            case "something drawn before the back": kit.AddShape("Before", order: -1); break;
+            case "cover hides the whole screen": cam.position = new Vec3(0f, -6.5f, cam.position.Z); break;
+        }
+        kit.System.BuildFrame();
+        Assert.Equal(painted, kit.System.ScreenPainted);
     }
 }

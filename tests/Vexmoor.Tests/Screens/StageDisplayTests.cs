@@ -117,6 +117,64 @@ public sealed class StageDisplayTests
     }
 
     [Fact]
+    public void The_labels_a_fight_shows_later_have_read_their_texts_when_the_screen_is_built()
+    {
+        using var h = new ScreenHarness();
+        h.CloseNotice();
+        var screen = h.Screen;
+        var texts = new List<Text>();
+        var some = new List<Text>();
+        foreach (var panel in new[] { screen._cgSkill!.gameObject, screen._goGoblin!, screen._goLevelUp!, screen._cgBossName!.gameObject })
+        {
+            panel.GetComponentsInChildren(some, includeInactive: true);
+            texts.AddRange(some);
+        }
+        Assert.True(texts.Count > 20, $"only {texts.Count} labels");
+        var titles = new List<string>();
+        for (int i = 0; i < BossRoster.Current.Count; i++) titles.Add(BossRoster.Current[i].Title.In(Lang.IsKorean));
+        var name = screen._txtBossName!;
+
+        // A label reads (parses) its text at its first draw; one that has read it already allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts) _ = t.runs;
+        long cards = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var title in titles)
+        {
+            name.text = title;
+            _ = name.runs;
+        }
+        long bossNames = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(cards == 0 && bossNames == 0, $"cards and banners {cards} B, boss titles {bossNames} B");
+    }
+
+    [Fact]
+    public void A_fallen_boss_shows_and_counts_its_gems_without_allocating_after_the_first_time()
+    {
+        using var h = new ScreenHarness();
+        h.CloseNotice();
+        h.Screen.StartGame();
+        h.Host.StepSeconds(1.2f);
+        var kill = h.Screen._bossKill!;
+        var gems = new[] { new Item { _rate = 3, _color = 1 }, new Item { _rate = GemData.Current.TopGrade, _color = 4 }, new Item { _rate = 1, _color = 2 } };
+        long call = 0, frames = 0;
+        for (int round = 0; round < 2; round++) // the first: the burst's sound and the like
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            kill.Fell(Vec3.Zero);
+            foreach (var g in gems) kill.AddGem(g);
+            call = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < gems.Length; i++) Assert.Equal(BossKillMoment.Describe(gems[i], ko: false), kill._gemTexts[i]!.text);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            h.Host.StepSeconds(4.5f);
+            frames = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(kill.Playing);
+            Assert.Equal("+3", kill._boxCount!.text);
+        }
+        Assert.True(call == 0 && frames == 0, $"the second kill: {call} B for the fall and its gems, {frames} B in its frames");
+    }
+
+    [Fact]
     public void A_new_stage_during_the_banner_starts_it_again()
     {
         using var h = new ScreenHarness();

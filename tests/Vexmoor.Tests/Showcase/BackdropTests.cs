@@ -124,4 +124,31 @@ public sealed class BackdropTests
         Assert.Contains(render.DrawList.Commands.ToArray(), c => c.kind == DrawCommandKind.Scissor && c.clip
             && c.scissor == new RectI(0, 0, host.Context.Screen.width, (int)MathF.Ceiling(row) + 2));
     }
+
+    [Fact]
+    public void Every_sky_paints_the_screen_with_opaque_bands_so_a_fight_frame_needs_no_clear()
+    {
+        using var dir = new TempDir();
+        using var host = VexmoorGame.StartHeadless(new HostOptions { Seed = 5, DataDir = dir.Path });
+        var par = OrthoParallax.instance!;
+        foreach (var bg in par._backgrounds)
+        {
+            var sky = bg.transform.Find("Sky")!.GetComponent<ShapeRenderer>()!;
+            var box = sky.opaqueBox;
+            // Opaque bands without gaps reach from the box's bottom to its top, across its width.
+            var bands = sky.picture!.shapes.Where(s => s.kind == VectorShapeKind.GradientQuad && s.cornerColors.All(c => c.a >= 1f)
+                && s.rect.xMin <= box.xMin && s.rect.xMax >= box.xMax).OrderBy(s => s.rect.yMin).ToList();
+            float reached = box.yMin;
+            foreach (var b in bands) if (b.rect.yMin <= reached + 1e-4f) reached = MathF.Max(reached, b.rect.yMax);
+            Assert.True(reached >= box.yMax - 1e-4f, $"{bg.name}: opaque bands reach {reached}, the box {box.yMax}");
+        }
+
+        par.SetBackground(BattleBackdrops.Forest);
+        host.Step(2);
+        var render = host.Context.GetSystem<RenderSystem>();
+        render.DrawingEnabled = true;
+        render.BuildFrame();
+        Assert.True(render.ScreenPainted);
+        Assert.Equal("Sky", render.DrawOrder[0].name);
+    }
 }

@@ -41,6 +41,7 @@ public static class BattleBackdrops
             bg.transform.SetParent(root.transform, false);
             bgs[b] = bg;
             var sky = Layer(bg, "Sky", -100, Sky(b));
+            sky.GetComponent<ShapeRenderer>()!.opaqueBox = SkyBody;
             var far = Layer(bg, "Far", -90, Far(b));
             var near = Layer(bg, "Near", -80, Near(b));
             var ground = Layer(bg, "Ground", -70, Ground(b));
@@ -152,6 +153,9 @@ public static class BattleBackdrops
 
     // --- skies ---------------------------------------------------------------------------------------
 
+    /// <summary>The sky's opaque bands (its first shapes): what the screen clear would have painted lies under them.</summary>
+    internal static Engine.Rect SkyBody => new(-Half, G - 6f, 2f * Half, 20f);
+
     private static VectorPicture Sky(int b)
     {
         var p = new VectorPicture("Sky_" + b);
@@ -163,6 +167,7 @@ public static class BattleBackdrops
             case Keep: mid = Mix(Pal(b, 0), Pal(b, 1), 0.6f); glow = Pal(b, 2); break;
             default: top = Mix(Pal(b, 0), Ink, 0.6f); glow = Mix(Pal(b, 2), Pal(b, 3), 0.12f); break;
         }
+        // Four opaque bands from G - 6 to G + 14 (SkyBody).
         Band(p, G - 6f, G - 0.5f, glow, glow);
         Band(p, G - 0.5f, G + 2.6f, glow, mid);
         Band(p, G + 2.6f, G + 6.5f, mid, top);

@@ -291,6 +291,7 @@ public static class ScreenContent
         cvs._txtStartSkill.gameObject.SetActive(false);
         levelUp.GetComponentInChildren<Text>()!.shadowColor = Color.white.WithAlpha(0.35f);
         cvs._goLevelUp = levelUp;
+        ReadTexts(levelUp);
         levelUp.SetActive(false);
 
         var shadowGo = Fill("BgShadow", parent);
@@ -322,6 +323,15 @@ public static class ScreenContent
         cvs._txtBossName = Label(bossName.transform, "TxtBossName", Center, new Vec2(0f, -8f), new Vec2(1000f, 120f), "", 92f, Color.Hex("#FF5A4E"));
         cvs._txtBossName.shadowColor = Ink;
         cvs._txtBossName.shadowOffset = new Vec2(4f, -4f);
+        // Read once with every boss's title, so that no arrival grows the label's buffer.
+        var roster = BossRoster.Current;
+        for (int i = 0; i < roster.Count; i++)
+        {
+            cvs._txtBossName.text = roster[i].Title.In(Lang.IsKorean);
+            _ = cvs._txtBossName.runs;
+        }
+        cvs._txtBossName.text = "";
+        ReadTexts(bossName);
         cvs._txtBossName.gameObject.SetActive(false);
     }
 
@@ -376,6 +386,7 @@ public static class ScreenContent
             kill._gemTexts[i] = t;
             g.SetActive(false);
         }
+        kill.Prepare();
         cvs._bossKill = kill;
     }
 
@@ -398,6 +409,7 @@ public static class ScreenContent
             for (int c = 0; c < copies; c++)
                 cvs._skillBtn.Add(SkillCard(panel.transform, idx, c));
         }
+        ReadTexts(panel);
         panel.SetActive(false);
     }
 
@@ -414,9 +426,22 @@ public static class ScreenContent
         img.outlineWidth = 3f;
         var skill = SkillData.Current[skillIdx];
         CardFace(card.transform, ScreenIcons.Skill(skill), skill.Desc(Lang.IsKorean), out var nameText);
-        nameText.gameObject.AddComponent<UISkillName>()._skillIdx = skillIdx;
+        var label = nameText.gameObject.AddComponent<UISkillName>();
+        label._skillIdx = skillIdx;
+        nameText.text = (Lang.IsKorean ? label._strSkillNameKOR : label._strSkillNameENG)[skillIdx];
         card.SetActive(false);
         return card;
+    }
+
+    /// <summary>
+    /// Has every label under <paramref name="panel"/> read its text now: a label makes its character buffer the
+    /// first time it reads its text, which is otherwise its first draw, when a fight first shows it.
+    /// </summary>
+    private static void ReadTexts(GameObject panel)
+    {
+        var texts = new List<Text>();
+        panel.GetComponentsInChildren(texts, includeInactive: true);
+        foreach (var t in texts) _ = t.runs;
     }
 
     private static Text CardFace(Transform card, Sprite icon, string desc, out Text nameText)
@@ -468,6 +493,7 @@ public static class ScreenContent
             cvs._bonusBtn.Add(btn.gameObject);
         }
         cvs._cardSpacing = 330f;
+        ReadTexts(panel);
         panel.SetActive(false);
     }
 

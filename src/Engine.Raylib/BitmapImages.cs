@@ -21,13 +21,13 @@ internal sealed class BitmapImages : IDisposable
         public int x, y, width, height; // where the picture sits in the atlas (top-left origin)
         public int slotWidth, slotHeight; // the room it was given there, which a smaller picture may reuse
         public int version = -1, lastUsed;
-        public bool placed;
+        public bool placed, carried;
 
         public Image Reset()
         {
             x = y = width = height = slotWidth = slotHeight = lastUsed = 0;
             version = -1;
-            placed = false;
+            placed = carried = false;
             return this;
         }
     }
@@ -36,11 +36,20 @@ internal sealed class BitmapImages : IDisposable
     private const int Reserved = 512;
     private readonly Dictionary<BitmapCache, Image> _images = new(Reserved, ReferenceEqualityComparer.Instance);
     private readonly List<BitmapCache> _scratch = new(Reserved);
+    private readonly List<BitmapCache> _carriedScratch = new(Reserved);
     private readonly Stack<Image> _spare = new(Reserved); // records of new and evicted images
     private (int w, int h)[] _sizes = new (int w, int h)[Reserved];
+    private (int w, int h)[] _carriedSizes = new (int w, int h)[Reserved];
     private readonly AtlasLayout _layout = new();
+    // Skeleton parts' images (small, made and dropped as units come and go) live in a band of rows of their own
+    // below the others: when it is full only they are packed again, not the background layers.
+    private readonly AtlasLayout _band = new();
+    private int _bandY;
+
+    /// <summary>Rows an atlas keeps for carried images at least.</summary>
+    public const int BandRows = 256;
     private RenderTexture2D _atlas;
-    private bool _atlasFailed, _repacked;
+    private bool _atlasFailed, _repacked, _bandRepacked;
     private int _frame;
 
     public BitmapImages()
@@ -65,10 +74,14 @@ internal sealed class BitmapImages : IDisposable
         {
             if (cmd.kind != DrawCommandKind.Bitmap) continue;
             var cache = list.GetBitmap(cmd);
-            if (!_images.TryGetValue(cache, out var image)) _images[cache] = image = _spare.TryPop(out var old) ? old.Reset() : new Image();
+            if (!_images.TryGetValue(cache, out var image))
+            {
+                _images[cache] = image = _spare.TryPop(out var old) ? old.Reset() : new Image();
+                image.carried = cache.carried;
+            }
             image.lastUsed = _frame;
         }
-        _repacked = false;
+        _repacked = _bandRepacked = false;
         RedrawStale(list, drawTriangles);
         // A repack moved the images already drawn this frame: they go into their new slots now, not a frame late.
         if (_repacked) RedrawStale(list, drawTriangles);
@@ -111,7 +124,18 @@ internal sealed class BitmapImages : IDisposable
         }
         image.placed = false;
         if (w > AtlasLayout.MaxSide || h > AtlasLayout.MaxSide || _atlasFailed) return false;
-        if (_atlas.Id != 0 && _layout.TryAllocate(w, h, out int x, out int y))
+        if (image.carried)
+        {
+            // Room to spare: the part drawn again a little larger (a bone's scale moving) keeps its slot.
+            int sw = Roomy(w), sh = Roomy(h);
+            if (_atlas.Id != 0 && TryBand(sw, sh, out int bx, out int by))
+            {
+                Assign(image, bx, by, w, h, sw, sh);
+                return true;
+            }
+            if (_atlas.Id != 0 && RepackBand()) return image.placed;
+        }
+        else if (_atlas.Id != 0 && _layout.TryAllocate(w, h, out int x, out int y))
         {
             Assign(image, x, y, w, h);
             return true;
@@ -120,8 +144,48 @@ internal sealed class BitmapImages : IDisposable
         return image.placed;
     }
 
-    private static void Assign(Image image, int x, int y, int w, int h) =>
-        (image.x, image.y, image.width, image.height, image.slotWidth, image.slotHeight, image.placed) = (x, y, w, h, w, h, true);
+    private bool TryBand(int w, int h, out int x, out int y)
+    {
+        bool ok = _band.TryAllocate(w, h, out x, out y);
+        y += _bandY;
+        return ok;
+    }
+
+    /// <summary>
+    /// Packs the band again with this frame's carried images, tallest first; the others are drawn again when
+    /// next used. False when this frame's do not all fit (then the atlas is packed again, with a larger band).
+    /// </summary>
+    private bool RepackBand()
+    {
+        if (_bandRepacked) return false;
+        _bandRepacked = true;
+        _repacked = true;
+        _carriedScratch.Clear();
+        foreach (var (cache, image) in _images)
+        {
+            if (!image.carried) continue;
+            image.placed = false;
+            image.version = -1;
+            if (image.lastUsed == _frame && cache.width <= AtlasLayout.MaxSide && cache.height <= AtlasLayout.MaxSide) _carriedScratch.Add(cache);
+        }
+        var slots = Sizes(_carriedScratch, ref _carriedSizes, out _, roomy: true);
+        _band.Reset(_band.Width, _band.Height);
+        bool all = true;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (TryBand(slots[i].w, slots[i].h, out int x, out int y)) Assign(_images[_carriedScratch[i]], x, y, _carriedScratch[i].width, _carriedScratch[i].height, slots[i].w, slots[i].h);
+            else all = false;
+        }
+        _carriedScratch.Clear();
+        return all;
+    }
+
+    private static void Assign(Image image, int x, int y, int w, int h) => Assign(image, x, y, w, h, w, h);
+
+    private static void Assign(Image image, int x, int y, int w, int h, int slotW, int slotH) =>
+        (image.x, image.y, image.width, image.height, image.slotWidth, image.slotHeight, image.placed) = (x, y, w, h, slotW, slotH, true);
+
+    private static int Roomy(int n) => Math.Min(AtlasLayout.MaxSide, n + n / 8 + 2);
 
     /// <summary>
     /// Packs the frame's images from the start, tallest first, into the atlas when they fit and fill at least
@@ -131,36 +195,64 @@ internal sealed class BitmapImages : IDisposable
     {
         _repacked = true;
         _scratch.Clear();
+        _carriedScratch.Clear();
         foreach (var (cache, image) in _images)
         {
             image.placed = false;
             image.version = -1; // its pixels are gone: drawn again when next used
-            if (image.lastUsed == _frame && cache.width <= AtlasLayout.MaxSide && cache.height <= AtlasLayout.MaxSide) _scratch.Add(cache);
+            if (image.lastUsed == _frame && cache.width <= AtlasLayout.MaxSide && cache.height <= AtlasLayout.MaxSide)
+                (image.carried ? _carriedScratch : _scratch).Add(cache);
         }
-        _scratch.Sort(static (a, b) => b.height != a.height ? b.height.CompareTo(a.height) : b.width.CompareTo(a.width));
-        if (_sizes.Length < _scratch.Count) _sizes = new (int w, int h)[Math.Max(_scratch.Count, _sizes.Length * 2)];
-        var sizes = _sizes.AsSpan(0, _scratch.Count);
-        long needed = 0;
-        for (int i = 0; i < sizes.Length; i++)
-        {
-            sizes[i] = (Math.Max(1, _scratch[i].width), Math.Max(1, _scratch[i].height));
-            needed += (long)sizes[i].w * sizes[i].h;
-        }
-        bool reuse = _atlas.Id != 0 && AtlasLayout.PackedHeight(sizes, _layout.Width) <= _layout.Height
-            && needed * 2 >= (long)_layout.Width * _layout.Height;
+        var sizes = Sizes(_scratch, ref _sizes, out long needed);
+        var carried = Sizes(_carriedScratch, ref _carriedSizes, out long carriedNeeded, roomy: true);
+        int width = _layout.Width;
+        bool reuse = _atlas.Id != 0 && AtlasLayout.PackedHeight(sizes, width) <= _layout.Height
+            && CarriedRows(carried, width) <= _band.Height
+            && (needed + carriedNeeded) * 2 >= (long)width * (_layout.Height + _band.Height);
         if (!reuse)
         {
-            var (width, height) = AtlasLayout.SizeFor(sizes);
-            if (!Remake(width, height)) return;
+            (width, int height) = AtlasLayout.SizeFor(sizes);
+            // The band: this frame's carried images with a half to spare, and never fewer than BandRows.
+            int rows = carried.Length == 0 ? 0 : CarriedRows(carried, width);
+            int band = rows == int.MaxValue ? 0 : Math.Max(BandRows, rows);
+            band = Math.Min(band, AtlasLayout.MaxSide - height);
+            if (!Remake(width, height, band)) return;
         }
         _layout.Reset(_layout.Width, _layout.Height);
+        _band.Reset(_band.Width, _band.Height);
         for (int i = 0; i < sizes.Length; i++)
             if (_layout.TryAllocate(sizes[i].w, sizes[i].h, out int x, out int y)) Assign(_images[_scratch[i]], x, y, sizes[i].w, sizes[i].h);
+        for (int i = 0; i < carried.Length; i++)
+            if (TryBand(carried[i].w, carried[i].h, out int x, out int y)) Assign(_images[_carriedScratch[i]], x, y, _carriedScratch[i].width, _carriedScratch[i].height, carried[i].w, carried[i].h);
         _scratch.Clear();
+        _carriedScratch.Clear();
+    }
+
+    /// <summary>Rows the carried images take, their slots with room to spare, plus half as many again for the ones to come.</summary>
+    private static int CarriedRows(ReadOnlySpan<(int w, int h)> slots, int width)
+    {
+        int rows = AtlasLayout.PackedHeight(slots, width);
+        return rows == int.MaxValue ? rows : rows + rows / 2;
+    }
+
+    /// <summary>The images' sizes, tallest first (as they will be placed), and the pixels they need.</summary>
+    private static Span<(int w, int h)> Sizes(List<BitmapCache> caches, ref (int w, int h)[] store, out long needed, bool roomy = false)
+    {
+        caches.Sort(static (a, b) => b.height != a.height ? b.height.CompareTo(a.height) : b.width.CompareTo(a.width));
+        if (store.Length < caches.Count) store = new (int w, int h)[Math.Max(caches.Count, store.Length * 2)];
+        var sizes = store.AsSpan(0, caches.Count);
+        needed = 0;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            int w = Math.Max(1, caches[i].width), h = Math.Max(1, caches[i].height);
+            sizes[i] = roomy ? (Roomy(w), Roomy(h)) : (w, h);
+            needed += (long)sizes[i].w * sizes[i].h;
+        }
+        return sizes;
     }
 
     /// <summary>A new atlas of this size in place of the old one, which goes first; false when the GL refuses it.</summary>
-    private bool Remake(int width, int height)
+    private bool Remake(int width, int height, int band)
     {
         if (_atlas.Id != 0)
         {
@@ -169,17 +261,20 @@ internal sealed class BitmapImages : IDisposable
             GlFinish();
             ColorTarget.Unload(_atlas);
         }
-        _atlas = ColorTarget.Load(width, height);
+        _atlas = ColorTarget.Load(width, height + band);
         if (_atlas.Id == 0)
         {
             _atlasFailed = true;
             _layout.Reset(0, 0);
+            _band.Reset(0, 0);
             return false;
         }
         // Carried images (skeleton parts) are drawn turned and between pixels: they need a filtered read. Images
         // drawn on whole pixels read pixel centres, which filtering leaves as they are.
         Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
         _layout.Reset(width, height);
+        _band.Reset(width, band);
+        _bandY = height;
         return true;
     }
 

@@ -31,6 +31,9 @@ public sealed class BitmapCache
 
     internal BitmapCache(CarriedImages store) => _store = store;
 
+    /// <summary>A skeleton part's shared image (see <see cref="CarriedImages"/>), not a still picture's.</summary>
+    internal bool carried => _store != null;
+
     /// <summary>What the image holds, in its own pixels (0,0 = its top-left).</summary>
     public DrawList content => _content ?? _store!.Content(this);
 

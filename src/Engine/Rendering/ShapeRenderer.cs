@@ -38,7 +38,8 @@ public sealed class ShapeRenderer : Renderer
     internal bool PaintsWholeScreen(RenderContext rc)
     {
         var o = opaqueBox;
-        if (picture == null || o.width <= 0f || o.height <= 0f || color.a < 1f || FillAlpha != 0f) return false;
+        // A renderer whose drawing failed before may fail again: the screen is cleared under it.
+        if (picture == null || _drawFailed || o.width <= 0f || o.height <= 0f || color.a < 1f || FillAlpha != 0f) return false;
         var s = rc.ToScreen(transform.localToWorldMatrix);
         if (s.M12 != 0f || s.M21 != 0f) return false;
         int bottom = HiddenFromRow(rc);

@@ -5,8 +5,9 @@ namespace Engine;
 /// overlapping collider pairs with a sort-and-sweep along x, compares them with the previous step's pairs and
 /// reports the differences: OnTriggerEnter2D/Exit2D when either collider is a trigger, OnCollisionEnter2D/Exit2D
 /// when both are solid. Callbacks reach every component of each collider's object, and of its rigid body's
-/// object when that is another one. A collider that is disabled, deactivated or destroyed leaves the tracking,
-/// so its contacts end at the next step. Pairs on layers the matrix ignores, on the same object or on the same
+/// object when that is another one. A collider that is disabled, deactivated or destroyed leaves the tracking
+/// and its contacts end there; the next step reports the exits, also when it was switched on again in between
+/// (then its overlaps begin afresh with enters). Pairs on layers the matrix ignores, on the same object or on the same
 /// body never touch. After warm-up a step allocates nothing.
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
@@ -23,6 +24,8 @@ public sealed class PhysicsWorld : EngineSystem
     private List<Contact> _current = new(256);
     private List<Contact> _previous = new(256);
     private readonly List<Contact> _exits = new(64);
+    // Contacts of colliders switched off since the last step, to be reported as exits by the next one.
+    private readonly List<Contact> _ended = new(64);
     private readonly List<Contact> _enters = new(64);
     private readonly List<Component> _targets = new(16);
     private readonly Collision2D _collision = new();
@@ -48,7 +51,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>Pairs in contact after the last step.</summary>
+    /// <summary>Pairs in contact after the last step, less those of colliders switched off since.</summary>
     public int ContactCount => _previous.Count;
 
     // --- layers ---------------------------------------------------------------------------------
@@ -117,6 +120,28 @@ public sealed class PhysicsWorld : EngineSystem
         if (!c._registered) return;
         c._registered = false;
         _colliders.Remove(c);
+        EndContacts(c);
+    }
+
+    // Ends c's contacts now rather than when the next step misses them: switched on again before that step, the
+    // collider would otherwise be found in the same pairs and its overlaps would go on without an exit or an enter.
+    private void EndContacts(Collider2D c)
+    {
+        int kept = 0;
+        for (int i = 0; i < _previous.Count; i++)
+        {
+            var contact = _previous[i];
+            if (contact.A == c || contact.B == c)
+            {
+                _previousKeys.Remove(contact.Key);
+                _ended.Add(contact.Silencing(c));
+            }
+            else _previous[kept++] = contact;
+        }
+        _previous.RemoveRange(kept, _previous.Count - kept);
+        // A pair its partner ended already: c's side is silenced too if c is off now.
+        for (int i = 0; i < _ended.Count; i++)
+            if (_ended[i].A == c || _ended[i].B == c) _ended[i] = _ended[i].Silencing(c);
     }
 
     internal void Register(Rigidbody2D b)
@@ -143,6 +168,8 @@ public sealed class PhysicsWorld : EngineSystem
         _exits.Clear();
         _enters.Clear();
         if (profiler != null) profiler.Add("physics: pairs", Lap(ref t));
+        _exits.AddRange(_ended);
+        _ended.Clear();
         for (int i = 0; i < _previous.Count; i++)
             if (!_currentKeys.Contains(_previous[i].Key)) _exits.Add(_previous[i]);
         for (int i = 0; i < _current.Count; i++)
@@ -237,15 +264,16 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Dispatch(in Contact c, bool enter)
     {
-        DispatchSide(c.A, c.B, c.BodyA, c.BodyB, c.Trigger, enter);
-        DispatchSide(c.B, c.A, c.BodyB, c.BodyA, c.Trigger, enter);
+        DispatchSide(c.A, c.B, c.BodyA, c.BodyB, c.Trigger, enter, c.Silent, Contact.SilentA, Contact.SilentBodyA);
+        DispatchSide(c.B, c.A, c.BodyB, c.BodyA, c.Trigger, enter, c.Silent, Contact.SilentB, Contact.SilentBodyB);
     }
 
-    private void DispatchSide(Collider2D self, Collider2D other, Rigidbody2D? selfBody, Rigidbody2D? otherBody, bool trigger, bool enter)
+    private void DispatchSide(Collider2D self, Collider2D other, Rigidbody2D? selfBody, Rigidbody2D? otherBody, bool trigger, bool enter,
+        int silent, int silentSelf, int silentBody)
     {
         var go = self.gameObject;
-        Deliver(go, self, other, selfBody, otherBody, trigger, enter);
-        if (selfBody != null && selfBody.IsAlive && selfBody.gameObject != go)
+        if ((silent & silentSelf) == 0) Deliver(go, self, other, selfBody, otherBody, trigger, enter);
+        if (selfBody != null && selfBody.IsAlive && selfBody.gameObject != go && (silent & silentBody) == 0)
             Deliver(selfBody.gameObject, self, other, selfBody, otherBody, trigger, enter);
     }
 
@@ -376,12 +404,27 @@ public sealed class PhysicsWorld : EngineSystem
         public readonly Rigidbody2D? BodyA, BodyB;
         public readonly bool Trigger;
         public readonly PairKey Key;
+        // Objects that were inactive when the contact ended hear no exit, even if active again by the next step:
+        // the same as when they stay off through it.
+        public readonly int Silent;
+        public const int SilentA = 1, SilentBodyA = 2, SilentB = 4, SilentBodyB = 8;
 
-        public Contact(Collider2D a, Collider2D b, Rigidbody2D? bodyA, Rigidbody2D? bodyB, bool trigger)
+        public Contact(Collider2D a, Collider2D b, Rigidbody2D? bodyA, Rigidbody2D? bodyB, bool trigger, int silent = 0)
         {
-            A = a; B = b; BodyA = bodyA; BodyB = bodyB; Trigger = trigger;
+            A = a; B = b; BodyA = bodyA; BodyB = bodyB; Trigger = trigger; Silent = silent;
             // A pair that turns from solid to trigger (or back) ends one kind of contact and begins the other.
             Key = new PairKey(a.GetInstanceID(), b.GetInstanceID(), trigger);
+        }
+
+        /// <summary>This contact with the objects of <paramref name="c"/>'s side that are inactive now silenced.</summary>
+        public Contact Silencing(Collider2D c)
+        {
+            bool isA = c == A;
+            var body = isA ? BodyA : BodyB;
+            int silent = Silent;
+            if (!c.gameObject.activeInHierarchy) silent |= isA ? SilentA : SilentB;
+            if (body != null && body.IsAlive && !body.gameObject.activeInHierarchy) silent |= isA ? SilentBodyA : SilentBodyB;
+            return new Contact(A, B, BodyA, BodyB, Trigger, silent);
         }
     }
 }

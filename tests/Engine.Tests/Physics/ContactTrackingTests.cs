@@ -5,13 +5,13 @@ public class ContactTrackingTests
 {
     private const int LayerA = 8, LayerB = 9;
 
-    private static GameObject Body(string name, int layer, float x, bool trigger)
+    private static GameObject Body(string name, int layer, float x, bool trigger, bool probe = true)
     {
         var go = new GameObject(name) { layer = layer };
         go.transform.position = new Vec3(x, 0, 0);
         var box = go.AddComponent<BoxCollider2D>();
         box.isTrigger = trigger;
-        go.AddComponent<ContactProbe>();
+        if (probe) go.AddComponent<ContactProbe>();
         return go;
     }
 
@@ -44,7 +44,12 @@ public class ContactTrackingTests
             new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" },
             new[] { "a:TriggerExit(b)", "b:TriggerExit(a)" }
         },
-        { "disable-and-enable-between-steps", new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" }, new string[0] },
+        // Off and on again before the next step: the contact ends and starts afresh; b was off, so it hears no exit.
+        {
+            "disable-and-enable-between-steps",
+            new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" },
+            new[] { "a:TriggerExit(b)", "a:TriggerEnter(b)", "b:TriggerEnter(a)" }
+        },
         { "deactivate-other", new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" }, new[] { "a:TriggerExit(b)" } },
         { "destroy-other", new[] { "a:TriggerEnter(b)", "b:TriggerEnter(a)" }, new[] { "a:TriggerExit(b)" } },
         {
@@ -98,6 +103,91 @@ public class ContactTrackingTests
         host.Step(3);
         Assert.Equal(afterwards, ContactProbe.Journal);
         Assert.Empty(host.Log.Errors);
+    }
+
+    // A pooled shot handed back and taken again, or a collider switched off and on, within one frame: its
+    // contacts must end and begin again exactly as if it had stayed off for a whole step.
+    public static TheoryData<string, string[]> OffAndOnCases => new()
+    {
+        // The collider alone: its object stays active and hears its own exit.
+        { "collider", new[] { "b:TriggerExit(shot)", "shot:TriggerExit(b)", "b:TriggerEnter(shot)", "shot:TriggerEnter(b)" } },
+        // The whole object: it was inactive when its contact ended, so only the partner hears the exit.
+        { "object", new[] { "b:TriggerExit(shot)", "b:TriggerEnter(shot)", "shot:TriggerEnter(b)" } },
+        // Moved while off to where it still overlaps b and now also c.
+        {
+            "object-moved",
+            new[] { "b:TriggerExit(shot)", "b:TriggerEnter(shot)", "shot:TriggerEnter(b)", "c:TriggerEnter(shot)", "shot:TriggerEnter(c)" }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffAndOnCases))]
+    public void A_collider_switched_off_and_on_between_steps_starts_its_contacts_afresh(string how, string[] expected)
+    {
+        string[] Run(bool stepWhileOff)
+        {
+            ContactProbe.Journal.Clear();
+            using var host = HeadlessHost.Start();
+            var b = Body("b", LayerB, 0.9f, false);
+            Body("c", LayerB, 1.4f, false);
+            Physics2D.IgnoreLayerCollision(LayerB, LayerB);
+            var shot = Body("shot", LayerA, 0f, true);
+            host.Step(2);
+            Assert.Equal(new[] { "b:TriggerEnter(shot)", "shot:TriggerEnter(b)" }, ContactProbe.Journal);
+            ContactProbe.Journal.Clear();
+
+            var box = shot.GetComponent<BoxCollider2D>()!;
+            if (how == "collider") box.enabled = false; else shot.SetActive(false);
+            if (how == "object-moved") shot.transform.position = new Vec3(0.5f, 0, 0);
+            if (stepWhileOff) host.Step();
+            if (how == "collider") box.enabled = true; else shot.SetActive(true);
+            host.Step(2);
+            Assert.Empty(host.Log.Errors);
+            Assert.Equal(how == "object-moved" ? 2 : 1, host.Context.GetSystem<PhysicsWorld>().ContactCount);
+            return ContactProbe.Journal.ToArray();
+        }
+
+        Assert.Equal(expected, Run(stepWhileOff: true));
+        Assert.Equal(expected, Run(stepWhileOff: false));
+    }
+
+    private sealed class EnterCounter : Component
+    {
+        public int Enters, Exits;
+        protected internal override void OnTriggerEnter2D(Collider2D other) => Enters++;
+        protected internal override void OnTriggerExit2D(Collider2D other) => Exits++;
+    }
+
+    [Fact]
+    public void Taking_a_shot_back_and_out_again_every_frame_allocates_nothing_once_warm()
+    {
+        using var host = HeadlessHost.Start();
+        var shots = new GameObject[12];
+        var counters = new EnterCounter[12];
+        for (int i = 0; i < 12; i++)
+        {
+            Body("enemy" + i, LayerB, i * 2f, false, probe: false);
+            shots[i] = Body("shot" + i, LayerA, i * 2f + 0.3f, true, probe: false);
+            counters[i] = shots[i].AddComponent<EnterCounter>();
+        }
+        void Frame()
+        {
+            for (int i = 0; i < shots.Length; i++)
+            {
+                shots[i].SetActive(false);
+                shots[i].SetActive(true);
+            }
+            host.Step();
+        }
+        for (int i = 0; i < 30; i++) Frame();
+        int entersBefore = counters[0].Enters;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Each frame ends the shot's contact and starts it again.
+        Assert.Equal(entersBefore + 60, counters[0].Enters);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

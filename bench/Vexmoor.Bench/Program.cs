@@ -13,6 +13,7 @@ public static class Program
         if (args.Length > 0 && args[0] == WindowFloor.Switch) return WindowFloor.Run(args[1..]);
         if (args.Length > 0 && args[0] == "profile") return GameBench.Profile(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "profile-autoplay") return GameBench.ProfileAutoplay();
+        if (args.Length > 0 && args[0] == "alloc-events") return AllocationEvents.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1);
         if (args.Length > 0 && args[0] == "pools") return GameBench.PoolPeaks(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1);
         if (args.Length > 0 && args[0] is "gems" or "bosses")
         {

@@ -14,8 +14,9 @@ public sealed class EngineContext : IDisposable
     private readonly List<Component> _components = new(512);
     // The enabled components whose type has an Update / LateUpdate of its own, in the order they were added:
     // most components (transforms, colliders, renderers) have none, and most that have one sit in a pool
-    // switched off; a frame visited all of them.
-    private readonly List<Component> _updaters = new(256);
+    // switched off; a frame visited all of them. Room for a crowded late stage: long autoplayed runs passed
+    // 256 enabled at stage 57 and grew the list mid-fight.
+    private readonly List<Component> _updaters = new(1024);
     private readonly List<Component> _lateUpdaters = new(128);
     private readonly Dictionary<Type, byte> _updateSteps = new();
     private int _nextOrder;

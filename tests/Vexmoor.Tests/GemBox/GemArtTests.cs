@@ -41,7 +41,7 @@ public sealed class GemArtTests
     }
 
     [Fact]
-    public void A_picked_up_gem_hops_from_above_the_hero_and_is_gone_when_it_lands()
+    public void A_picked_up_gem_hops_from_above_the_hero_and_is_put_away_when_it_lands()
     {
         using var h = new GemBoxHost();
         h.Close();
@@ -55,9 +55,9 @@ public sealed class GemArtTests
         Assert.Same(MNRes.Live!.GetGem(4, 3), pick._sprGem!.sprite);
 
         h.Host.StepSeconds(GetItem.JumpTime - 0.05f);
-        Assert.True(go.IsAlive);
+        Assert.True(go.activeSelf);
         Assert.InRange(go.transform.position.X, hero.X - 1.01f, hero.X + 1.01f);
         h.Host.StepSeconds(0.1f);
-        Assert.False(go.IsAlive);
+        Assert.False(go.activeSelf);
     }
 }

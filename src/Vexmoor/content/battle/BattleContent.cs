@@ -87,6 +87,7 @@ public static class BattleContent
         AddEntry(ctx, pool, templates, "DeathHunterArrow", cfg.PoolSize("DeathHunterArrow"));
         AddEntry(ctx, pool, templates, "SkeletoneBone", cfg.PoolSize("SkeletoneBone"));
         AddEntry(ctx, pool, templates, "GetItem", cfg.PoolSize("GetItem"));
+        GetItem.ReserveHops(poolGo.transform, cfg.PoolSize("GetItem"));
         foreach (var fx in Effects) AddEntry(ctx, pool, templates, fx.name, cfg.PoolSize(fx.name, cfg.PoolSize("FX")));
 
         var battleGo = new GameObject("MNBattle");

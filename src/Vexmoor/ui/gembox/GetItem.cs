@@ -10,7 +10,17 @@ public sealed class GetItem : Component
 
     public SpriteRenderer? _sprGem;
 
-    private static readonly Action<object> s_done = static s => Destroy(((GetItem)s).gameObject);
+    // Back to the pool: destroyed, the copies ran out after six gems and every later gem made a new one.
+    private static readonly Action<object> s_done = static s => MNObjectPool.Return(BossLink.GEM_POPUP, ((GetItem)s).gameObject);
+
+    /// <summary>
+    /// Makes the hops of <paramref name="count"/> gems in the air at once ahead (started and stopped on
+    /// <paramref name="on"/>), so that no boss kill grows the tweens' store.
+    /// </summary>
+    public static void ReserveHops(Transform on, int count)
+    {
+        for (int i = 0; i < count; i++) on.TweenJump(on.position, JumpHeight, 1, JumpTime).Kill();
+    }
 
     public void Init(Item item)
     {

@@ -116,7 +116,8 @@ internal sealed class BitmapImages : IDisposable
     private bool Place(BitmapCache cache, Image image)
     {
         int w = Math.Max(1, cache.width), h = Math.Max(1, cache.height);
-        if (image.placed && w <= image.slotWidth && h <= image.slotHeight)
+        int ring = image.carried ? 2 : 0; // a carried image keeps a clear pixel all round in its slot
+        if (image.placed && w + ring <= image.slotWidth && h + ring <= image.slotHeight)
         {
             image.width = w;
             image.height = h;
@@ -130,7 +131,7 @@ internal sealed class BitmapImages : IDisposable
             int sw = Roomy(w), sh = Roomy(h);
             if (_atlas.Id != 0 && TryBand(sw, sh, out int bx, out int by))
             {
-                Assign(image, bx, by, w, h, sw, sh);
+                Assign(image, bx + 1, by + 1, w, h, sw, sh);
                 return true;
             }
             if (_atlas.Id != 0 && RepackBand()) return image.placed;
@@ -173,7 +174,7 @@ internal sealed class BitmapImages : IDisposable
         bool all = true;
         for (int i = 0; i < slots.Length; i++)
         {
-            if (TryBand(slots[i].w, slots[i].h, out int x, out int y)) Assign(_images[_carriedScratch[i]], x, y, _carriedScratch[i].width, _carriedScratch[i].height, slots[i].w, slots[i].h);
+            if (TryBand(slots[i].w, slots[i].h, out int x, out int y)) Assign(_images[_carriedScratch[i]], x + 1, y + 1, _carriedScratch[i].width, _carriedScratch[i].height, slots[i].w, slots[i].h);
             else all = false;
         }
         _carriedScratch.Clear();
@@ -223,7 +224,7 @@ internal sealed class BitmapImages : IDisposable
         for (int i = 0; i < sizes.Length; i++)
             if (_layout.TryAllocate(sizes[i].w, sizes[i].h, out int x, out int y)) Assign(_images[_scratch[i]], x, y, sizes[i].w, sizes[i].h);
         for (int i = 0; i < carried.Length; i++)
-            if (TryBand(carried[i].w, carried[i].h, out int x, out int y)) Assign(_images[_carriedScratch[i]], x, y, _carriedScratch[i].width, _carriedScratch[i].height, carried[i].w, carried[i].h);
+            if (TryBand(carried[i].w, carried[i].h, out int x, out int y)) Assign(_images[_carriedScratch[i]], x + 1, y + 1, _carriedScratch[i].width, _carriedScratch[i].height, carried[i].w, carried[i].h);
         _scratch.Clear();
         _carriedScratch.Clear();
     }
@@ -294,6 +295,13 @@ internal sealed class BitmapImages : IDisposable
         Redraws++;
         image.version = cache.version;
         Raylib.BeginTextureMode(_atlas);
+        if (image.carried)
+        {
+            // The whole slot: a filtered read at the image's edge then finds clear pixels, not an older image's.
+            Raylib.BeginScissorMode(image.x - 1, image.y - 1, image.slotWidth, image.slotHeight);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Raylib.EndScissorMode();
+        }
         Raylib.BeginScissorMode(image.x, image.y, image.width, image.height);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         // Colour blends as on screen; coverage adds up as alpha: the image holds premultiplied colour.

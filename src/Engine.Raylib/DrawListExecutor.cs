@@ -18,14 +18,14 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     private const string FlatFragmentShader = "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
     // Cached images: the quad's corners come from the frame's buffer; the texture coordinate follows from the
     // position, so no second buffer is written (rewriting a buffer the GL still reads stalls a software GL).
-    private const string ImageVertexShader = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexColor;\nuniform mat4 mvp;\nuniform vec4 atlasRect;\nout vec2 uv;\nvoid main() { uv = atlasRect.xy + vertexColor.rg * atlasRect.zw; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
-    // Reads stay half a texel inside the image's slot: a filtered read at a turned quad's edge would otherwise
-    // blend in the neighbouring image's pixels.
-    private const string ImageFragmentShader = "#version 330\nin vec2 uv;\nuniform sampler2D texture0;\nuniform vec4 atlasRect;\nout vec4 finalColor;\n" +
-        "void main() { vec2 h = 0.5 / vec2(textureSize(texture0, 0)); vec2 a = atlasRect.xy, b = atlasRect.xy + atlasRect.zw;\n" +
-        "finalColor = texture(texture0, clamp(uv, min(a, b) + h, max(a, b) - h)); }\n";
+    // Cached images: each quad corner's colour holds its atlas texel (16 bits a coordinate), so a run of images
+    // is one draw; the quad's corners come from the frame's buffer.
+    private const string ImageVertexShader = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexColor;\nuniform mat4 mvp;\nuniform vec2 atlasSize;\nout vec2 uv;\n" +
+        "void main() { vec4 c = floor(vertexColor * 255.0 + 0.5); vec2 t = vec2(c.r + c.g * 256.0, c.b + c.a * 256.0);\n" +
+        "uv = vec2(t.x / atlasSize.x, 1.0 - t.y / atlasSize.y); gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
+    private const string ImageFragmentShader = "#version 330\nin vec2 uv;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, uv); }\n";
     private Shader _flat, _image;
-    private int _atlasRectLoc = -1;
+    private int _atlasSizeLoc = -1;
     private bool _flatLoaded;
     // One reused target for layered groups (drawn alone, composited once at the group's opacity).
     private RenderTexture2D _layer;
@@ -72,6 +72,10 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _images.Prepare(list, _drawImageContent);
         long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ImageTicks = uploadStart - imageStart;
+        // Images with a slot carry their atlas texels in their corners (the list is the frame's own, built again next frame).
+        foreach (ref readonly var cmd in list.Commands)
+            if (cmd.kind == DrawCommandKind.Bitmap && _images.TryGetSlot(list.GetBitmap(cmd), out int ix, out int iy, out int iw, out int ih))
+                list.SetBitmapTexels(cmd, ix, iy, iw, ih);
         bool buffered = _frameVertices.Upload(vertices, _flat);
         UploadTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uploadStart;
         // Glyphs new this frame go into the atlases before any text draws, so each atlas is remade once.
@@ -91,7 +95,20 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                     else DrawTriangles(vertices.Slice(cmd.start, cmd.count), Matrix3x2.Identity);
                     break;
                 case DrawCommandKind.Bitmap:
-                    if (!buffered || _image.Id == 0 || !DrawImage(list, cmd)) BitmapImages.DrawDirect(list, cmd, _drawImageContent);
+                    if (!buffered || _image.Id == 0 || !_images.TryGetSlot(list.GetBitmap(cmd), out _, out _, out _, out _))
+                    {
+                        BitmapImages.DrawDirect(list, cmd, _drawImageContent);
+                        break;
+                    }
+                    // The images that follow, with slots and their quads next in the buffer, go in the same draw.
+                    int count = cmd.count;
+                    while (index + 1 < commands.Length && commands[index + 1].kind == DrawCommandKind.Bitmap
+                        && commands[index + 1].start == cmd.start + count && _images.TryGetSlot(list.GetBitmap(commands[index + 1]), out _, out _, out _, out _))
+                    {
+                        index++;
+                        count += commands[index].count;
+                    }
+                    DrawImages(cmd.start, count);
                     break;
                 case DrawCommandKind.Text:
                 {
@@ -215,29 +232,25 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         if (_image.Id == Rlgl.GetShaderIdDefault()) _image = default;
         else
         {
-            _atlasRectLoc = Raylib.GetShaderLocation(_image, "atlasRect");
+            _atlasSizeLoc = Raylib.GetShaderLocation(_image, "atlasSize");
         }
     }
 
-    /// <summary>A cached image from the frame's buffer; false when it has none (the caller then draws its triangles).</summary>
-    private bool DrawImage(DrawList list, in DrawCommand cmd)
+    /// <summary>A run of cached images from the frame's buffer, all in the atlas.</summary>
+    private void DrawImages(int start, int count)
     {
-        if (!_images.TryGetSlot(list.GetBitmap(cmd), out int x, out int y, out int w, out int h)) return false;
         var atlas = _images.Atlas;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.EnableShader(_image.Id);
         Rlgl.SetUniformMatrix(_image.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        // Render targets are stored bottom-up: rows run from 1 downwards.
-        float aw = atlas.Width, ah = atlas.Height;
-        var slot = new Vector4(x / aw, 1f - y / ah, w / aw, -h / ah);
-        Rlgl.SetUniform(_atlasRectLoc, &slot, (int)ShaderUniformDataType.Vec4, 1);
+        var size = new Vector2(atlas.Width, atlas.Height);
+        Rlgl.SetUniform(_atlasSizeLoc, &size, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(atlas.Id);
-        _frameVertices.Draw(cmd.start, cmd.count);
+        _frameVertices.Draw(start, count);
         Rlgl.DisableTexture();
         SetContentBlend();
-        return true;
     }
 
     /// <summary>The triangles of a cached picture, into whatever target is bound.</summary>

@@ -498,6 +498,19 @@ public sealed class DrawList
         _drawCalls++;
     }
 
+    /// <summary>
+    /// The host's use: puts a bitmap quad's atlas texels into its corners' colours (x in red and green, y in blue
+    /// and alpha, 16 bits each), so that a run of images draws with one call.
+    /// </summary>
+    internal void SetBitmapTexels(in DrawCommand command, int x, int y, int width, int height)
+    {
+        var v = _vertices.AsSpan(command.start, 6);
+        Color a = Texel(x, y), b = Texel(x + width, y), c = Texel(x + width, y + height), d = Texel(x, y + height);
+        v[0].color = a; v[1].color = b; v[2].color = c; v[3].color = a; v[4].color = c; v[5].color = d;
+    }
+
+    private static Color Texel(int x, int y) => new((x & 255) / 255f, (x >> 8) / 255f, (y & 255) / 255f, (y >> 8) / 255f);
+
     /// <summary>Image pixels to screen pixels of a bitmap command, read back from its quad.</summary>
     public Matrix3x2 GetBitmapPlacement(in DrawCommand command)
     {

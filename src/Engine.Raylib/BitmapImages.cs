@@ -15,6 +15,9 @@ internal sealed class BitmapImages : IDisposable
 {
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private const int KeepFrames = 180;
+    // A skeleton part's image outlives its unit by far: the next wave of the same kind finds it drawn, where
+    // redrawing a unit's parts together took 3-5 ms in one frame.
+    private const int CarriedKeepFrames = 1800;
 
     private sealed class Image
     {
@@ -46,8 +49,11 @@ internal sealed class BitmapImages : IDisposable
     private readonly AtlasLayout _band = new();
     private int _bandY;
 
-    /// <summary>Rows an atlas keeps for carried images at least.</summary>
-    public const int BandRows = 256;
+    /// <summary>
+    /// Rows an atlas keeps for carried images at least. The band is only packed again when full, and that
+    /// redraws every part on screen in one frame: 256 rows filled six times in an autoplayed fight, 512 once.
+    /// </summary>
+    public const int BandRows = 512;
     private RenderTexture2D _atlas;
     private bool _atlasFailed, _repacked, _bandRepacked;
     private int _frame;
@@ -323,7 +329,7 @@ internal sealed class BitmapImages : IDisposable
     {
         _scratch.Clear();
         foreach (var (cache, image) in _images)
-            if (_frame - image.lastUsed > KeepFrames) _scratch.Add(cache);
+            if (_frame - image.lastUsed > (image.carried ? CarriedKeepFrames : KeepFrames)) _scratch.Add(cache);
         for (int i = 0; i < _scratch.Count; i++)
             if (_images.Remove(_scratch[i], out var image)) _spare.Push(image);
         _scratch.Clear();

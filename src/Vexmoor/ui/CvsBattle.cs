@@ -478,20 +478,49 @@ public sealed class CvsBattle : Component
     /// The background change: the screen darkens for a second, the new background is put in, and after two
     /// seconds in all the screen clears again in half a second.
     /// </summary>
-    private sealed class BgChangeStep : StepRunner.Step
+    private sealed class BgChangeStep : ShadowStep
     {
-        private readonly CvsBattle _s;
+        public BgChangeStep(CvsBattle s) : base(s, darkness: 1f, fadeSeconds: 1f, holdSeconds: 2f) { }
+
+        protected override void OnDark()
+        {
+            var s = _s;
+            s._goBossIcon?.SetActive(false);
+            s._unitEntity?.SetPosition(new Vec3(0f, 5f, 0f));
+            s._goUiRoot?.SetActive(false);
+            for (int i = 0; i < s._goBg.Length; i++) s._goBg[i]?.SetActive(false);
+            int index = s.BackgroundFor(MNBattle.instance?._stageNo ?? 0);
+            if (index >= 0 && index < s._goBg.Length) s._goBg[index]?.SetActive(true);
+        }
+
+        protected override void OnClear()
+        {
+            var s = _s;
+            s._goUiRoot?.SetActive(true);
+            if (s._sprBgShadow != null) s.Steps.FadeImage(s._sprBgShadow, 0f, 0.5f, realTime: true);
+        }
+    }
+
+    /// <summary>
+    /// A kept screen step: the screen darkens, the step makes its change once it is dark, holds until some real
+    /// seconds after its start, then clears and calls back.
+    /// </summary>
+    private abstract class ShadowStep : StepRunner.Step
+    {
+        protected readonly CvsBattle _s;
         public Action? end;
+        private readonly float _darkness, _fadeSeconds, _holdSeconds;
         private int _phase; // 0 darkening, 1 waiting
         private float _started, _from, _t, _left;
 
-        public BgChangeStep(CvsBattle s) => _s = s;
+        protected ShadowStep(CvsBattle s, float darkness, float fadeSeconds, float holdSeconds) =>
+            (_s, _darkness, _fadeSeconds, _holdSeconds) = (s, darkness, fadeSeconds, holdSeconds);
 
         protected internal override bool Begin()
         {
             _started = Time.unscaledTime;
             var shadow = _s._sprBgShadow;
-            if (shadow == null) return Swap();
+            if (shadow == null) return Dark();
             _from = shadow.color.a;
             _t = 0f;
             _phase = 0;
@@ -502,20 +531,20 @@ public sealed class CvsBattle : Component
         {
             _t += Time.unscaledDeltaTime;
             if (_phase == 1) return _t < _left || Finish();
-            if (!FadeShadow(_s._sprBgShadow!, _from, 1f, 1f, _t)) return true;
-            return Swap();
+            if (!FadeShadow(_s._sprBgShadow!, _from, _darkness, _fadeSeconds, _t)) return true;
+            return Dark();
         }
 
-        private bool Swap()
+        /// <summary>The step's change, made once the screen is dark.</summary>
+        protected abstract void OnDark();
+
+        /// <summary>What comes back as the screen clears.</summary>
+        protected abstract void OnClear();
+
+        private bool Dark()
         {
-            var s = _s;
-            s._goBossIcon?.SetActive(false);
-            s._unitEntity?.SetPosition(new Vec3(0f, 5f, 0f));
-            s._goUiRoot?.SetActive(false);
-            for (int i = 0; i < s._goBg.Length; i++) s._goBg[i]?.SetActive(false);
-            int index = s.BackgroundFor(MNBattle.instance?._stageNo ?? 0);
-            if (index >= 0 && index < s._goBg.Length) s._goBg[index]?.SetActive(true);
-            _left = 2f - (Time.unscaledTime - _started);
+            OnDark();
+            _left = _holdSeconds - (Time.unscaledTime - _started);
             if (!(_left > 0f)) return Finish();
             _t = 0f;
             _phase = 1;
@@ -524,9 +553,7 @@ public sealed class CvsBattle : Component
 
         private bool Finish()
         {
-            var s = _s;
-            s._goUiRoot?.SetActive(true);
-            if (s._sprBgShadow != null) s.Steps.FadeImage(s._sprBgShadow, 0f, 0.5f, realTime: true);
+            OnClear();
             var done = end!;
             end = null;
             done();
@@ -590,35 +617,11 @@ public sealed class CvsBattle : Component
     /// The boss's introduction: the screen darkens to 0.7 in half a second and the boss's name fades in; three
     /// real seconds after the start the controls come back, the name and the darkening fade out in half a second.
     /// </summary>
-    private sealed class BossIntroStep : StepRunner.Step
+    private sealed class BossIntroStep : ShadowStep
     {
-        private readonly CvsBattle _s;
-        public Action? end;
-        private int _phase; // 0 darkening, 1 waiting
-        private float _started, _from, _t, _left;
+        public BossIntroStep(CvsBattle s) : base(s, darkness: 0.7f, fadeSeconds: 0.5f, holdSeconds: 3f) { }
 
-        public BossIntroStep(CvsBattle s) => _s = s;
-
-        protected internal override bool Begin()
-        {
-            _started = Time.unscaledTime;
-            var shadow = _s._sprBgShadow;
-            if (shadow == null) return ShowName();
-            _from = shadow.color.a;
-            _t = 0f;
-            _phase = 0;
-            return true;
-        }
-
-        protected internal override bool Resume()
-        {
-            _t += Time.unscaledDeltaTime;
-            if (_phase == 1) return _t < _left || Finish();
-            if (!FadeShadow(_s._sprBgShadow!, _from, 0.7f, 0.5f, _t)) return true;
-            return ShowName();
-        }
-
-        private bool ShowName()
+        protected override void OnDark()
         {
             var s = _s;
             s._txtBossName?.gameObject.SetActive(true);
@@ -627,24 +630,15 @@ public sealed class CvsBattle : Component
                 s._cgBossName.alpha = 0f;
                 s.Steps.FadeGroup(s._cgBossName, 1f, 0.5f, realTime: false);
             }
-            _left = 3f - (Time.unscaledTime - _started);
-            if (!(_left > 0f)) return Finish();
-            _t = 0f;
-            _phase = 1;
-            return true;
         }
 
-        private bool Finish()
+        protected override void OnClear()
         {
             var s = _s;
             s._goUiRoot?.SetActive(true);
             if (s._cgBossName != null) s.Steps.FadeGroup(s._cgBossName, 0f, 0.5f, realTime: false);
             if (s._sprBgShadow != null) s.Steps.FadeImage(s._sprBgShadow, 0f, 0.5f, realTime: true);
             s._goJoyStics?.SetActive(true);
-            var done = end!;
-            end = null;
-            done();
-            return false;
         }
     }
 

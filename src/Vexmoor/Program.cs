@@ -48,7 +48,9 @@ public static class Program
         // The window game unlocks the start skill with a rewarded ad unless told --start-skill-ad off.
         ctx.Options.Args.TryAdd(StartSkillAd.Switch, "on");
         VexmoorGame.Setup(ctx);
+        ctx.GetSystem<StartupTrace>().Mark("game registered");
         AutoPlay.Install(ctx);
+        LobbyTrace.Install(ctx);
         LoadCompaction.Install(ctx, Util.SCENE_BATTLE);
         // The server is chosen only for a run that signs in; a staged or chosen scene stays off the network.
         if (!signsIn) return;

@@ -68,11 +68,19 @@ internal sealed unsafe class WindowSession
         // Hidden until it is sized to the monitor: Raylib can measure a monitor only once a window exists.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         _trace.Mark("display probed");
+        // Opening the window takes the software GL a good part of the start; the fonts are rasterised, the
+        // sounds loaded and the skeletons parsed on workers meanwhile. Music the cache does not hold yet is rendered after the first frame.
+        var faces = RaylibFont.StartSystemFaces(log);
+        var sounds = _context.GetSystem<AudioLibrary>();
+        sounds.PrepareInBackground = true;
+        sounds.LoadAhead();
+        _context.GetSystem<SkeletonDataLibrary>().ReadAhead();
         Raylib.InitWindow(_settings.width, _settings.height, _context.Options.Game.WindowTitle);
         _trace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             int code = Fail("Could not open a window (is a display available?).");
+            faces.Abandon();
             _context.Dispose();
             return code;
         }
@@ -86,7 +94,7 @@ internal sealed unsafe class WindowSession
             if (_settings.fullScreen) Raylib.ToggleBorderlessWindowed();
 
             _trace.Mark("window placed");
-            LoadFonts();
+            LoadFonts(faces);
             _trace.Mark("fonts");
             _render.DrawingEnabled = true;
             _render.DrawList.antiAlias = true;
@@ -94,8 +102,6 @@ internal sealed unsafe class WindowSession
             _render.DrawList.ReserveVertices(ReservedVertices);
             _audio = RaylibAudioOutput.TryOpen(_context);
             _trace.Mark("audio device");
-            // Music the cache does not hold yet is rendered on a worker, not before the first frame.
-            _context.GetSystem<AudioLibrary>().PrepareInBackground = true;
             UpdateScreen();
 
             _trace.Mark("host ready");
@@ -159,9 +165,9 @@ internal sealed unsafe class WindowSession
         return WindowHost.ExitFailure;
     }
 
-    private void LoadFonts()
+    private void LoadFonts(RaylibFont.PendingFaces faces)
     {
-        (_regular, _bold) = RaylibFont.LoadSystemFaces(_context.Log);
+        (_regular, _bold) = faces.Finish();
         if (_regular == null)
         {
             _context.Log.Warning("No font with Hangul glyphs found (install fonts-nanum): text uses Raylib's Latin-only default font.");

@@ -11,6 +11,9 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     private readonly VertexStream _imageVertices = new(2, 16384);
     private readonly BitmapImages _images = new();
     private readonly Action<DrawList, Matrix3x2> _drawImageContent;
+    private readonly Func<BitmapCache, bool> _inAtlas;
+    private readonly StillBackdrop _still = new();
+    private RenderTexture2D _stillCopy;
 
     // Flat colour needs no texture: Raylib's default shader would sample its white texel for every pixel,
     // which a software rasteriser pays for in full. Same colours, less work per pixel.
@@ -44,7 +47,15 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _regular = regular;
         _bold = bold ?? regular;
         _drawImageContent = DrawImageContent;
+        _inAtlas = c => _images.TryGetSlot(c, out _, out _, out _, out _);
     }
+
+    /// <summary>Frames whose backdrop was shown from its still copy, and copies drawn (see <see cref="StillBackdrop"/>).</summary>
+    public long StillFrames => _still.KeptFrames;
+    public long StillCaptures => _still.Captures;
+
+    /// <summary>Off: the backdrop's layers are drawn every frame (to compare against).</summary>
+    public bool KeepStillBackdrop { get; set; } = true;
 
     public static RlColor ToRaylib(Engine.Color c) => new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
 
@@ -61,7 +72,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     public long ImageTicks { get; private set; }
     public int ImageRedraws => _images.Redraws;
 
-    public void Execute(DrawList list)
+    /// <param name="cleared">The colour the screen was cleared to before the list (what a still copy starts from).</param>
+    public void Execute(DrawList list, Engine.Color cleared = default)
     {
         TextTicks = 0;
         TextChars = 0;
@@ -90,7 +102,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _bold.Upload();
         bool clipping = false;
         var commands = list.Commands;
-        for (int index = 0; index < commands.Length; index++)
+        int first = KeepStillBackdrop && buffered && _image.Id != 0 ? DrawStill(list, cleared, ref clipping) : 0;
+        for (int index = first; index < commands.Length; index++)
         {
             ref readonly var cmd = ref commands[index];
             switch (cmd.kind)
@@ -194,6 +207,65 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     }
 
     private static Vector2 Rounded(Vec2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
+
+    /// <summary>
+    /// The frame's leading run of images (see <see cref="StillBackdrop"/>): drawn as it comes while it moves, then
+    /// once into a copy, which is shown without blending while the run holds still. Returns the first command after it.
+    /// </summary>
+    private int DrawStill(DrawList list, Engine.Color cleared, ref bool clipping)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        var use = _still.Decide(list, _inAtlas, w, h, _images.Atlas.Id);
+        if (use == StillBackdrop.Use.Direct) return 0;
+        if (_stillCopy.Id == 0 || _stillCopy.Texture.Width != w || _stillCopy.Texture.Height != h)
+        {
+            if (_stillCopy.Id != 0) ColorTarget.Unload(_stillCopy);
+            _stillCopy = ColorTarget.Load(w, h);
+            _still.Forget();
+            if (_stillCopy.Id == 0) return 0;
+            use = StillBackdrop.Use.Capture;
+        }
+        var commands = list.Commands;
+        int end = _still.End;
+        if (use == StillBackdrop.Use.Capture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(_stillCopy);
+            // The copy starts from what the screen held: the clear (an opaque backdrop paints over all of it anyway).
+            Raylib.ClearBackground(ToRaylib(cleared with { a = 1f }));
+            bool clip = false;
+            for (int i = 0; i < end; i++)
+            {
+                ref readonly var cmd = ref commands[i];
+                if (cmd.kind == DrawCommandKind.Bitmap) DrawImages(cmd.start, cmd.count);
+                else if (cmd.kind == DrawCommandKind.Scissor)
+                {
+                    if (clip) Raylib.EndScissorMode();
+                    clip = cmd.clip;
+                    if (clip) Raylib.BeginScissorMode(cmd.scissor.x, cmd.scissor.y, cmd.scissor.width, cmd.scissor.height);
+                }
+            }
+            if (clip) Raylib.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            _still.Captured();
+        }
+        // Every pixel of the copy is opaque: it replaces the screen's, no blending (a software GL reads the target to blend).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var tex = _stillCopy.Texture;
+        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        SetContentBlend();
+        if (_still.ClipAfter)
+        {
+            var r = _still.ClipRectAfter;
+            Raylib.BeginScissorMode(r.x, r.y, r.width, r.height);
+            clipping = true;
+        }
+        return end;
+    }
 
     /// <summary>
     /// Screen pixels the layer's triangles can touch (a pixel to spare, clamped to the screen), so that only
@@ -364,6 +436,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _images.Dispose();
         if (_layer.Id != 0) ColorTarget.Unload(_layer);
         _layer = default;
+        if (_stillCopy.Id != 0) ColorTarget.Unload(_stillCopy);
+        _stillCopy = default;
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
         if (_image.Id != 0) Raylib.UnloadShader(_image);
         _flat = _image = default;

@@ -107,18 +107,64 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     /// Loads the regular and bold Hangul + Latin system faces with their Latin glyphs; syllables follow on
     /// first use. Either result is null when no such face is found or it fails to load.
     /// </summary>
-    public static (RaylibFont? regular, RaylibFont? bold) LoadSystemFaces(Logger log)
+    public static (RaylibFont? regular, RaylibFont? bold) LoadSystemFaces(Logger log) => StartSystemFaces(log).Finish();
+
+    /// <summary>
+    /// Finds and rasterises the system faces on worker threads; needs no window. <see cref="PendingFaces.Finish"/>
+    /// makes their textures once the window's GL context exists.
+    /// </summary>
+    public static PendingFaces StartSystemFaces(Logger log)
     {
-        string? regularPath = FindFontFile(bold: false, log);
-        string? boldPath = FindFontFile(bold: true, log);
-        if (boldPath == regularPath) boldPath = null;
         var sw = Stopwatch.StartNew();
-        // Rasterising runs on worker threads, both faces at once; the textures are made here.
-        var regularJob = regularPath == null ? null : Task.Run(() => Rasterize(regularPath, LoadSize));
-        var boldJob = boldPath == null ? null : Task.Run(() => Rasterize(boldPath, BoldLoadSize));
-        var regular = regularJob == null ? null : Finish(regularPath!, regularJob.GetAwaiter().GetResult(), log, sw);
-        var bold = boldJob == null ? null : Finish(boldPath!, boldJob.GetAwaiter().GetResult(), log, sw);
-        return (regular, bold);
+        var paths = Task.Run(() =>
+        {
+            string? regularPath = FindFontFile(bold: false, log);
+            string? boldPath = FindFontFile(bold: true, log);
+            return (regularPath, boldPath == regularPath ? null : boldPath);
+        });
+        // Both faces at once, each on its own worker.
+        var regular = paths.ContinueWith(t => t.Result.regularPath is { } p ? (p, Rasterize(p, LoadSize)) : default, TaskScheduler.Default);
+        var bold = paths.ContinueWith(t => t.Result.Item2 is { } p ? (p, Rasterize(p, BoldLoadSize)) : default, TaskScheduler.Default);
+        return new PendingFaces(regular, bold, log, sw);
+    }
+
+    /// <summary>System faces being rasterised on workers (<see cref="StartSystemFaces"/>).</summary>
+    public sealed class PendingFaces
+    {
+        private readonly Task<(string? path, (RaylibFont? font, string? error) job)> _regular, _bold;
+        private readonly Logger _log;
+        private readonly Stopwatch _sw;
+        private bool _taken;
+
+        internal PendingFaces(Task<(string?, (RaylibFont?, string?))> regular, Task<(string?, (RaylibFont?, string?))> bold, Logger log, Stopwatch sw)
+        {
+            (_regular, _bold, _log, _sw) = (regular, bold, log, sw);
+        }
+
+        /// <summary>Waits for the rasterising and uploads the glyph atlases (on the thread that owns the GL context).</summary>
+        public (RaylibFont? regular, RaylibFont? bold) Finish()
+        {
+            _taken = true;
+            return (Take(_regular), Take(_bold));
+        }
+
+        private RaylibFont? Take(Task<(string? path, (RaylibFont? font, string? error) job)> task)
+        {
+            var (path, job) = task.GetAwaiter().GetResult();
+            return path == null ? null : RaylibFont.Finish(path, job, _log, _sw);
+        }
+
+        /// <summary>Frees what was rasterised when no window came to upload it.</summary>
+        public void Abandon()
+        {
+            if (_taken) return;
+            _taken = true;
+            foreach (var t in new[] { _regular, _bold })
+            {
+                try { t.GetAwaiter().GetResult().job.font?.Dispose(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { }
+            }
+        }
     }
 
     private static (RaylibFont? font, string? error) Rasterize(string path, int size)

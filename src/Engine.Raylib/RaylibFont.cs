@@ -60,6 +60,11 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     // atlas can be made from it; the texture gets grey 255 beside each (what Raylib's own atlas holds).
     private byte[] _pixels = Array.Empty<byte>();
     private int _atlasHeight, _penX, _penY, _rowHeight;
+    // Outline images live in rows of their own under the glyphs (made with the first outline), so that making
+    // them never moves where a later glyph goes.
+    private const int OutlineBandRows = 128;
+    private int _bandRows, _bandX, _bandY, _bandRowHeight;
+    private int TextureHeight => _atlasHeight + _bandRows;
     private int _dirtyFrom = int.MaxValue, _dirtyTo = -1;
     private Texture2D _texture;
     private readonly int[] _queue = new int[1024];
@@ -228,18 +233,24 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 
     private void AllocateAtlas(int height)
     {
-        var pixels = new byte[ChainBytes(height)];
-        if (_pixels.Length > 0) Buffer.BlockCopy(_pixels, 0, pixels, 0, AtlasWidth * _atlasHeight); // level 0 only
+        var pixels = new byte[ChainBytes(height + _bandRows)];
+        if (_pixels.Length > 0)
+        {
+            // Level 0 only: the glyphs, and the outline band moved to the new bottom.
+            Buffer.BlockCopy(_pixels, 0, pixels, 0, AtlasWidth * _atlasHeight);
+            Buffer.BlockCopy(_pixels, AtlasWidth * _atlasHeight, pixels, AtlasWidth * height, AtlasWidth * _bandRows);
+            for (int i = 0; i < _outlineCount; i++) _outlineRect[i].Y += height - _atlasHeight;
+        }
         _pixels = pixels;
         _atlasHeight = height;
         _dirtyFrom = 0;
-        _dirtyTo = height;
+        _dirtyTo = TextureHeight;
     }
 
     // The atlas and its mipmaps live in one array, level after level, as the texture upload takes them.
     // They are averaged here rather than by the GL: a software GL compiles its mipmap blit on first use
     // (over 100 ms at start) and redoes the whole chain for every new glyph.
-    private int Levels => 1 + (int)Math.Log2(Math.Max(AtlasWidth, _atlasHeight));
+    private int Levels => 1 + (int)Math.Log2(Math.Max(AtlasWidth, TextureHeight));
 
     private static int ChainBytes(int height)
     {
@@ -254,7 +265,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     /// <summary>Averages rows <paramref name="from"/>..<paramref name="to"/> of level 0 down the chain (2 × 2 boxes).</summary>
     private void BuildMipmaps(int from, int to)
     {
-        int srcOffset = 0, sw = AtlasWidth, sh = _atlasHeight;
+        int srcOffset = 0, sw = AtlasWidth, sh = TextureHeight;
         for (int level = 1; level < Levels; level++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
@@ -307,7 +318,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         {
             Texture2D texture;
             fixed (byte* data = _pixels)
-                texture = Raylib.LoadTextureFromImage(new RlImage { Data = data, Width = AtlasWidth, Height = _atlasHeight, Mipmaps = Levels, Format = PixelFormat.UncompressedGrayscale });
+                texture = Raylib.LoadTextureFromImage(new RlImage { Data = data, Width = AtlasWidth, Height = TextureHeight, Mipmaps = Levels, Format = PixelFormat.UncompressedGrayscale });
             if (!Raylib.IsTextureValid(texture) || ReadAsWhiteWithAlpha(texture.Id)) return texture;
             Raylib.UnloadTexture(texture);
             _swizzle = false;
@@ -322,7 +333,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
                 span[2 * i] = 255;
                 span[2 * i + 1] = _pixels[i];
             }
-            return Raylib.LoadTextureFromImage(new RlImage { Data = pair, Width = AtlasWidth, Height = _atlasHeight, Mipmaps = Levels, Format = PixelFormat.UncompressedGrayAlpha });
+            return Raylib.LoadTextureFromImage(new RlImage { Data = pair, Width = AtlasWidth, Height = TextureHeight, Mipmaps = Levels, Format = PixelFormat.UncompressedGrayAlpha });
         }
         finally
         {
@@ -444,11 +455,43 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         return true;
     }
 
+    /// <summary>Shelf packing in the outline band (made on first use); false when the band is full.</summary>
+    private bool PlaceOutline(int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        int cellW = w + 2 * GlyphPadding, cellH = h + 2 * GlyphPadding;
+        if (_bandRows == 0)
+        {
+            if (_texture.Id == 0) return false;
+            // A chain with the band's rows: made once, in the first fight, so that screens without outlines never pay for it.
+            var pixels = new byte[ChainBytes(_atlasHeight + OutlineBandRows)];
+            Buffer.BlockCopy(_pixels, 0, pixels, 0, AtlasWidth * _atlasHeight);
+            _pixels = pixels;
+            _bandRows = OutlineBandRows;
+            _dirtyFrom = 0;
+            _dirtyTo = TextureHeight;
+        }
+        if (_bandX + cellW > AtlasWidth)
+        {
+            _bandX = 0;
+            _bandY += _bandRowHeight;
+            _bandRowHeight = 0;
+        }
+        if (cellW > AtlasWidth || _bandY + cellH > _bandRows) return false;
+        x = _bandX + GlyphPadding;
+        y = _atlasHeight + _bandY + GlyphPadding;
+        _bandX += cellW;
+        _bandRowHeight = Math.Max(_bandRowHeight, cellH);
+        _dirtyFrom = Math.Min(_dirtyFrom, _atlasHeight + _bandY);
+        _dirtyTo = Math.Max(_dirtyTo, _atlasHeight + _bandY + cellH);
+        return true;
+    }
+
     /// <summary>Makes the texture again when glyphs were added since it was made.</summary>
     public void Upload()
     {
         if (_dirtyTo <= _dirtyFrom || _texture.Id == 0) return;
-        if (_swizzle && _texture.Height == _atlasHeight && UpdateRows(_dirtyFrom, _dirtyTo)) return;
+        if (_swizzle && _texture.Height == TextureHeight && UpdateRows(_dirtyFrom, _dirtyTo)) return;
         MakeTexture();
     }
 
@@ -466,7 +509,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             GlPixelStorei(GlUnpackAlignment, 1);
             fixed (byte* data = _pixels)
             {
-                int offset = 0, w = AtlasWidth, h = _atlasHeight;
+                int offset = 0, w = AtlasWidth, h = TextureHeight;
                 for (int level = 0; level < Levels; level++)
                 {
                     if (to > from) GlTexSubImage2D(GlTexture2D, level, 0, from, w, to - from, GlRed, GlUnsignedByte, data + offset + from * w);
@@ -677,8 +720,8 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         var g = _rect[glyph];
         int w = (int)g.Width, h = (int)g.Height;
         var (left, top, cw, ch) = GlyphOutline.Extent(w, h, scale, x, y);
-        if (!Place(cw, ch, out int cx, out int cy)) return -1;
-        // Read after Place: a taller atlas is a new array.
+        if (!PlaceOutline(cw, ch, out int cx, out int cy)) return -1;
+        // Read after placing: the band's first use makes a new array.
         var source = _pixels.AsSpan((int)g.Y * AtlasWidth + (int)g.X);
         GlyphOutline.Bake(source, AtlasWidth, w, h, scale, x, y, _pixels.AsSpan(cy * AtlasWidth + cx), AtlasWidth);
         if (_outlineCount == _outlineRect.Length)

@@ -105,6 +105,7 @@ public sealed class BitmapCache
     private PaintStyle _carriedStyle;
     private Matrix3x2 _toImage, _imageToLocal; // the picture's own space to image pixels, and back
     internal VectorPicture? carriedPicture;
+    internal Matrix3x2 pictureToImage => _toImage;
     internal bool carriedAntiAlias;
     internal BitmapCache? next; // the next image of the same picture
     internal int lastUsed;
@@ -116,8 +117,11 @@ public sealed class BitmapCache
         return Rigid(_imageToLocal * (toScreen with { Translation = Vec2.Zero }));
     }
 
-    /// <summary>Puts the image into <paramref name="target"/>, carried onto where the picture's shapes would be.</summary>
-    internal void AddCarried(DrawList target, in Matrix3x2 toScreen) => target.AddBitmap(this, _imageToLocal * toScreen);
+    /// <summary>
+    /// Puts the image into <paramref name="target"/>, carried onto where the picture's shapes would be, faded to
+    /// <paramref name="alpha"/> and filled towards <paramref name="fill"/>'s colour by its alpha.
+    /// </summary>
+    internal void AddCarried(DrawList target, in Matrix3x2 toScreen, float alpha, Color fill) => target.AddBitmap(this, _imageToLocal * toScreen, alpha, fill);
 
     /// <summary>
     /// Whether a picture under <paramref name="toScreen"/> can be an image carried by it: its axes neither

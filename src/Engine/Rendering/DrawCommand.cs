@@ -11,8 +11,10 @@ public struct DrawCommand
     public float fontSize;
     public Color color;
     public bool bold;
-    // bitmap: which cached picture (start/count index its quad's six vertices)
+    // bitmap: which cached picture (start/count index its quad's six vertices), color.a its fade, fill its flash
+    // (colour, amount in alpha)
     public int bitmap;
+    public Color fill;
     // scissor
     public RectI scissor;
     public bool clip;

@@ -11,6 +11,9 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     private readonly VertexStream _imageVertices = new(2, 16384);
     private readonly BitmapImages _images = new();
     private readonly Action<DrawList, Matrix3x2> _drawImageContent;
+    private readonly Func<BitmapCache, bool> _inAtlas;
+    private readonly StillBackdrop _still = new();
+    private RenderTexture2D _stillCopy;
 
     // Flat colour needs no texture: Raylib's default shader would sample its white texel for every pixel,
     // which a software rasteriser pays for in full. Same colours, less work per pixel.
@@ -44,7 +47,15 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _regular = regular;
         _bold = bold ?? regular;
         _drawImageContent = DrawImageContent;
+        _inAtlas = c => _images.TryGetSlot(c, out _, out _, out _, out _);
     }
+
+    /// <summary>Frames whose backdrop was shown from its still copy, and copies drawn (see <see cref="StillBackdrop"/>).</summary>
+    public long StillFrames => _still.KeptFrames;
+    public long StillCaptures => _still.Captures;
+
+    /// <summary>Off: the backdrop's layers are drawn every frame (to compare against).</summary>
+    public bool KeepStillBackdrop { get; set; } = true;
 
     public static RlColor ToRaylib(Engine.Color c) => new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
 
@@ -61,7 +72,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     public long ImageTicks { get; private set; }
     public int ImageRedraws => _images.Redraws;
 
-    public void Execute(DrawList list)
+    /// <param name="cleared">The colour the screen was cleared to before the list (what a still copy starts from).</param>
+    public void Execute(DrawList list, Engine.Color cleared = default)
     {
         TextTicks = 0;
         TextChars = 0;
@@ -80,21 +92,35 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         UploadTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uploadStart;
         // Glyphs new this frame go into the atlases before any text draws, so each atlas is remade once.
         foreach (ref readonly var cmd in list.Commands)
-            if (cmd.kind == DrawCommandKind.Text) (cmd.bold ? _bold : _regular).Ensure(list.GetText(cmd));
+        {
+            if (cmd.kind != DrawCommandKind.Text) continue;
+            var font = cmd.bold ? _bold : _regular;
+            font.Ensure(list.GetText(cmd));
+            if (cmd.outlineOffset > 0f && ToRaylib(cmd.outline).A == 255) font.EnsureOutlined(list.GetText(cmd), cmd.fontSize, GlyphOutline.Shifts(cmd.position.X, cmd.outlineOffset), GlyphOutline.Shifts(cmd.position.Y, cmd.outlineOffset));
+        }
         _regular.Upload();
         _bold.Upload();
         bool clipping = false;
         var commands = list.Commands;
-        for (int index = 0; index < commands.Length; index++)
+        int first = KeepStillBackdrop && buffered && _image.Id != 0 ? DrawStill(list, cleared, ref clipping) : 0;
+        for (int index = first; index < commands.Length; index++)
         {
             ref readonly var cmd = ref commands[index];
             switch (cmd.kind)
             {
                 case DrawCommandKind.Triangles:
-                    if (buffered) DrawBuffered(_frameVertices, cmd.start, cmd.count, Matrix3x2.Identity);
+                    if (buffered)
+                    {
+                        // Text queued before shapes that lie wholly beside it may be drawn after them: the
+                        // same pixels, and texts with such shapes between them go out in one draw.
+                        bool keep = _textQueued && TextBeside.Apart(vertices.Slice(cmd.start, cmd.count), _textBox);
+                        DrawBuffered(_frameVertices, cmd.start, cmd.count, Matrix3x2.Identity, flushText: !keep);
+                        if (!keep) _textQueued = false;
+                    }
                     else DrawTriangles(vertices.Slice(cmd.start, cmd.count), Matrix3x2.Identity);
                     break;
                 case DrawCommandKind.Bitmap:
+                    FlushText();
                     if (!buffered || _image.Id == 0 || !_images.TryGetSlot(list.GetBitmap(cmd), out _, out _, out _, out _))
                     {
                         BitmapImages.DrawDirect(list, cmd, _drawImageContent);
@@ -116,26 +142,129 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                     // Whole-pixel origins keep small text crisp.
                     var at = new Vector2(MathF.Round(cmd.position.X), MathF.Round(cmd.position.Y));
                     long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    font.Draw(list.GetText(cmd), at, cmd.fontSize, ToRaylib(cmd.color));
+                    if (cmd.outlineOffset > 0f) DrawOutline(font, list.GetText(cmd), cmd);
+                    if (cmd.color.a >= DrawList.MinAlpha) font.Draw(list.GetText(cmd), at, cmd.fontSize, ToRaylib(cmd.color));
+                    var box = font.Drawn;
+                    font.ResetDrawn();
+                    if (box.x0 <= box.x1)
+                    {
+                        _textBox = _textQueued ? (MathF.Min(_textBox.x0, box.x0), MathF.Min(_textBox.y0, box.y0), MathF.Max(_textBox.x1, box.x1), MathF.Max(_textBox.y1, box.y1)) : box;
+                        _textQueued = true;
+                    }
                     TextTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
                     TextChars += list.GetText(cmd).Length;
                     break;
                 }
                 case DrawCommandKind.LayerBegin:
+                    FlushText();
                     BeginLayer(clipping ? null : LayerBounds(list, index));
                     break;
                 case DrawCommandKind.LayerEnd:
+                    FlushText();
                     EndLayer(cmd.color.a);
                     break;
                 case DrawCommandKind.Scissor:
+                    FlushText();
                     if (clipping) Raylib.EndScissorMode();
                     clipping = cmd.clip;
                     if (clipping) Raylib.BeginScissorMode(cmd.scissor.x, cmd.scissor.y, cmd.scissor.width, cmd.scissor.height);
                     break;
             }
         }
+        FlushText();
         if (_inLayer) EndLayer(1f); // a list cut short must not leave the screen unbound
         if (clipping) Raylib.EndScissorMode();
+    }
+
+    // Glyph quads waiting in rlgl's batch, and the screen box they cover.
+    private bool _textQueued;
+    private (float x0, float y0, float x1, float y1) _textBox;
+
+    private void FlushText()
+    {
+        if (!_textQueued) return;
+        Rlgl.DrawRenderBatchActive();
+        _textQueued = false;
+    }
+
+    /// <summary>
+    /// A run's outline: four copies at (±offset, ±offset), each origin on whole pixels as any run's. An opaque
+    /// outline is drawn from glyphs with the four copies in them (one quad a glyph instead of four); a fading one
+    /// as four copies, since copies that overlap darken more than one glyph at their alpha would.
+    /// </summary>
+    private static void DrawOutline(RaylibFont font, ReadOnlySpan<char> text, in DrawCommand cmd)
+    {
+        var o = ToRaylib(cmd.outline);
+        var p = cmd.position;
+        float d = cmd.outlineOffset;
+        var x0 = GlyphOutline.Shifts(p.X, d);
+        var y0 = GlyphOutline.Shifts(p.Y, d);
+        if (o.A == 255 && font.DrawOutlined(text, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), cmd.fontSize, o, x0, y0)) return;
+        font.Draw(text, Rounded(p + new Vec2(-d, -d)), cmd.fontSize, o);
+        font.Draw(text, Rounded(p + new Vec2(d, -d)), cmd.fontSize, o);
+        font.Draw(text, Rounded(p + new Vec2(-d, d)), cmd.fontSize, o);
+        font.Draw(text, Rounded(p + new Vec2(d, d)), cmd.fontSize, o);
+    }
+
+    private static Vector2 Rounded(Vec2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
+
+    /// <summary>
+    /// The frame's leading run of images (see <see cref="StillBackdrop"/>): drawn as it comes while it moves, then
+    /// once into a copy, which is shown without blending while the run holds still. Returns the first command after it.
+    /// </summary>
+    private int DrawStill(DrawList list, Engine.Color cleared, ref bool clipping)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        var use = _still.Decide(list, _inAtlas, w, h, _images.Atlas.Id);
+        if (use == StillBackdrop.Use.Direct) return 0;
+        if (_stillCopy.Id == 0 || _stillCopy.Texture.Width != w || _stillCopy.Texture.Height != h)
+        {
+            if (_stillCopy.Id != 0) ColorTarget.Unload(_stillCopy);
+            _stillCopy = ColorTarget.Load(w, h);
+            _still.Forget();
+            if (_stillCopy.Id == 0) return 0;
+            use = StillBackdrop.Use.Capture;
+        }
+        var commands = list.Commands;
+        int end = _still.End;
+        if (use == StillBackdrop.Use.Capture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(_stillCopy);
+            // The copy starts from what the screen held: the clear (an opaque backdrop paints over all of it anyway).
+            Raylib.ClearBackground(ToRaylib(cleared with { a = 1f }));
+            bool clip = false;
+            for (int i = 0; i < end; i++)
+            {
+                ref readonly var cmd = ref commands[i];
+                if (cmd.kind == DrawCommandKind.Bitmap) DrawImages(cmd.start, cmd.count);
+                else if (cmd.kind == DrawCommandKind.Scissor)
+                {
+                    if (clip) Raylib.EndScissorMode();
+                    clip = cmd.clip;
+                    if (clip) Raylib.BeginScissorMode(cmd.scissor.x, cmd.scissor.y, cmd.scissor.width, cmd.scissor.height);
+                }
+            }
+            if (clip) Raylib.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            _still.Captured();
+        }
+        // Every pixel of the copy is opaque: it replaces the screen's, no blending (a software GL reads the target to blend).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var tex = _stillCopy.Texture;
+        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        SetContentBlend();
+        if (_still.ClipAfter)
+        {
+            var r = _still.ClipRectAfter;
+            Raylib.BeginScissorMode(r.x, r.y, r.width, r.height);
+            clipping = true;
+        }
+        return end;
     }
 
     /// <summary>
@@ -279,9 +408,9 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         return Raymath.MatrixMultiply(modelview, Rlgl.GetMatrixProjection());
     }
 
-    private void DrawBuffered(VertexStream stream, int start, int count, in Matrix3x2 offset)
+    private void DrawBuffered(VertexStream stream, int start, int count, in Matrix3x2 offset, bool flushText = true)
     {
-        Rlgl.DrawRenderBatchActive(); // text queued before this run draws first
+        if (flushText) Rlgl.DrawRenderBatchActive(); // text queued before this run draws first
         if (_flat.Id != 0)
         {
             Rlgl.EnableShader(_flat.Id);
@@ -307,6 +436,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _images.Dispose();
         if (_layer.Id != 0) ColorTarget.Unload(_layer);
         _layer = default;
+        if (_stillCopy.Id != 0) ColorTarget.Unload(_stillCopy);
+        _stillCopy = default;
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
         if (_image.Id != 0) Raylib.UnloadShader(_image);
         _flat = _image = default;

@@ -39,6 +39,9 @@ internal sealed unsafe class WindowSession
         if (!string.IsNullOrEmpty(_censusPath)) _render.Census = new VertexCensus();
     }
 
+    /// <summary>&lt;prefix&gt;STILL_BACKDROP=0: the backdrop's layers are drawn every frame, never shown from a kept copy.</summary>
+    public const string StillBackdropVariable = "STILL_BACKDROP";
+
     /// <summary>&lt;prefix&gt;VERTEX_CENSUS=FILE: vertices per frame by drawer, written at shutdown.</summary>
     public const string CensusVariable = "VERTEX_CENSUS";
     private readonly string? _censusPath;
@@ -46,7 +49,9 @@ internal sealed unsafe class WindowSession
     private void WriteCensus()
     {
         if (_render.Census == null || string.IsNullOrEmpty(_censusPath)) return;
-        try { File.WriteAllLines(_censusPath, _render.Census.Lines()); }
+        var lines = _render.Census.Lines().ToList();
+        if (_executor != null) lines.Add($"backdrop shown from its still copy in {_executor.StillFrames} frames, copies drawn {_executor.StillCaptures}");
+        try { File.WriteAllLines(_censusPath, lines); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _context.Log.Warning($"Could not write the vertex census {_censusPath}: {e.Message}"); }
     }
 
@@ -175,7 +180,10 @@ internal sealed unsafe class WindowSession
             _bold = null;
             _regular = RaylibFont.Default();
         }
-        _executor = new DrawListExecutor(_regular, _bold);
+        _executor = new DrawListExecutor(_regular, _bold)
+        {
+            KeepStillBackdrop = Environment.GetEnvironmentVariable(_context.Options.Game.EnvironmentPrefix + StillBackdropVariable) != "0",
+        };
         _render.Fonts = _regular;
     }
 
@@ -264,7 +272,7 @@ internal sealed unsafe class WindowSession
         {
             // An opaque backdrop drawn first paints every pixel: clearing under it would only fill the screen twice.
             if (!_render.ScreenPainted) Raylib.ClearBackground(DrawListExecutor.ToRaylib(_render.ClearColor));
-            _executor!.Execute(_render.DrawList);
+            _executor!.Execute(_render.DrawList, _render.ClearColor);
             if (_frame <= TracedFrames) _trace.Mark(s_drawNames[_frame - 1]);
             if (_split != null)
             {

@@ -92,7 +92,12 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         UploadTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uploadStart;
         // Glyphs new this frame go into the atlases before any text draws, so each atlas is remade once.
         foreach (ref readonly var cmd in list.Commands)
-            if (cmd.kind == DrawCommandKind.Text) (cmd.bold ? _bold : _regular).Ensure(list.GetText(cmd));
+        {
+            if (cmd.kind != DrawCommandKind.Text) continue;
+            var font = cmd.bold ? _bold : _regular;
+            font.Ensure(list.GetText(cmd));
+            if (cmd.outlineOffset > 0f && ToRaylib(cmd.outline).A == 255) font.EnsureOutlined(list.GetText(cmd), cmd.fontSize, GlyphOutline.Shifts(cmd.position.X, cmd.outlineOffset), GlyphOutline.Shifts(cmd.position.Y, cmd.outlineOffset));
+        }
         _regular.Upload();
         _bold.Upload();
         bool clipping = false;
@@ -104,10 +109,18 @@ internal sealed unsafe class DrawListExecutor : IDisposable
             switch (cmd.kind)
             {
                 case DrawCommandKind.Triangles:
-                    if (buffered) DrawBuffered(_frameVertices, cmd.start, cmd.count, Matrix3x2.Identity);
+                    if (buffered)
+                    {
+                        // Text queued before shapes that lie wholly beside it may be drawn after them: the
+                        // same pixels, and texts with such shapes between them go out in one draw.
+                        bool keep = _textQueued && TextBeside.Apart(vertices.Slice(cmd.start, cmd.count), _textBox);
+                        DrawBuffered(_frameVertices, cmd.start, cmd.count, Matrix3x2.Identity, flushText: !keep);
+                        if (!keep) _textQueued = false;
+                    }
                     else DrawTriangles(vertices.Slice(cmd.start, cmd.count), Matrix3x2.Identity);
                     break;
                 case DrawCommandKind.Bitmap:
+                    FlushText();
                     if (!buffered || _image.Id == 0 || !_images.TryGetSlot(list.GetBitmap(cmd), out _, out _, out _, out _))
                     {
                         BitmapImages.DrawDirect(list, cmd, _drawImageContent);
@@ -129,27 +142,71 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                     // Whole-pixel origins keep small text crisp.
                     var at = new Vector2(MathF.Round(cmd.position.X), MathF.Round(cmd.position.Y));
                     long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    font.Draw(list.GetText(cmd), at, cmd.fontSize, ToRaylib(cmd.color));
+                    if (cmd.outlineOffset > 0f) DrawOutline(font, list.GetText(cmd), cmd);
+                    if (cmd.color.a >= DrawList.MinAlpha) font.Draw(list.GetText(cmd), at, cmd.fontSize, ToRaylib(cmd.color));
+                    var box = font.Drawn;
+                    font.ResetDrawn();
+                    if (box.x0 <= box.x1)
+                    {
+                        _textBox = _textQueued ? (MathF.Min(_textBox.x0, box.x0), MathF.Min(_textBox.y0, box.y0), MathF.Max(_textBox.x1, box.x1), MathF.Max(_textBox.y1, box.y1)) : box;
+                        _textQueued = true;
+                    }
                     TextTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
                     TextChars += list.GetText(cmd).Length;
                     break;
                 }
                 case DrawCommandKind.LayerBegin:
+                    FlushText();
                     BeginLayer(clipping ? null : LayerBounds(list, index));
                     break;
                 case DrawCommandKind.LayerEnd:
+                    FlushText();
                     EndLayer(cmd.color.a);
                     break;
                 case DrawCommandKind.Scissor:
+                    FlushText();
                     if (clipping) Raylib.EndScissorMode();
                     clipping = cmd.clip;
                     if (clipping) Raylib.BeginScissorMode(cmd.scissor.x, cmd.scissor.y, cmd.scissor.width, cmd.scissor.height);
                     break;
             }
         }
+        FlushText();
         if (_inLayer) EndLayer(1f); // a list cut short must not leave the screen unbound
         if (clipping) Raylib.EndScissorMode();
     }
+
+    // Glyph quads waiting in rlgl's batch, and the screen box they cover.
+    private bool _textQueued;
+    private (float x0, float y0, float x1, float y1) _textBox;
+
+    private void FlushText()
+    {
+        if (!_textQueued) return;
+        Rlgl.DrawRenderBatchActive();
+        _textQueued = false;
+    }
+
+    /// <summary>
+    /// A run's outline: four copies at (±offset, ±offset), each origin on whole pixels as any run's. An opaque
+    /// outline is drawn from glyphs with the four copies in them (one quad a glyph instead of four); a fading one
+    /// as four copies, since copies that overlap darken more than one glyph at their alpha would.
+    /// </summary>
+    private static void DrawOutline(RaylibFont font, ReadOnlySpan<char> text, in DrawCommand cmd)
+    {
+        var o = ToRaylib(cmd.outline);
+        var p = cmd.position;
+        float d = cmd.outlineOffset;
+        var x0 = GlyphOutline.Shifts(p.X, d);
+        var y0 = GlyphOutline.Shifts(p.Y, d);
+        if (o.A == 255 && font.DrawOutlined(text, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), cmd.fontSize, o, x0, y0)) return;
+        font.Draw(text, Rounded(p + new Vec2(-d, -d)), cmd.fontSize, o);
+        font.Draw(text, Rounded(p + new Vec2(d, -d)), cmd.fontSize, o);
+        font.Draw(text, Rounded(p + new Vec2(-d, d)), cmd.fontSize, o);
+        font.Draw(text, Rounded(p + new Vec2(d, d)), cmd.fontSize, o);
+    }
+
+    private static Vector2 Rounded(Vec2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
 
     /// <summary>
     /// The frame's leading run of images (see <see cref="StillBackdrop"/>): drawn as it comes while it moves, then
@@ -351,9 +408,9 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         return Raymath.MatrixMultiply(modelview, Rlgl.GetMatrixProjection());
     }
 
-    private void DrawBuffered(VertexStream stream, int start, int count, in Matrix3x2 offset)
+    private void DrawBuffered(VertexStream stream, int start, int count, in Matrix3x2 offset, bool flushText = true)
     {
-        Rlgl.DrawRenderBatchActive(); // text queued before this run draws first
+        if (flushText) Rlgl.DrawRenderBatchActive(); // text queued before this run draws first
         if (_flat.Id != 0)
         {
             Rlgl.EnableShader(_flat.Id);

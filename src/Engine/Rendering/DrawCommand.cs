@@ -11,6 +11,9 @@ public struct DrawCommand
     public float fontSize;
     public Color color;
     public bool bold;
+    // text with an outline: four copies in this colour at ±outlineOffset on both axes, under the run
+    public Color outline;
+    public float outlineOffset;
     // bitmap: which cached picture (start/count index its quad's six vertices)
     public int bitmap;
     // scissor

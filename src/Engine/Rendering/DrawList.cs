@@ -452,6 +452,29 @@ public sealed class DrawList
     public void AddText(ReadOnlySpan<char> text, Vec2 topLeft, float fontSize, Color color, bool bold = false)
     {
         if (text.IsEmpty || color.a < MinAlpha || fontSize <= 0f) return;
+        NewText(text, topLeft, fontSize, color, bold);
+    }
+
+    /// <summary>
+    /// A run over an outline: the same text in <paramref name="outline"/> at (±<paramref name="offset"/>,
+    /// ±<paramref name="offset"/>), four copies drawn before the run, as one entry. A host may draw the four
+    /// copies from glyphs with the outline already in them. A run too faint to see leaves its outline alone.
+    /// </summary>
+    public void AddOutlinedText(ReadOnlySpan<char> text, Vec2 topLeft, float fontSize, Color color, Color outline, float offset, bool bold = false)
+    {
+        if (outline.a < MinAlpha || offset <= 0f)
+        {
+            AddText(text, topLeft, fontSize, color, bold);
+            return;
+        }
+        if (text.IsEmpty || fontSize <= 0f) return;
+        ref var c = ref NewText(text, topLeft, fontSize, color, bold);
+        c.outline = outline;
+        c.outlineOffset = offset;
+    }
+
+    private ref DrawCommand NewText(ReadOnlySpan<char> text, Vec2 topLeft, float fontSize, Color color, bool bold)
+    {
         Grow(ref _chars, _charCount + text.Length);
         text.CopyTo(_chars.AsSpan(_charCount));
         ref var c = ref NewCommand(DrawCommandKind.Text);
@@ -463,6 +486,7 @@ public sealed class DrawList
         c.bold = bold;
         _charCount += text.Length;
         _drawCalls++;
+        return ref c;
     }
 
     // --- cached images ----------------------------------------------------------------------------

@@ -37,8 +37,6 @@ public sealed class DrawList
     public int DrawCallCount => _drawCalls;
     public int ScissorDepth => _scissorDepth;
     public int LayerDepth => _layerDepth;
-    /// <summary>The scissor what is added next is clipped to (null: none).</summary>
-    internal RectI? CurrentClip => _clip ? _clipRect : null;
 
     /// <summary>
     /// Shapes get a one-pixel fringe fading to transparent along their edges, so they look smooth without

@@ -14,6 +14,9 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     private bool[] _quadPlain = new bool[4096]; // per command: its image is neither faded nor flashed
     private readonly BitmapImages _images = new();
     private readonly Action<DrawList, Matrix3x2> _drawImageContent;
+    private readonly Func<BitmapCache, bool> _inAtlas;
+    private readonly StillBackdrop _still = new();
+    private RenderTexture2D _stillCopy;
 
     // Flat colour needs no texture: Raylib's default shader would sample its white texel for every pixel,
     // which a software rasteriser pays for in full. Same colours, less work per pixel.
@@ -54,7 +57,15 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _regular = regular;
         _bold = bold ?? regular;
         _drawImageContent = DrawImageContent;
+        _inAtlas = c => _images.TryGetSlot(c, out _, out _, out _, out _);
     }
+
+    /// <summary>Frames whose backdrop was shown from its still copy, and copies drawn (see <see cref="StillBackdrop"/>).</summary>
+    public long StillFrames => _still.KeptFrames;
+    public long StillCaptures => _still.Captures;
+
+    /// <summary>Off: the backdrop's layers are drawn every frame, and every image blended (to compare against).</summary>
+    public bool KeepStillBackdrop { get; set; } = true;
 
     public static RlColor ToRaylib(Engine.Color c) => new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
 
@@ -71,7 +82,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     public long ImageTicks { get; private set; }
     public int ImageRedraws => _images.Redraws;
 
-    public void Execute(DrawList list)
+    /// <param name="cleared">The colour the screen was cleared to before the list (what a still copy starts from).</param>
+    public void Execute(DrawList list, Engine.Color cleared = default)
     {
         TextTicks = 0;
         TextChars = 0;
@@ -82,42 +94,61 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _images.Prepare(list, _drawImageContent);
         long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ImageTicks = uploadStart - imageStart;
+        // Images with a slot carry their atlas texels in their corners (the list is the frame's own, built again next
+        // frame), where a still backdrop sees whether they moved in the atlas.
+        foreach (ref readonly var cmd in list.Commands)
+            if (cmd.kind == DrawCommandKind.Bitmap && _images.TryGetSlot(list.GetBitmap(cmd), out int ix, out int iy, out int iw, out int ih))
+                list.SetBitmapTexels(cmd, ix, iy, iw, ih);
         bool buffered = _frameVertices.Upload(vertices, _flat);
         bool quads = _image.Id != 0 && WriteQuads(list);
         UploadTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uploadStart;
         // Glyphs new this frame go into the atlases before any text draws, so each atlas is remade once.
         foreach (ref readonly var cmd in list.Commands)
-            if (cmd.kind == DrawCommandKind.Text) (cmd.bold ? _bold : _regular).Ensure(list.GetText(cmd));
+        {
+            if (cmd.kind != DrawCommandKind.Text) continue;
+            var font = cmd.bold ? _bold : _regular;
+            font.Ensure(list.GetText(cmd));
+            if (cmd.outlineOffset > 0f && ToRaylib(cmd.outline).A == 255) font.EnsureOutlined(list.GetText(cmd), cmd.fontSize, GlyphOutline.Shifts(cmd.position.X, cmd.outlineOffset), GlyphOutline.Shifts(cmd.position.Y, cmd.outlineOffset));
+        }
         _regular.Upload();
         _bold.Upload();
         bool clipping = false;
         var commands = list.Commands;
-        for (int index = 0; index < commands.Length; index++)
+        int start = KeepStillBackdrop && buffered && quads ? DrawStill(list, cleared, ref clipping) : 0;
+        for (int index = start; index < commands.Length; index++)
         {
             ref readonly var cmd = ref commands[index];
             switch (cmd.kind)
             {
                 case DrawCommandKind.Triangles:
-                    if (buffered) DrawBuffered(_frameVertices, cmd.start, cmd.count, Matrix3x2.Identity);
+                    if (buffered)
+                    {
+                        // Text queued before shapes that lie wholly beside it may be drawn after them: the
+                        // same pixels, and texts with such shapes between them go out in one draw.
+                        bool keep = _textQueued && TextBeside.Apart(vertices.Slice(cmd.start, cmd.count), _textBox);
+                        DrawBuffered(_frameVertices, cmd.start, cmd.count, Matrix3x2.Identity, flushText: !keep);
+                        if (!keep) _textQueued = false;
+                    }
                     else DrawTriangles(vertices.Slice(cmd.start, cmd.count), Matrix3x2.Identity);
                     break;
                 case DrawCommandKind.Bitmap:
+                    FlushText();
                     if (!quads || _quadAt[index] < 0)
                     {
                         DrawDirect(list, cmd, clipping);
                         break;
                     }
                     // The images that follow with slots have the next quads: they go in the same draw, as long as
-                    // they need the same shader.
+                    // they are drawn the same way.
                     int first = _quadAt[index], count = 6;
                     bool plain = _quadPlain[index];
                     while (index + 1 < commands.Length && commands[index + 1].kind == DrawCommandKind.Bitmap && _quadAt[index + 1] >= 0
-                        && _quadPlain[index + 1] == plain)
+                        && commands[index + 1].opaque == cmd.opaque && _quadPlain[index + 1] == plain)
                     {
                         index++;
                         count += 6;
                     }
-                    DrawImages(first, count, plain ? _plainImage : _image, plain ? _plainAtlasSizeLoc : _atlasSizeLoc);
+                    DrawImages(first, count, cmd.opaque, plain);
                     break;
                 case DrawCommandKind.Text:
                 {
@@ -125,26 +156,129 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                     // Whole-pixel origins keep small text crisp.
                     var at = new Vector2(MathF.Round(cmd.position.X), MathF.Round(cmd.position.Y));
                     long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    font.Draw(list.GetText(cmd), at, cmd.fontSize, ToRaylib(cmd.color));
+                    if (cmd.outlineOffset > 0f) DrawOutline(font, list.GetText(cmd), cmd);
+                    if (cmd.color.a >= DrawList.MinAlpha) font.Draw(list.GetText(cmd), at, cmd.fontSize, ToRaylib(cmd.color));
+                    var box = font.Drawn;
+                    font.ResetDrawn();
+                    if (box.x0 <= box.x1)
+                    {
+                        _textBox = _textQueued ? (MathF.Min(_textBox.x0, box.x0), MathF.Min(_textBox.y0, box.y0), MathF.Max(_textBox.x1, box.x1), MathF.Max(_textBox.y1, box.y1)) : box;
+                        _textQueued = true;
+                    }
                     TextTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
                     TextChars += list.GetText(cmd).Length;
                     break;
                 }
                 case DrawCommandKind.LayerBegin:
+                    FlushText();
                     BeginLayer(clipping ? null : LayerBounds(list, index));
                     break;
                 case DrawCommandKind.LayerEnd:
+                    FlushText();
                     EndLayer(cmd.color.a);
                     break;
                 case DrawCommandKind.Scissor:
+                    FlushText();
                     if (clipping) Raylib.EndScissorMode();
                     clipping = cmd.clip;
                     if (clipping) Raylib.BeginScissorMode(cmd.scissor.x, cmd.scissor.y, cmd.scissor.width, cmd.scissor.height);
                     break;
             }
         }
+        FlushText();
         if (_inLayer) EndLayer(1f); // a list cut short must not leave the screen unbound
         if (clipping) Raylib.EndScissorMode();
+    }
+
+    // Glyph quads waiting in rlgl's batch, and the screen box they cover.
+    private bool _textQueued;
+    private (float x0, float y0, float x1, float y1) _textBox;
+
+    private void FlushText()
+    {
+        if (!_textQueued) return;
+        Rlgl.DrawRenderBatchActive();
+        _textQueued = false;
+    }
+
+    /// <summary>
+    /// A run's outline: four copies at (±offset, ±offset), each origin on whole pixels as any run's. An opaque
+    /// outline is drawn from glyphs with the four copies in them (one quad a glyph instead of four); a fading one
+    /// as four copies, since copies that overlap darken more than one glyph at their alpha would.
+    /// </summary>
+    private static void DrawOutline(RaylibFont font, ReadOnlySpan<char> text, in DrawCommand cmd)
+    {
+        var o = ToRaylib(cmd.outline);
+        var p = cmd.position;
+        float d = cmd.outlineOffset;
+        var x0 = GlyphOutline.Shifts(p.X, d);
+        var y0 = GlyphOutline.Shifts(p.Y, d);
+        if (o.A == 255 && font.DrawOutlined(text, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), cmd.fontSize, o, x0, y0)) return;
+        font.Draw(text, Rounded(p + new Vec2(-d, -d)), cmd.fontSize, o);
+        font.Draw(text, Rounded(p + new Vec2(d, -d)), cmd.fontSize, o);
+        font.Draw(text, Rounded(p + new Vec2(-d, d)), cmd.fontSize, o);
+        font.Draw(text, Rounded(p + new Vec2(d, d)), cmd.fontSize, o);
+    }
+
+    private static Vector2 Rounded(Vec2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
+
+    /// <summary>
+    /// The frame's leading run of images (see <see cref="StillBackdrop"/>): drawn as it comes while it moves, then
+    /// once into a copy, which is shown without blending while the run holds still. Returns the first command after it.
+    /// </summary>
+    private int DrawStill(DrawList list, Engine.Color cleared, ref bool clipping)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        var use = _still.Decide(list, _inAtlas, w, h, _images.Atlas.Id);
+        if (use == StillBackdrop.Use.Direct) return 0;
+        if (_stillCopy.Id == 0 || _stillCopy.Texture.Width != w || _stillCopy.Texture.Height != h)
+        {
+            if (_stillCopy.Id != 0) ColorTarget.Unload(_stillCopy);
+            _stillCopy = ColorTarget.Load(w, h);
+            _still.Forget();
+            if (_stillCopy.Id == 0) return 0;
+            use = StillBackdrop.Use.Capture;
+        }
+        var commands = list.Commands;
+        int end = _still.End;
+        if (use == StillBackdrop.Use.Capture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(_stillCopy);
+            // The copy starts from what the screen held: the clear (an opaque backdrop paints over all of it anyway).
+            Raylib.ClearBackground(ToRaylib(cleared with { a = 1f }));
+            bool clip = false;
+            for (int i = 0; i < end; i++)
+            {
+                ref readonly var cmd = ref commands[i];
+                if (cmd.kind == DrawCommandKind.Bitmap && _quadAt[i] >= 0) DrawImages(_quadAt[i], 6, cmd.opaque, _quadPlain[i]);
+                else if (cmd.kind == DrawCommandKind.Scissor)
+                {
+                    if (clip) Raylib.EndScissorMode();
+                    clip = cmd.clip;
+                    if (clip) Raylib.BeginScissorMode(cmd.scissor.x, cmd.scissor.y, cmd.scissor.width, cmd.scissor.height);
+                }
+            }
+            if (clip) Raylib.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            _still.Captured();
+        }
+        // Every pixel of the copy is opaque: it replaces the screen's, no blending (a software GL reads the target to blend).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var tex = _stillCopy.Texture;
+        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        SetContentBlend();
+        if (_still.ClipAfter)
+        {
+            var r = _still.ClipRectAfter;
+            Raylib.BeginScissorMode(r.x, r.y, r.width, r.height);
+            clipping = true;
+        }
+        return end;
     }
 
     /// <summary>
@@ -296,8 +430,19 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     }
 
     /// <summary>A run of cached images from the quad stream, all in the atlas.</summary>
-    private void DrawImages(int start, int count, in Shader shader, int atlasSizeLoc)
+    private void DrawImages(int start, int count, bool opaque, bool plain)
     {
+        // Opaque images replace the pixels under them: no blending (a software GL reads the target to blend).
+        if (opaque && KeepStillBackdrop)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawImages(start, count, false, plain);
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        var shader = plain ? _plainImage : _image;
+        int atlasSizeLoc = plain ? _plainAtlasSizeLoc : _atlasSizeLoc;
         var atlas = _images.Atlas;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
@@ -367,9 +512,9 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         return Raymath.MatrixMultiply(modelview, Rlgl.GetMatrixProjection());
     }
 
-    private void DrawBuffered(VertexStream stream, int start, int count, in Matrix3x2 offset)
+    private void DrawBuffered(VertexStream stream, int start, int count, in Matrix3x2 offset, bool flushText = true)
     {
-        Rlgl.DrawRenderBatchActive(); // text queued before this run draws first
+        if (flushText) Rlgl.DrawRenderBatchActive(); // text queued before this run draws first
         if (_flat.Id != 0)
         {
             Rlgl.EnableShader(_flat.Id);
@@ -396,6 +541,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _images.Dispose();
         if (_layer.Id != 0) ColorTarget.Unload(_layer);
         _layer = default;
+        if (_stillCopy.Id != 0) ColorTarget.Unload(_stillCopy);
+        _stillCopy = default;
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
         if (_image.Id != 0) Raylib.UnloadShader(_image);
         if (_plainImage.Id != 0) Raylib.UnloadShader(_plainImage);

@@ -107,18 +107,64 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     /// Loads the regular and bold Hangul + Latin system faces with their Latin glyphs; syllables follow on
     /// first use. Either result is null when no such face is found or it fails to load.
     /// </summary>
-    public static (RaylibFont? regular, RaylibFont? bold) LoadSystemFaces(Logger log)
+    public static (RaylibFont? regular, RaylibFont? bold) LoadSystemFaces(Logger log) => StartSystemFaces(log).Finish();
+
+    /// <summary>
+    /// Finds and rasterises the system faces on worker threads; needs no window. <see cref="PendingFaces.Finish"/>
+    /// makes their textures once the window's GL context exists.
+    /// </summary>
+    public static PendingFaces StartSystemFaces(Logger log)
     {
-        string? regularPath = FindFontFile(bold: false, log);
-        string? boldPath = FindFontFile(bold: true, log);
-        if (boldPath == regularPath) boldPath = null;
         var sw = Stopwatch.StartNew();
-        // Rasterising runs on worker threads, both faces at once; the textures are made here.
-        var regularJob = regularPath == null ? null : Task.Run(() => Rasterize(regularPath, LoadSize));
-        var boldJob = boldPath == null ? null : Task.Run(() => Rasterize(boldPath, BoldLoadSize));
-        var regular = regularJob == null ? null : Finish(regularPath!, regularJob.GetAwaiter().GetResult(), log, sw);
-        var bold = boldJob == null ? null : Finish(boldPath!, boldJob.GetAwaiter().GetResult(), log, sw);
-        return (regular, bold);
+        var paths = Task.Run(() =>
+        {
+            string? regularPath = FindFontFile(bold: false, log);
+            string? boldPath = FindFontFile(bold: true, log);
+            return (regularPath, boldPath == regularPath ? null : boldPath);
+        });
+        // Both faces at once, each on its own worker.
+        var regular = paths.ContinueWith(t => t.Result.regularPath is { } p ? (p, Rasterize(p, LoadSize)) : default, TaskScheduler.Default);
+        var bold = paths.ContinueWith(t => t.Result.Item2 is { } p ? (p, Rasterize(p, BoldLoadSize)) : default, TaskScheduler.Default);
+        return new PendingFaces(regular, bold, log, sw);
+    }
+
+    /// <summary>System faces being rasterised on workers (<see cref="StartSystemFaces"/>).</summary>
+    public sealed class PendingFaces
+    {
+        private readonly Task<(string? path, (RaylibFont? font, string? error) job)> _regular, _bold;
+        private readonly Logger _log;
+        private readonly Stopwatch _sw;
+        private bool _taken;
+
+        internal PendingFaces(Task<(string?, (RaylibFont?, string?))> regular, Task<(string?, (RaylibFont?, string?))> bold, Logger log, Stopwatch sw)
+        {
+            (_regular, _bold, _log, _sw) = (regular, bold, log, sw);
+        }
+
+        /// <summary>Waits for the rasterising and uploads the glyph atlases (on the thread that owns the GL context).</summary>
+        public (RaylibFont? regular, RaylibFont? bold) Finish()
+        {
+            _taken = true;
+            return (Take(_regular), Take(_bold));
+        }
+
+        private RaylibFont? Take(Task<(string? path, (RaylibFont? font, string? error) job)> task)
+        {
+            var (path, job) = task.GetAwaiter().GetResult();
+            return path == null ? null : RaylibFont.Finish(path, job, _log, _sw);
+        }
+
+        /// <summary>Frees what was rasterised when no window came to upload it.</summary>
+        public void Abandon()
+        {
+            if (_taken) return;
+            _taken = true;
+            foreach (var t in new[] { _regular, _bold })
+            {
+                try { t.GetAwaiter().GetResult().job.font?.Dispose(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { }
+            }
+        }
     }
 
     private static (RaylibFont? font, string? error) Rasterize(string path, int size)
@@ -310,6 +356,14 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static extern void GlBindTexture(int target, uint texture);
 
+    private const int GlUnpackAlignment = 0x0CF5, GlUnsignedByte = 0x1401;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glPixelStorei")]
+    private static extern void GlPixelStorei(int name, int value);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
+    private static extern void GlTexSubImage2D(int target, int level, int x, int y, int width, int height, int format, int type, byte* pixels);
+
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
     private static extern void GlTexParameteriv(int target, int name, int* values);
 
@@ -394,7 +448,44 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     public void Upload()
     {
         if (_dirtyTo <= _dirtyFrom || _texture.Id == 0) return;
+        if (_swizzle && _texture.Height == _atlasHeight && UpdateRows(_dirtyFrom, _dirtyTo)) return;
         MakeTexture();
+    }
+
+    /// <summary>
+    /// Writes rows <paramref name="from"/>..<paramref name="to"/> of every level into the texture in place: a
+    /// glyph added mid-fight costs its rows, not a new 2048-wide texture and its mipmaps.
+    /// </summary>
+    private bool UpdateRows(int from, int to)
+    {
+        BuildMipmaps(from, to);
+        try
+        {
+            Rlgl.DrawRenderBatchActive(); // queued draws keep the binding they expect
+            GlBindTexture(GlTexture2D, _texture.Id);
+            GlPixelStorei(GlUnpackAlignment, 1);
+            fixed (byte* data = _pixels)
+            {
+                int offset = 0, w = AtlasWidth, h = _atlasHeight;
+                for (int level = 0; level < Levels; level++)
+                {
+                    if (to > from) GlTexSubImage2D(GlTexture2D, level, 0, from, w, to - from, GlRed, GlUnsignedByte, data + offset + from * w);
+                    offset += w * h;
+                    w = Math.Max(1, w / 2);
+                    h = Math.Max(1, h / 2);
+                    from /= 2;
+                    to = Math.Min(h, (to + 1) / 2);
+                }
+            }
+            GlBindTexture(GlTexture2D, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        _dirtyFrom = int.MaxValue;
+        _dirtyTo = -1;
+        return true;
     }
 
     /// <summary>Rasterises whatever glyphs of <paramref name="text"/> are not in the atlas yet.</summary>
@@ -519,9 +610,129 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
                 var src = new RlRectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
                 var dst = new RlRectangle(x + (_offsetX[gi] - pad) * scale, y + (_offsetY[gi] - pad) * scale, (r.Width + 2 * pad) * scale, (r.Height + 2 * pad) * scale);
                 Raylib.DrawTexturePro(_texture, src, dst, Vector2.Zero, 0f, tint);
+                Mark(dst);
             }
             x += Advance(gi, scale, spacing);
         }
+    }
+
+    /// <summary>The screen box of the glyph quads drawn since <see cref="ResetDrawn"/>; empty when x0 &gt; x1.</summary>
+    public (float x0, float y0, float x1, float y1) Drawn => (_drawnX0, _drawnY0, _drawnX1, _drawnY1);
+    private float _drawnX0 = float.MaxValue, _drawnY0 = float.MaxValue, _drawnX1 = float.MinValue, _drawnY1 = float.MinValue;
+
+    public void ResetDrawn()
+    {
+        _drawnX0 = _drawnY0 = float.MaxValue;
+        _drawnX1 = _drawnY1 = float.MinValue;
+    }
+
+    private void Mark(in RlRectangle dst)
+    {
+        _drawnX0 = MathF.Min(_drawnX0, dst.X);
+        _drawnY0 = MathF.Min(_drawnY0, dst.Y);
+        _drawnX1 = MathF.Max(_drawnX1, dst.X + dst.Width);
+        _drawnY1 = MathF.Max(_drawnY1, dst.Y + dst.Height);
+    }
+    // --- outlines --------------------------------------------------------------------------------
+    // One outline image (GlyphOutline) per glyph, size and shifts, made once and kept in the same atlas, so an
+    // outline is one quad a glyph in the same draw as its text.
+    private readonly record struct OutlineKey(int Glyph, int Size, int Shifts);
+
+    private const int MaxOutlines = 512;
+    private readonly Dictionary<OutlineKey, int> _outlines = new(256);
+    private RlRectangle[] _outlineRect = new RlRectangle[256];
+    private int[] _outlineLeft = new int[256], _outlineTop = new int[256];
+    private int _outlineCount;
+
+    public int OutlineGlyphCount => _outlineCount;
+
+    private static bool Key(int glyph, float fontSize, (int low, int high) x, (int low, int high) y, out OutlineKey key)
+    {
+        key = default;
+        if (Math.Abs(x.low) > 60 || Math.Abs(x.high) > 60 || Math.Abs(y.low) > 60 || Math.Abs(y.high) > 60 || fontSize > 4000f) return false;
+        int shifts = (x.low + 64) | (x.high + 64) << 8 | (y.low + 64) << 16 | (y.high + 64) << 24;
+        key = new OutlineKey(glyph, (int)MathF.Round(fontSize * 16f), shifts);
+        return true;
+    }
+
+    private static bool Inked(char c) => c != ' ' && c != '\t' && c != '\n' && c != '\r';
+
+    /// <summary>Makes the outline glyphs <see cref="DrawOutlined"/> will need for this run (call before drawing).</summary>
+    public void EnsureOutlined(ReadOnlySpan<char> text, float fontSize, (int low, int high) x, (int low, int high) y)
+    {
+        if (!_owned) return;
+        foreach (char c in text)
+        {
+            if (!Inked(c)) continue;
+            int gi = GlyphIndex(c);
+            if (_rect[gi].Width <= 0 || !Key(gi, fontSize, x, y, out var key) || _outlines.ContainsKey(key)) continue;
+            if (_outlines.Count >= MaxOutlines) return;
+            _outlines[key] = MakeOutline(gi, key.Size / 16f / _baseSize, x, y);
+        }
+    }
+
+    /// <summary>The glyph <paramref name="glyph"/>'s outline image for copies at the shifts (screen pixels at <paramref name="scale"/>); −1 when the atlas is full.</summary>
+    private int MakeOutline(int glyph, float scale, (int low, int high) x, (int low, int high) y)
+    {
+        var g = _rect[glyph];
+        int w = (int)g.Width, h = (int)g.Height;
+        var (left, top, cw, ch) = GlyphOutline.Extent(w, h, scale, x, y);
+        if (!Place(cw, ch, out int cx, out int cy)) return -1;
+        // Read after Place: a taller atlas is a new array.
+        var source = _pixels.AsSpan((int)g.Y * AtlasWidth + (int)g.X);
+        GlyphOutline.Bake(source, AtlasWidth, w, h, scale, x, y, _pixels.AsSpan(cy * AtlasWidth + cx), AtlasWidth);
+        if (_outlineCount == _outlineRect.Length)
+        {
+            Array.Resize(ref _outlineRect, _outlineCount * 2);
+            Array.Resize(ref _outlineLeft, _outlineCount * 2);
+            Array.Resize(ref _outlineTop, _outlineCount * 2);
+        }
+        _outlineRect[_outlineCount] = new RlRectangle(cx, cy, cw, ch);
+        _outlineLeft[_outlineCount] = left;
+        _outlineTop[_outlineCount] = top;
+        return _outlineCount++;
+    }
+
+    /// <summary>
+    /// Draws a run's outline (four copies at the shifts) as one quad a glyph, glyph positions as <see cref="Draw"/>
+    /// places them; false, drawing nothing, when an outline glyph is missing (the caller draws the copies).
+    /// </summary>
+    public bool DrawOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, RlColor tint, (int low, int high) x, (int low, int high) y)
+    {
+        if (!_owned) return false;
+        foreach (char c in text)
+        {
+            if (!Inked(c)) continue;
+            int gi = GlyphIndex(c);
+            if (_rect[gi].Width <= 0) continue;
+            if (!Key(gi, fontSize, x, y, out var key) || !_outlines.TryGetValue(key, out int slot) || slot < 0) return false;
+        }
+        Upload();
+        float scale = fontSize / _baseSize, spacing = Spacing(fontSize);
+        float pad = GlyphPadding, px = topLeft.X, py = topLeft.Y;
+        foreach (char c in text)
+        {
+            if (c == '\n')
+            {
+                px = topLeft.X;
+                py += LineHeight(fontSize);
+                continue;
+            }
+            if (c == '\r') continue;
+            int gi = GlyphIndex(c);
+            if (c != ' ' && c != '\t' && _rect[gi].Width > 0)
+            {
+                Key(gi, fontSize, x, y, out var key);
+                int o = _outlines[key];
+                var r = _outlineRect[o];
+                var src = new RlRectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+                var dst = new RlRectangle(px + (_offsetX[gi] + _outlineLeft[o] - pad) * scale, py + (_offsetY[gi] + _outlineTop[o] - pad) * scale, (r.Width + 2 * pad) * scale, (r.Height + 2 * pad) * scale);
+                Raylib.DrawTexturePro(_texture, src, dst, Vector2.Zero, 0f, tint);
+                Mark(dst);
+            }
+            px += Advance(gi, scale, spacing);
+        }
+        return true;
     }
 
     public void Dispose()

@@ -22,6 +22,7 @@ public static class WindowHost
     public static int Run(string[] args, Action<EngineContext> setup, string defaultScene, SwitchTable? switches = null, GameIdentity? game = null)
     {
         ArgumentNullException.ThrowIfNull(setup);
+        long entered = System.Diagnostics.Stopwatch.GetTimestamp();
         game ??= GameIdentity.Default;
         switches ??= HostArguments.HostSwitches();
         if (args is ["--help"] or ["-h"])
@@ -46,6 +47,10 @@ public static class WindowHost
             return ExitFailure;
         }
         context.MakeCurrent();
+        var trace = context.GetSystem<StartupTrace>();
+        trace.BeginFromEnvironment();
+        trace.Mark("host", entered);
+        trace.Mark("context");
 
         var session = new WindowSession(context, parsed);
         try

@@ -25,17 +25,22 @@ internal sealed unsafe class WindowSession
     private bool _active = true, _everFocused, _lastFrame, _screenshotKey;
     private int _frame;
     private readonly FrameSplit? _split;
+    private readonly StartupTrace _trace;
 
     public WindowSession(EngineContext context, HostArguments args)
     {
         _context = context;
         _args = args;
         _render = context.GetSystem<RenderSystem>();
+        _trace = context.GetSystem<StartupTrace>();
         _drawFrame = DrawFrame;
         _split = FrameSplit.FromEnvironment(context.Options.Game.EnvironmentPrefix);
         _censusPath = Environment.GetEnvironmentVariable(context.Options.Game.EnvironmentPrefix + CensusVariable);
         if (!string.IsNullOrEmpty(_censusPath)) _render.Census = new VertexCensus();
     }
+
+    /// <summary>&lt;prefix&gt;STILL_BACKDROP=0: the backdrop's layers are drawn every frame, never shown from a kept copy.</summary>
+    public const string StillBackdropVariable = "STILL_BACKDROP";
 
     /// <summary>&lt;prefix&gt;VERTEX_CENSUS=FILE: vertices per frame by drawer, written at shutdown.</summary>
     public const string CensusVariable = "VERTEX_CENSUS";
@@ -44,7 +49,9 @@ internal sealed unsafe class WindowSession
     private void WriteCensus()
     {
         if (_render.Census == null || string.IsNullOrEmpty(_censusPath)) return;
-        try { File.WriteAllLines(_censusPath, _render.Census.Lines()); }
+        var lines = _render.Census.Lines().ToList();
+        if (_executor != null) lines.Add($"backdrop shown from its still copy in {_executor.StillFrames} frames, copies drawn {_executor.StillCaptures}");
+        try { File.WriteAllLines(_censusPath, lines); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _context.Log.Warning($"Could not write the vertex census {_censusPath}: {e.Message}"); }
     }
 
@@ -65,10 +72,20 @@ internal sealed unsafe class WindowSession
         // samples cost two thirds of a frame for no visible gain.
         // Hidden until it is sized to the monitor: Raylib can measure a monitor only once a window exists.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        _trace.Mark("display probed");
+        // Opening the window takes the software GL a good part of the start; the fonts are rasterised, the
+        // sounds loaded and the skeletons parsed on workers meanwhile. Music the cache does not hold yet is rendered after the first frame.
+        var faces = RaylibFont.StartSystemFaces(log);
+        var sounds = _context.GetSystem<AudioLibrary>();
+        sounds.PrepareInBackground = true;
+        sounds.LoadAhead();
+        _context.GetSystem<SkeletonDataLibrary>().ReadAhead();
         Raylib.InitWindow(_settings.width, _settings.height, _context.Options.Game.WindowTitle);
+        _trace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             int code = Fail("Could not open a window (is a display available?).");
+            faces.Abandon();
             _context.Dispose();
             return code;
         }
@@ -81,16 +98,18 @@ internal sealed unsafe class WindowSession
             Raylib.SetTargetFPS(0); // the loop keeps the frame rate itself (WaitForNextFrame)
             if (_settings.fullScreen) Raylib.ToggleBorderlessWindowed();
 
-            LoadFonts();
+            _trace.Mark("window placed");
+            LoadFonts(faces);
+            _trace.Mark("fonts");
             _render.DrawingEnabled = true;
             _render.DrawList.antiAlias = true;
             _render.DrawList.bitmapCaching = true;
             _render.DrawList.ReserveVertices(ReservedVertices);
             _audio = RaylibAudioOutput.TryOpen(_context);
-            // Music the cache does not hold yet is rendered on a worker, not before the first frame.
-            _context.GetSystem<AudioLibrary>().PrepareInBackground = true;
+            _trace.Mark("audio device");
             UpdateScreen();
 
+            _trace.Mark("host ready");
             try { setup(_context); }
             catch (Exception e)
             {
@@ -103,7 +122,9 @@ internal sealed unsafe class WindowSession
                 log.Error($"No scene named '{scene}' is registered.");
                 return WindowHost.ExitUnknownScene;
             }
+            _trace.Mark("game setup");
             _context.Scenes.LoadNow(scene);
+            _trace.Mark("scene loaded");
             Loop();
             return _args.ScreenshotPath != null && !File.Exists(_args.ScreenshotPath) ? Fail($"No screenshot was written to {_args.ScreenshotPath}.") : WindowHost.ExitOk;
         }
@@ -149,9 +170,9 @@ internal sealed unsafe class WindowSession
         return WindowHost.ExitFailure;
     }
 
-    private void LoadFonts()
+    private void LoadFonts(RaylibFont.PendingFaces faces)
     {
-        (_regular, _bold) = RaylibFont.LoadSystemFaces(_context.Log);
+        (_regular, _bold) = faces.Finish();
         if (_regular == null)
         {
             _context.Log.Warning("No font with Hangul glyphs found (install fonts-nanum): text uses Raylib's Latin-only default font.");
@@ -159,7 +180,10 @@ internal sealed unsafe class WindowSession
             _bold = null;
             _regular = RaylibFont.Default();
         }
-        _executor = new DrawListExecutor(_regular, _bold);
+        _executor = new DrawListExecutor(_regular, _bold)
+        {
+            KeepStillBackdrop = Environment.GetEnvironmentVariable(_context.Options.Game.EnvironmentPrefix + StillBackdropVariable) != "0",
+        };
         _render.Fonts = _regular;
     }
 
@@ -181,6 +205,7 @@ internal sealed unsafe class WindowSession
             _context.RunFrame(FrameDelta(), _drawFrame);
             _audio?.Pump();
             if (_context.QuitRequested) _lastFrame = true;
+            if (_frame <= TracedFrames) _trace.Mark(s_frameNames[_frame - 1]);
             if (_split != null)
             {
                 _split.Lap(FrameSplit.EndOfFrame);
@@ -229,8 +254,14 @@ internal sealed unsafe class WindowSession
         while (_clock.ElapsedTicks < _nextFrame) Thread.SpinWait(16);
     }
 
+    private const int TracedFrames = 3;
+    private static readonly string[] s_frameNames = { "frame 1", "frame 2", "frame 3" };
+    private static readonly string[] s_updateNames = { "frame 1 update", "frame 2 update", "frame 3 update" };
+    private static readonly string[] s_drawNames = { "frame 1 draw list run", "frame 2 draw list run", "frame 3 draw list run" };
+
     private void DrawFrame()
     {
+        if (_frame <= TracedFrames) _trace.Mark(s_updateNames[_frame - 1]);
         if (_split != null)
         {
             _split.Lap(FrameSplit.Update);
@@ -241,7 +272,8 @@ internal sealed unsafe class WindowSession
         {
             // An opaque backdrop drawn first paints every pixel: clearing under it would only fill the screen twice.
             if (!_render.ScreenPainted) Raylib.ClearBackground(DrawListExecutor.ToRaylib(_render.ClearColor));
-            _executor!.Execute(_render.DrawList);
+            _executor!.Execute(_render.DrawList, _render.ClearColor);
+            if (_frame <= TracedFrames) _trace.Mark(s_drawNames[_frame - 1]);
             if (_split != null)
             {
                 _split.Lap(FrameSplit.Execute);

@@ -18,9 +18,12 @@ public static class VexmoorGame
     {
         // A host that named no game runs as this one.
         if (ctx.Options.Game == GameIdentity.Default) ctx.Options.Game = Identity;
+        var trace = ctx.GetSystem<StartupTrace>();
         StaticWarmup.Run(typeof(EngineContext).Assembly);
         StaticWarmup.Run(typeof(VexmoorGame).Assembly);
+        trace.Mark("static warm-up");
         BattleContent.Register(ctx);
+        trace.Mark("battle content registered");
         ScreenContent.Register(ctx);
         ctx.Scenes.Register(Util.SCENE_BATTLE, BattleScene.Build);
         IntroScene.Register(ctx);

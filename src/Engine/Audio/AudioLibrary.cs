@@ -101,8 +101,38 @@ public sealed class AudioLibrary : EngineSystem
     /// <summary>Renders the definitions now rather than at the first lookup (a loading screen may want that).</summary>
     public void EnsureLoaded()
     {
+        if (_ahead is { } ahead)
+        {
+            _ahead = null;
+            try { ahead.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Context.Log.Warning($"Audio: loading the sounds ahead failed ({e.GetType().Name}: {e.Message}); they are loaded again now.");
+                _clips.Clear();
+                LoadDefinitions();
+            }
+        }
         if (_loaded) return;
         _loaded = true;
+        LoadDefinitions();
+    }
+
+    private Task? _ahead;
+
+    /// <summary>
+    /// Starts the load on a worker thread (the window host does, while the window opens); the first use of a
+    /// clip waits for it. What the load logs is logged from that worker.
+    /// </summary>
+    public void LoadAhead()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        _ = SoundsFolder; // fixed from here on, as after a load
+        _ahead = Task.Run(LoadDefinitions);
+    }
+
+    private void LoadDefinitions()
+    {
         string folder = SoundsFolder;
         if (!Directory.Exists(folder))
         {
@@ -436,6 +466,12 @@ public sealed class AudioLibrary : EngineSystem
 
     protected internal override void OnShutdown()
     {
+        // A load still running ahead may yet hand work to the lists below.
+        if (_ahead is { } ahead)
+        {
+            _ahead = null;
+            try { ahead.Wait(); } catch (AggregateException) { }
+        }
         Action<CancellationToken>[] never;
         lock (_deferred)
         {

@@ -47,7 +47,12 @@ public sealed class SceneManager
         _context.BeginConstruction();
         try { build(_context); }
         catch (Exception e) { _context.Log.Exception(e, $"building scene '{name}'"); }
-        finally { _context.EndConstruction(); }
+        finally
+        {
+            _context.GetSystem<StartupTrace>().Mark("scene objects built");
+            _context.EndConstruction();
+        }
+        _context.GetSystem<StartupTrace>().Mark("scene awake");
         try { sceneLoaded?.Invoke(name); }
         catch (Exception e) { _context.Log.Exception(e, "sceneLoaded"); }
     }

@@ -11,6 +11,9 @@ public struct DrawCommand
     public float fontSize;
     public Color color;
     public bool bold;
+    // text with an outline: four copies in this colour at ±outlineOffset on both axes, under the run
+    public Color outline;
+    public float outlineOffset;
     // bitmap: which cached picture (start/count index its quad's six vertices), color.a its fade, fill its flash
     // (colour, amount in alpha)
     public int bitmap;
@@ -18,4 +21,6 @@ public struct DrawCommand
     // scissor
     public RectI scissor;
     public bool clip;
+    // bitmap: every pixel the quad shows is opaque, so the host may draw it without blending
+    public bool opaque;
 }

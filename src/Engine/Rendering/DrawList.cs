@@ -452,6 +452,29 @@ public sealed class DrawList
     public void AddText(ReadOnlySpan<char> text, Vec2 topLeft, float fontSize, Color color, bool bold = false)
     {
         if (text.IsEmpty || color.a < MinAlpha || fontSize <= 0f) return;
+        NewText(text, topLeft, fontSize, color, bold);
+    }
+
+    /// <summary>
+    /// A run over an outline: the same text in <paramref name="outline"/> at (±<paramref name="offset"/>,
+    /// ±<paramref name="offset"/>), four copies drawn before the run, as one entry. A host may draw the four
+    /// copies from glyphs with the outline already in them. A run too faint to see leaves its outline alone.
+    /// </summary>
+    public void AddOutlinedText(ReadOnlySpan<char> text, Vec2 topLeft, float fontSize, Color color, Color outline, float offset, bool bold = false)
+    {
+        if (outline.a < MinAlpha || offset <= 0f)
+        {
+            AddText(text, topLeft, fontSize, color, bold);
+            return;
+        }
+        if (text.IsEmpty || fontSize <= 0f) return;
+        ref var c = ref NewText(text, topLeft, fontSize, color, bold);
+        c.outline = outline;
+        c.outlineOffset = offset;
+    }
+
+    private ref DrawCommand NewText(ReadOnlySpan<char> text, Vec2 topLeft, float fontSize, Color color, bool bold)
+    {
         Grow(ref _chars, _charCount + text.Length);
         text.CopyTo(_chars.AsSpan(_charCount));
         ref var c = ref NewCommand(DrawCommandKind.Text);
@@ -463,6 +486,7 @@ public sealed class DrawList
         c.bold = bold;
         _charCount += text.Length;
         _drawCalls++;
+        return ref c;
     }
 
     // --- cached images ----------------------------------------------------------------------------
@@ -501,6 +525,28 @@ public sealed class DrawList
         _vertexCount += 6;
         _drawCalls++;
     }
+
+    /// <summary>
+    /// Says that every pixel the last command shows is opaque (a bitmap only): the host may draw it without
+    /// blending, which on a software GL spares reading the target for each pixel.
+    /// </summary>
+    internal void MarkLastOpaque()
+    {
+        if (_commandCount > 0 && _commands[_commandCount - 1].kind == DrawCommandKind.Bitmap) _commands[_commandCount - 1].opaque = true;
+    }
+
+    /// <summary>
+    /// The host's use: puts a bitmap quad's atlas texels into its corners' colours (x in red and green, y in blue
+    /// and alpha, 16 bits each), where it can tell whether an image moved in its store.
+    /// </summary>
+    internal void SetBitmapTexels(in DrawCommand command, int x, int y, int width, int height)
+    {
+        var v = _vertices.AsSpan(command.start, 6);
+        Color a = Texel(x, y), b = Texel(x + width, y), c = Texel(x + width, y + height), d = Texel(x, y + height);
+        v[0].color = a; v[1].color = b; v[2].color = c; v[3].color = a; v[4].color = c; v[5].color = d;
+    }
+
+    private static Color Texel(int x, int y) => new((x & 255) / 255f, (x >> 8) / 255f, (y & 255) / 255f, (y >> 8) / 255f);
 
     /// <summary>Image pixels to screen pixels of a bitmap command, read back from its quad.</summary>
     public Matrix3x2 GetBitmapPlacement(in DrawCommand command)

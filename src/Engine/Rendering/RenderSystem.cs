@@ -142,7 +142,11 @@ public sealed class RenderSystem : EngineSystem
         finally
         {
             LastBuildTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
-            Census?.EndFrame(DrawList.VertexCount);
+            if (Census != null)
+            {
+                Census.ScreenPixels = _rc.screenWidth * _rc.screenHeight;
+                Census.EndFrame(DrawList.VertexCount);
+            }
         }
     }
 
@@ -175,14 +179,14 @@ public sealed class RenderSystem : EngineSystem
                 _entries[i].layer = null;
                 if (layer != open)
                 {
-                    if (open != null) DrawList.EndLayer(open.groupAlpha);
+                    if (open != null) EndLayer(open);
                     if (layer != null) DrawList.BeginLayer();
                     open = layer;
                 }
                 _drawOrder.Add(r);
                 DrawOne(r);
             }
-            if (open != null) DrawList.EndLayer(open.groupAlpha);
+            if (open != null) EndLayer(open);
         }
         else
         {
@@ -192,7 +196,23 @@ public sealed class RenderSystem : EngineSystem
 
         for (int i = 0; i < _overlays.Count; i++)
         {
-            try { _overlays[i].overlay.DrawOverlay(DrawList); }
+            int before = DrawList.VertexCount, chars = DrawList.CharCount;
+            var census = Census is { Counting: true } ? CensusStart() : default;
+            var counted = Census?.Counted ?? default;
+            try
+            {
+                _overlays[i].overlay.DrawOverlay(DrawList);
+                // What the overlay's own drawers were not counted for (the UI counts each graphic itself).
+                if (Census is { Counting: true })
+                {
+                    var now = Census.Counted;
+                    var pixels = CensusPixels(census);
+                    pixels.Subtract(now.pixels);
+                    pixels.Add(counted.pixels);
+                    int v = DrawList.VertexCount - before - (int)(now.vertices - counted.vertices), c = DrawList.CharCount - chars - (int)(now.chars - counted.chars);
+                    if (v > 0 || c > 0 || pixels.covered > 0.5) Census.Add(_overlays[i].overlay.GetType(), "", "(overlay)", v, c, pixels);
+                }
+            }
             catch (Exception e) { Context.Log.Exception(e, $"overlay {_overlays[i].overlay.GetType().Name}"); }
         }
         while (DrawList.ScissorDepth > 0) DrawList.PopScissor(); // an overlay that forgot to pop must not clip the next frame
@@ -206,10 +226,11 @@ public sealed class RenderSystem : EngineSystem
         bool antiAlias = DrawList.antiAlias;
         if (!r.feathered) DrawList.antiAlias = false;
         int before = DrawList.VertexCount, chars = DrawList.CharCount;
+        var census = Census is { Counting: true } ? CensusStart() : default;
         try
         {
             r.DrawNow(_rc);
-            Census?.Add(r, DrawList.VertexCount - before, DrawList.CharCount - chars);
+            Census?.Add(r, DrawList.VertexCount - before, DrawList.CharCount - chars, Census.Counting ? CensusPixels(census) : default);
         }
         catch (Exception e)
         {
@@ -219,6 +240,38 @@ public sealed class RenderSystem : EngineSystem
         }
         finally { DrawList.antiAlias = antiAlias; }
     }
+
+    private void EndLayer(SortingGroup group)
+    {
+        int from = DrawList.CommandCount;
+        DrawList.EndLayer(group.groupAlpha);
+        if (Census is not { Counting: true }) return;
+        // The layer is composited once over the screen, blended, across the box of what it holds.
+        var commands = DrawList.Commands;
+        var v = DrawList.Vertices;
+        int begin = from - 1;
+        while (begin >= 0 && commands[begin].kind != DrawCommandKind.LayerBegin) begin--;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = begin + 1; i < from; i++)
+        {
+            if (commands[i].kind is not (DrawCommandKind.Triangles or DrawCommandKind.Bitmap)) continue;
+            for (int k = commands[i].start; k < commands[i].start + commands[i].count; k++)
+            {
+                var p = v[k].position;
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+                x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        var box = x0 > x1 ? default : RectI.Intersect(RectI.FromRect(Rect.MinMaxRect(x0 - 1f, y0 - 1f, x1 + 1f, y1 + 1f)), new RectI(0, 0, _rc.screenWidth, _rc.screenHeight));
+        double a = (double)box.width * box.height;
+        Census.Add(typeof(SortingGroup), group.transform.parent?.name ?? "", group.name + " (layer composite)", 0, 0, new PixelArea { covered = a, blended = a });
+    }
+
+    /// <summary>Where a drawer's part of the list will start: its first vertex and text character.</summary>
+    internal (int vertices, int chars) CensusStart() => (DrawList.VertexCount, DrawList.CharCount);
+
+    internal PixelArea CensusPixels((int vertices, int chars) start) =>
+        PixelArea.Measure(DrawList, start.vertices, start.chars, _rc.screenWidth, _rc.screenHeight, Fonts);
 
     private int Collect()
     {

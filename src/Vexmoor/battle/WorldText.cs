@@ -52,15 +52,11 @@ public sealed class WorldText : Renderer
         var topLeft = new Vec2(screen.X - m.X * 0.5f, screen.Y - m.Y * 0.5f);
         var c = rc.Apply(color);
         var o = rc.Apply(outline.WithAlpha(outline.a * c.a));
-        if (outlineAround)
+        if (outlineAround) rc.drawList.AddOutlinedText(chars, topLeft, px, c, o, MathF.Max(1.5f, px * 0.06f));
+        else
         {
-            float d = MathF.Max(1.5f, px * 0.06f);
-            rc.drawList.AddText(chars, topLeft + new Vec2(-d, -d), px, o);
-            rc.drawList.AddText(chars, topLeft + new Vec2(d, -d), px, o);
-            rc.drawList.AddText(chars, topLeft + new Vec2(-d, d), px, o);
-            rc.drawList.AddText(chars, topLeft + new Vec2(d, d), px, o);
+            rc.drawList.AddText(chars, topLeft + new Vec2(1.5f, 1.5f), px, o);
+            rc.drawList.AddText(chars, topLeft, px, c);
         }
-        else rc.drawList.AddText(chars, topLeft + new Vec2(1.5f, 1.5f), px, o);
-        rc.drawList.AddText(chars, topLeft, px, c);
     }
 }

@@ -7,7 +7,10 @@ public static class BattleScene
 {
     public static void Build(EngineContext ctx)
     {
+        var trace = ctx.GetSystem<StartupTrace>();
         BattleContent.BuildField(ctx);
+        trace.Mark("battle field built");
         ScreenContent.BuildScreens(ctx);
+        trace.Mark("screens built");
     }
 }

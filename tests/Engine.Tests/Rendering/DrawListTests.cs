@@ -21,6 +21,32 @@ public class DrawListTests
         Assert.Equal(drawn, list.Commands.ToArray().Any(c => c.kind == DrawCommandKind.Text));
     }
 
+    public static TheoryData<float, float, string> OutlinedRuns => new()
+    {
+        // run alpha, outline alpha, what the list holds (X = text with an outline, x = plain text)
+        { 1f, 1f, "X" },
+        { 1f, 0.4f / 255f, "x" },  // an outline too faint for eight bits: the run alone
+        { 0.4f / 255f, 1f, "X" },  // a run too faint keeps its outline
+        { 0.4f / 255f, 0.4f / 255f, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutlinedRuns))]
+    public void An_outlined_run_is_one_entry_with_its_outline(float runAlpha, float outlineAlpha, string expected)
+    {
+        var list = new DrawList();
+        var outline = Color.Hex("#15121C").WithAlpha(outlineAlpha);
+        list.AddOutlinedText("-40", new Vec2(10.3f, 20.6f), 24f, Color.white.WithAlpha(runAlpha), outline, 1.5f);
+        var texts = list.Commands.ToArray().Where(c => c.kind == DrawCommandKind.Text).ToArray();
+        Assert.Equal(expected, string.Concat(texts.Select(c => c.outlineOffset > 0f ? "X" : "x")));
+        foreach (var c in texts)
+        {
+            Assert.Equal("-40", list.GetText(c).ToString());
+            Assert.Equal(new Vec2(10.3f, 20.6f), c.position);
+            if (c.outlineOffset > 0f) Assert.Equal((outline, 1.5f), (c.outline, c.outlineOffset));
+        }
+    }
+
     private static readonly Vec2[] Tri = { new(0, 0), new(10, 0), new(0, 10) };
 
     public static TheoryData<string, int> Batches => new()

@@ -23,12 +23,14 @@ internal sealed class PrivateXServer : IDisposable
 
     /// <param name="options">Server options, such as "-extension GLX".</param>
     /// <param name="lifetimeSeconds">The longest the server may live, whatever happens to the test.</param>
-    public static PrivateXServer Start(string options, int lifetimeSeconds = 300)
+    /// <param name="endWithLastClient">Off for a game run: its display probe connects and leaves before the window opens.</param>
+    public static PrivateXServer Start(string options, int lifetimeSeconds = 300, bool endWithLastClient = true)
     {
         var psi = new ProcessStartInfo("timeout") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--kill-after=5", lifetimeSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "/usr/bin/Xvfb",
-                     "-displayfd", "1", "-terminate", "-nolisten", "tcp", "-screen", "0", "640x480x24" })
+                     "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "640x480x24" })
             psi.ArgumentList.Add(a);
+        if (endWithLastClient) psi.ArgumentList.Add("-terminate");
         foreach (var a in options.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         var process = Process.Start(psi)!;
         var errors = process.StandardError.ReadToEndAsync();

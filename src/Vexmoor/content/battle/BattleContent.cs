@@ -21,6 +21,7 @@ public static class BattleContent
     public static void Register(EngineContext ctx)
     {
         var cfg = ctx.GetSystem<BattleData>().Config;
+        ctx.GetSystem<StartupTrace>().Mark("battle data read");
         SetUpLayers();
         for (int i = 0; i < cfg.waves.Count; i++)
         {
@@ -42,6 +43,7 @@ public static class BattleContent
             float delay = cfg.EffectDelay(e.name, cfg.EffectDelay("FX", 0.5f));
             ctx.Prefabs.Register(e.name, go => BuildEffect(go, e.name, Color.Hex(e.color), e.radius, delay));
         }
+        ctx.GetSystem<StartupTrace>().Mark("battle prefabs registered");
         BossContent.Register(ctx);
     }
 

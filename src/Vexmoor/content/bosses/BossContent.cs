@@ -29,6 +29,7 @@ public static class BossContent
     public static void Register(EngineContext ctx)
     {
         var cfg = ctx.GetSystem<BossData>().Config;
+        ctx.GetSystem<StartupTrace>().Mark("boss data read");
         var hook = ctx.GetSystem<Hooked>();
         bool reload = hook.done;
         for (int i = 0; i < cfg.roster.Count; i++)

@@ -54,7 +54,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     public long StillFrames => _still.KeptFrames;
     public long StillCaptures => _still.Captures;
 
-    /// <summary>Off: the backdrop's layers are drawn every frame (to compare against).</summary>
+    /// <summary>Off: the backdrop's layers are drawn every frame, and every image blended (to compare against).</summary>
     public bool KeepStillBackdrop { get; set; } = true;
 
     public static RlColor ToRaylib(Engine.Color c) => new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
@@ -128,13 +128,13 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                     }
                     // The images that follow, with slots and their quads next in the buffer, go in the same draw.
                     int count = cmd.count;
-                    while (index + 1 < commands.Length && commands[index + 1].kind == DrawCommandKind.Bitmap
+                    while (index + 1 < commands.Length && commands[index + 1].kind == DrawCommandKind.Bitmap && commands[index + 1].opaque == cmd.opaque
                         && commands[index + 1].start == cmd.start + count && _images.TryGetSlot(list.GetBitmap(commands[index + 1]), out _, out _, out _, out _))
                     {
                         index++;
                         count += commands[index].count;
                     }
-                    DrawImages(cmd.start, count);
+                    DrawImages(cmd.start, count, cmd.opaque);
                     break;
                 case DrawCommandKind.Text:
                 {
@@ -237,7 +237,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
             for (int i = 0; i < end; i++)
             {
                 ref readonly var cmd = ref commands[i];
-                if (cmd.kind == DrawCommandKind.Bitmap) DrawImages(cmd.start, cmd.count);
+                if (cmd.kind == DrawCommandKind.Bitmap) DrawImages(cmd.start, cmd.count, cmd.opaque);
                 else if (cmd.kind == DrawCommandKind.Scissor)
                 {
                     if (clip) Raylib.EndScissorMode();
@@ -366,8 +366,17 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     }
 
     /// <summary>A run of cached images from the frame's buffer, all in the atlas.</summary>
-    private void DrawImages(int start, int count)
+    private void DrawImages(int start, int count, bool opaque)
     {
+        // Opaque images replace the pixels under them: no blending (a software GL reads the target to blend).
+        if (opaque && KeepStillBackdrop)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawImages(start, count, false);
+            Rlgl.EnableColorBlend();
+            return;
+        }
         var atlas = _images.Atlas;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);

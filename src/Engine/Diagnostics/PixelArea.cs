@@ -74,7 +74,8 @@ public struct PixelArea
                         result.covered += a;
                         if (inLayer) result.inLayer += a;
                         if (image) result.images += a;
-                        result.blended += a; // the host blends everything it draws from a list
+                        if (cmd.opaque) continue;
+                        result.blended += a;
                         if (!image && v[k].color.a >= 1f && v[k + 1].color.a >= 1f && v[k + 2].color.a >= 1f) result.opaqueBlended += a;
                     }
                     break;

@@ -94,8 +94,14 @@ public sealed class BitmapCache
             placed = region;
         }
         target.AddBitmap(this, new Vec2(placed.x, placed.y));
+        _placed = placed;
         return true;
     }
+
+    private RectI _placed;
+
+    /// <summary>Puts the image in once more where the last <see cref="Draw"/> put it (a second part of it, under another scissor).</summary>
+    internal void AddAgain(DrawList target) => target.AddBitmap(this, new Vec2(_placed.x, _placed.y));
 
     /// <summary>How far a carried image may be stretched or squeezed (either way) before another is drawn.</summary>
     public const float Stretch = 0.06f;

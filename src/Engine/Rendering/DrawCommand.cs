@@ -19,4 +19,6 @@ public struct DrawCommand
     // scissor
     public RectI scissor;
     public bool clip;
+    // bitmap: every pixel the quad shows is opaque, so the host may draw it without blending
+    public bool opaque;
 }

@@ -523,6 +523,15 @@ public sealed class DrawList
     }
 
     /// <summary>
+    /// Says that every pixel the last command shows is opaque (a bitmap only): the host may draw it without
+    /// blending, which on a software GL spares reading the target for each pixel.
+    /// </summary>
+    internal void MarkLastOpaque()
+    {
+        if (_commandCount > 0 && _commands[_commandCount - 1].kind == DrawCommandKind.Bitmap) _commands[_commandCount - 1].opaque = true;
+    }
+
+    /// <summary>
     /// The host's use: puts a bitmap quad's atlas texels into its corners' colours (x in red and green, y in blue
     /// and alpha, 16 bits each), so that a run of images draws with one call.
     /// </summary>

@@ -1,7 +1,6 @@
-using Engine;
 using Engine.RaylibHost;
 
-namespace vexmoor.Tests;
+namespace Engine.Tests.Rendering;
 
 public sealed class ImageQuadStreamTests
 {

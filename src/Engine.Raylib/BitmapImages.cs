@@ -319,12 +319,6 @@ internal sealed class BitmapImages : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Draws a cached picture's triangles at its place: the way out when it has no image.</summary>
-    public static void DrawDirect(DrawList list, in DrawCommand cmd, Action<DrawList, Matrix3x2> drawTriangles)
-    {
-        drawTriangles(list.GetBitmap(cmd).content, list.GetBitmapPlacement(cmd));
-    }
-
     private void Evict()
     {
         _scratch.Clear();

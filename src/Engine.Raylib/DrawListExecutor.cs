@@ -9,6 +9,9 @@ internal sealed unsafe class DrawListExecutor : IDisposable
 {
     private readonly VertexStream _frameVertices = new(3, 65536);
     private readonly VertexStream _imageVertices = new(2, 16384);
+    private readonly ImageQuadStream _quads = new(3, 1024);
+    private int[] _quadAt = new int[4096]; // per command: its image quad's first vertex in _quads, or -1
+    private bool[] _quadPlain = new bool[4096]; // per command: its image is neither faded nor flashed
     private readonly BitmapImages _images = new();
     private readonly Action<DrawList, Matrix3x2> _drawImageContent;
     private readonly Func<BitmapCache, bool> _inAtlas;
@@ -19,16 +22,23 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     // which a software rasteriser pays for in full. Same colours, less work per pixel.
     private const string FlatVertexShader = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexColor;\nuniform mat4 mvp;\nout vec4 fragColor;\nvoid main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
     private const string FlatFragmentShader = "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
-    // Cached images: the quad's corners come from the frame's buffer; the texture coordinate follows from the
-    // position, so no second buffer is written (rewriting a buffer the GL still reads stalls a software GL).
-    // Cached images: each quad corner's colour holds its atlas texel (16 bits a coordinate), so a run of images
-    // is one draw; the quad's corners come from the frame's buffer.
-    private const string ImageVertexShader = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexColor;\nuniform mat4 mvp;\nuniform vec2 atlasSize;\nout vec2 uv;\n" +
-        "void main() { vec4 c = floor(vertexColor * 255.0 + 0.5); vec2 t = vec2(c.r + c.g * 256.0, c.b + c.a * 256.0);\n" +
-        "uv = vec2(t.x / atlasSize.x, 1.0 - t.y / atlasSize.y); gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
-    private const string ImageFragmentShader = "#version 330\nin vec2 uv;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, uv); }\n";
-    private Shader _flat, _image;
-    private int _atlasSizeLoc = -1;
+    // Cached images: quads of their own stream, each corner with its atlas texel (whole texels), the image's fade
+    // and its flash (vertexTexCoord = texel, fade, flash amount; vertexColor = flash colour), so a run of images is
+    // one draw. The atlas holds premultiplied colour: the flash mixes in by coverage, the fade scales all four.
+    private const string ImageVertexShader = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexTexCoord;\nin vec4 vertexColor;\nuniform mat4 mvp;\nuniform vec2 atlasSize;\n" +
+        "out vec2 uv;\nflat out vec4 mixIn;\nflat out float fade;\n" +
+        "void main() { uv = vec2(vertexTexCoord.x / atlasSize.x, 1.0 - vertexTexCoord.y / atlasSize.y); fade = vertexTexCoord.z;\n" +
+        "mixIn = vec4(vertexColor.rgb * (vertexTexCoord.w * fade), (1.0 - vertexTexCoord.w) * fade); gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
+    // Images neither faded nor flashed (most of them) draw with a shader that only reads the atlas: a software GL
+    // spends less on each of their pixels.
+    private const string PlainImageVertexShader = "#version 330\nin vec3 vertexPosition;\nin vec4 vertexTexCoord;\nuniform mat4 mvp;\nuniform vec2 atlasSize;\nout vec2 uv;\n" +
+        "void main() { uv = vec2(vertexTexCoord.x / atlasSize.x, 1.0 - vertexTexCoord.y / atlasSize.y); gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
+    private const string PlainImageFragmentShader = "#version 330\nin vec2 uv;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, uv); }\n";
+    // Constant over each quad (flat): the rasteriser does not interpolate them.
+    private const string ImageFragmentShader = "#version 330\nin vec2 uv;\nflat in vec4 mixIn;\nflat in float fade;\nuniform sampler2D texture0;\nout vec4 finalColor;\n" +
+        "void main() { vec4 p = texture(texture0, uv); finalColor = vec4(p.rgb * mixIn.a + mixIn.rgb * p.a, p.a * fade); }\n";
+    private Shader _flat, _image, _plainImage;
+    private int _atlasSizeLoc = -1, _plainAtlasSizeLoc = -1;
     private bool _flatLoaded;
     // One reused target for layered groups (drawn alone, composited once at the group's opacity).
     private RenderTexture2D _layer;
@@ -54,7 +64,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     public long StillFrames => _still.KeptFrames;
     public long StillCaptures => _still.Captures;
 
-    /// <summary>Off: the backdrop's layers are drawn every frame (to compare against).</summary>
+    /// <summary>Off: the backdrop's layers are drawn every frame, and every image blended (to compare against).</summary>
     public bool KeepStillBackdrop { get; set; } = true;
 
     public static RlColor ToRaylib(Engine.Color c) => new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
@@ -84,11 +94,13 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _images.Prepare(list, _drawImageContent);
         long uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ImageTicks = uploadStart - imageStart;
-        // Images with a slot carry their atlas texels in their corners (the list is the frame's own, built again next frame).
+        // Images with a slot carry their atlas texels in their corners (the list is the frame's own, built again next
+        // frame), where a still backdrop sees whether they moved in the atlas.
         foreach (ref readonly var cmd in list.Commands)
             if (cmd.kind == DrawCommandKind.Bitmap && _images.TryGetSlot(list.GetBitmap(cmd), out int ix, out int iy, out int iw, out int ih))
                 list.SetBitmapTexels(cmd, ix, iy, iw, ih);
         bool buffered = _frameVertices.Upload(vertices, _flat);
+        bool quads = _image.Id != 0 && WriteQuads(list);
         UploadTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uploadStart;
         // Glyphs new this frame go into the atlases before any text draws, so each atlas is remade once.
         foreach (ref readonly var cmd in list.Commands)
@@ -102,8 +114,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _bold.Upload();
         bool clipping = false;
         var commands = list.Commands;
-        int first = KeepStillBackdrop && buffered && _image.Id != 0 ? DrawStill(list, cleared, ref clipping) : 0;
-        for (int index = first; index < commands.Length; index++)
+        int start = KeepStillBackdrop && buffered && quads ? DrawStill(list, cleared, ref clipping) : 0;
+        for (int index = start; index < commands.Length; index++)
         {
             ref readonly var cmd = ref commands[index];
             switch (cmd.kind)
@@ -121,20 +133,22 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                     break;
                 case DrawCommandKind.Bitmap:
                     FlushText();
-                    if (!buffered || _image.Id == 0 || !_images.TryGetSlot(list.GetBitmap(cmd), out _, out _, out _, out _))
+                    if (!quads || _quadAt[index] < 0)
                     {
-                        BitmapImages.DrawDirect(list, cmd, _drawImageContent);
+                        DrawDirect(list, cmd, clipping);
                         break;
                     }
-                    // The images that follow, with slots and their quads next in the buffer, go in the same draw.
-                    int count = cmd.count;
-                    while (index + 1 < commands.Length && commands[index + 1].kind == DrawCommandKind.Bitmap
-                        && commands[index + 1].start == cmd.start + count && _images.TryGetSlot(list.GetBitmap(commands[index + 1]), out _, out _, out _, out _))
+                    // The images that follow with slots have the next quads: they go in the same draw, as long as
+                    // they are drawn the same way.
+                    int first = _quadAt[index], count = 6;
+                    bool plain = _quadPlain[index];
+                    while (index + 1 < commands.Length && commands[index + 1].kind == DrawCommandKind.Bitmap && _quadAt[index + 1] >= 0
+                        && commands[index + 1].opaque == cmd.opaque && _quadPlain[index + 1] == plain)
                     {
                         index++;
-                        count += commands[index].count;
+                        count += 6;
                     }
-                    DrawImages(cmd.start, count);
+                    DrawImages(first, count, cmd.opaque, plain);
                     break;
                 case DrawCommandKind.Text:
                 {
@@ -237,7 +251,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
             for (int i = 0; i < end; i++)
             {
                 ref readonly var cmd = ref commands[i];
-                if (cmd.kind == DrawCommandKind.Bitmap) DrawImages(cmd.start, cmd.count);
+                if (cmd.kind == DrawCommandKind.Bitmap && _quadAt[i] >= 0) DrawImages(_quadAt[i], 6, cmd.opaque, _quadPlain[i]);
                 else if (cmd.kind == DrawCommandKind.Scissor)
                 {
                     if (clip) Raylib.EndScissorMode();
@@ -288,6 +302,12 @@ internal sealed unsafe class DrawListExecutor : IDisposable
                 x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
             }
         }
+        return ScreenRect(x0, y0, x1, y1);
+    }
+
+    /// <summary>Whole screen pixels around a span of points, a pixel to spare, clamped to the screen.</summary>
+    private static RectI ScreenRect(float x0, float y0, float x1, float y1)
+    {
         if (x0 > x1) return new RectI(0, 0, 0, 0);
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         int ix0 = (int)Math.Clamp(MathF.Floor(x0) - 1f, 0f, w), iy0 = (int)Math.Clamp(MathF.Floor(y0) - 1f, 0f, h);
@@ -359,39 +379,123 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         if (_flat.Id == 0) return;
         _image = Raylib.LoadShaderFromMemory(ImageVertexShader, ImageFragmentShader);
         if (_image.Id == Rlgl.GetShaderIdDefault()) _image = default;
+        else if (_image.Locs[(int)ShaderLocationIndex.VertexPosition] < 0 || _image.Locs[(int)ShaderLocationIndex.VertexTexcoord01] < 0
+            || _image.Locs[(int)ShaderLocationIndex.VertexColor] < 0)
+        {
+            // Its inputs would not reach it: images are drawn as their triangles instead.
+            Raylib.UnloadShader(_image);
+            _image = default;
+        }
         else
         {
             _atlasSizeLoc = Raylib.GetShaderLocation(_image, "atlasSize");
+            _plainImage = Raylib.LoadShaderFromMemory(PlainImageVertexShader, PlainImageFragmentShader);
+            if (_plainImage.Id == Rlgl.GetShaderIdDefault()) _plainImage = default;
+            else if (_plainImage.Locs[(int)ShaderLocationIndex.VertexPosition] != _image.Locs[(int)ShaderLocationIndex.VertexPosition]
+                || _plainImage.Locs[(int)ShaderLocationIndex.VertexTexcoord01] != _image.Locs[(int)ShaderLocationIndex.VertexTexcoord01])
+            {
+                // It must read the quads where the full one does; without it every image takes the full one.
+                Raylib.UnloadShader(_plainImage);
+                _plainImage = default;
+            }
+            else _plainAtlasSizeLoc = Raylib.GetShaderLocation(_plainImage, "atlasSize");
         }
     }
 
-    /// <summary>A run of cached images from the frame's buffer, all in the atlas.</summary>
-    private void DrawImages(int start, int count)
+    /// <summary>
+    /// The quads of the list's images that have a slot, in command order, so that images next to each other in the
+    /// list are next to each other in the stream; false when they cannot be drawn from it.
+    /// </summary>
+    private bool WriteQuads(DrawList list)
     {
+        var commands = list.Commands;
+        if (_quadAt.Length < commands.Length)
+        {
+            _quadAt = new int[Math.Max(commands.Length, _quadAt.Length * 2)];
+            _quadPlain = new bool[_quadAt.Length];
+        }
+        _quads.Begin();
+        var vertices = list.Vertices;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var cmd = ref commands[i];
+            _quadAt[i] = -1;
+            if (cmd.kind == DrawCommandKind.Bitmap && _images.TryGetSlot(list.GetBitmap(cmd), out int x, out int y, out int w, out int h))
+            {
+                _quadAt[i] = _quads.Add(vertices.Slice(cmd.start, 6), x, y, w, h, cmd.color.a, cmd.fill);
+                _quadPlain[i] = cmd.color.a >= 1f && cmd.fill.a <= 0f && _plainImage.Id != 0;
+            }
+        }
+        return _quads.Write(_image);
+    }
+
+    /// <summary>A run of cached images from the quad stream, all in the atlas.</summary>
+    private void DrawImages(int start, int count, bool opaque, bool plain)
+    {
+        // Opaque images replace the pixels under them: no blending (a software GL reads the target to blend).
+        if (opaque && KeepStillBackdrop)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawImages(start, count, false, plain);
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        var shader = plain ? _plainImage : _image;
+        int atlasSizeLoc = plain ? _plainAtlasSizeLoc : _atlasSizeLoc;
         var atlas = _images.Atlas;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.EnableShader(_image.Id);
-        Rlgl.SetUniformMatrix(_image.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         var size = new Vector2(atlas.Width, atlas.Height);
-        Rlgl.SetUniform(_atlasSizeLoc, &size, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(atlasSizeLoc, &size, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(atlas.Id);
-        _frameVertices.Draw(start, count);
+        _quads.Draw(start, count);
         Rlgl.DisableTexture();
         SetContentBlend();
     }
 
+    /// <summary>
+    /// An image without a slot, as its triangles at its place: faded as one layer, as the image would be, unless a
+    /// layer or a clip is open (then each triangle carries the fade).
+    /// </summary>
+    private void DrawDirect(DrawList list, in DrawCommand cmd, bool clipping)
+    {
+        var content = list.GetBitmap(cmd).content;
+        var placement = list.GetBitmapPlacement(cmd);
+        float alpha = cmd.color.a;
+        if (alpha >= 1f || _inLayer || clipping)
+        {
+            DrawContent(content, placement, alpha, cmd.fill);
+            return;
+        }
+        var v = list.Vertices.Slice(cmd.start, cmd.count);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var p in v)
+        {
+            x0 = MathF.Min(x0, p.position.X); y0 = MathF.Min(y0, p.position.Y);
+            x1 = MathF.Max(x1, p.position.X); y1 = MathF.Max(y1, p.position.Y);
+        }
+        BeginLayer(ScreenRect(x0, y0, x1, y1));
+        DrawContent(content, placement, 1f, cmd.fill);
+        EndLayer(alpha);
+    }
+
     /// <summary>The triangles of a cached picture, into whatever target is bound.</summary>
-    private void DrawImageContent(DrawList content, Matrix3x2 offset)
+    private void DrawImageContent(DrawList content, Matrix3x2 offset) => DrawContent(content, offset, 1f, default);
+
+    /// <summary>Triangles with each colour mixed towards <paramref name="fill"/> by its alpha, then faded by <paramref name="alpha"/>.</summary>
+    private void DrawContent(DrawList content, in Matrix3x2 offset, float alpha, Color fill)
     {
         var v = content.Vertices;
-        bool buffered = _imageVertices.Upload(v, _flat);
+        bool buffered = _imageVertices.Upload(v, _flat, alpha, fill);
         foreach (ref readonly var cmd in content.Commands)
         {
             if (cmd.kind != DrawCommandKind.Triangles) continue;
             if (buffered) DrawBuffered(_imageVertices, cmd.start, cmd.count, offset);
-            else DrawTriangles(v.Slice(cmd.start, cmd.count), offset);
+            else DrawTriangles(v.Slice(cmd.start, cmd.count), offset, alpha, fill);
         }
     }
 
@@ -433,6 +537,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     {
         _frameVertices.Dispose();
         _imageVertices.Dispose();
+        _quads.Dispose();
         _images.Dispose();
         if (_layer.Id != 0) ColorTarget.Unload(_layer);
         _layer = default;
@@ -440,10 +545,11 @@ internal sealed unsafe class DrawListExecutor : IDisposable
         _stillCopy = default;
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
         if (_image.Id != 0) Raylib.UnloadShader(_image);
-        _flat = _image = default;
+        if (_plainImage.Id != 0) Raylib.UnloadShader(_plainImage);
+        _flat = _image = _plainImage = default;
     }
 
-    private static void DrawTriangles(ReadOnlySpan<DrawVertex> v, in Matrix3x2 offset)
+    private static void DrawTriangles(ReadOnlySpan<DrawVertex> v, in Matrix3x2 offset, float alpha = 1f, Color fill = default)
     {
         int done = 0;
         while (done < v.Length)
@@ -458,7 +564,8 @@ internal sealed unsafe class DrawListExecutor : IDisposable
             for (int i = done; i < done + n; i++)
             {
                 ref readonly var p = ref v[i];
-                byte r = To8(p.color.r), g = To8(p.color.g), b = To8(p.color.b), a = To8(p.color.a);
+                var c = VertexStream.Finish(p.color, alpha, fill);
+                byte r = To8(c.r), g = To8(c.g), b = To8(c.b), a = To8(c.a);
                 uint packed = (uint)(r | g << 8 | b << 16 | a << 24);
                 if (!any || packed != current)
                 {

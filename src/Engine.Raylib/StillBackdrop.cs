@@ -84,7 +84,7 @@ public sealed class StillBackdrop
             }
             if (cmd.kind != DrawCommandKind.Bitmap) break;
             var image = list.GetBitmap(cmd);
-            if (!inAtlas(image)) break;
+            if (!inAtlas(image) || cmd.color.a < 1f || cmd.fill.a > 0f) break; // (a fading image is not still)
             p.image = image;
             p.version = image.version;
             p.a = v[cmd.start].position;

@@ -35,23 +35,35 @@ internal sealed unsafe class VertexStream : IDisposable
     /// <summary>False once the GL has shown it has no vertex arrays: callers draw vertex by vertex instead.</summary>
     public bool Usable => !_tried || _usable;
 
-    /// <summary>Packs the vertices to 12 bytes each and writes them into the next buffer; false when that is impossible.</summary>
-    public bool Upload(ReadOnlySpan<DrawVertex> v, in Shader shader)
+    /// <summary>
+    /// Packs the vertices to 12 bytes each and writes them into the next buffer; false when that is impossible. With
+    /// a <paramref name="fill"/> or an <paramref name="alpha"/> below 1, each colour is finished as <see cref="Finish"/> does.
+    /// </summary>
+    public bool Upload(ReadOnlySpan<DrawVertex> v, in Shader shader, float alpha = 1f, Color fill = default)
     {
         if (v.IsEmpty || !Ensure(v.Length, shader)) return false;
         if (_packed.Length < v.Length) _packed = new PackedVertex[Math.Max(v.Length, _packed.Length * 2)];
+        bool plain = alpha >= 1f && fill.a <= 0f;
         for (int i = 0; i < v.Length; i++)
         {
             ref readonly var p = ref v[i];
             ref var q = ref _packed[i];
             q.x = p.position.X;
             q.y = p.position.Y;
-            q.rgba = (uint)(To8(p.color.r) | To8(p.color.g) << 8 | To8(p.color.b) << 16 | To8(p.color.a) << 24);
+            var c = plain ? p.color : Finish(p.color, alpha, fill);
+            q.rgba = (uint)(To8(c.r) | To8(c.g) << 8 | To8(c.b) << 16 | To8(c.a) << 24);
         }
         _slot = (_slot + 1) % _vbo.Length;
         fixed (PackedVertex* data = _packed)
             Rlgl.UpdateVertexBuffer(_vbo[_slot], data, v.Length * sizeof(PackedVertex), 0);
         return true;
+    }
+
+    /// <summary>A colour mixed towards <paramref name="fill"/>'s colour by its alpha (keeping its own alpha), then faded by <paramref name="alpha"/>.</summary>
+    public static Color Finish(Color c, float alpha, Color fill)
+    {
+        float t = Math.Clamp(fill.a, 0f, 1f);
+        return new Color(c.r + (fill.r - c.r) * t, c.g + (fill.g - c.g) * t, c.b + (fill.b - c.b) * t, c.a * alpha);
     }
 
     /// <summary>Draws a run of the last upload with whatever shader is enabled.</summary>

@@ -49,7 +49,7 @@ public static class WindowHost
         context.MakeCurrent();
         var trace = context.GetSystem<StartupTrace>();
         trace.BeginFromEnvironment();
-        trace.Mark("runtime", entered);
+        trace.Mark("host", entered);
         trace.Mark("context");
 
         var session = new WindowSession(context, parsed);

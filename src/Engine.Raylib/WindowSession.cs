@@ -74,7 +74,8 @@ internal sealed unsafe class WindowSession
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         _trace.Mark("display probed");
         // Opening the window takes the software GL a good part of the start; the fonts are rasterised, the
-        // sounds loaded and the skeletons parsed on workers meanwhile. Music the cache does not hold yet is rendered after the first frame.
+        // sounds loaded and the skeletons parsed on workers meanwhile. Music the cache does not hold yet is
+        // rendered after the first frame.
         var faces = RaylibFont.StartSystemFaces(log);
         var sounds = _context.GetSystem<AudioLibrary>();
         sounds.PrepareInBackground = true;

@@ -11,6 +11,7 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        long entered = System.Diagnostics.Stopwatch.GetTimestamp();
         var switches = GameSwitches.Create();
         if (Array.IndexOf(args, "--headless") >= 0) return AutoPlayRunner.Run(args, switches);
         // The data files are read on workers while the window opens.
@@ -28,7 +29,7 @@ public static class Program
             // The developer test panel signs in by hand against the same server as the intro would.
             signsIn = scene == IntroScene.SCENE_INTRO || scene == Tarnwick.TestPanelScene.SceneName;
         }
-        return WindowHost.Run(args, ctx => SetupWindowGame(ctx, signsIn, data), first, switches, VexmoorGame.Identity);
+        return WindowHost.Run(args, ctx => SetupWindowGame(ctx, signsIn, data, entered), first, switches, VexmoorGame.Identity);
     }
 
     /// <summary>
@@ -43,10 +44,11 @@ public static class Program
         return IntroScene.SCENE_INTRO;
     }
 
-    private static void SetupWindowGame(EngineContext ctx, bool signsIn, DataPreload data)
+    private static void SetupWindowGame(EngineContext ctx, bool signsIn, DataPreload data, long entered)
     {
         // Only a real desktop session may open the browser; tests and bots record the URL instead.
         ctx.GetSystem<PlatformSystem>().LaunchUrls = true;
+        ctx.GetSystem<StartupTrace>().Mark("main", entered);
         // The window game unlocks the start skill with a rewarded ad unless told --start-skill-ad off.
         ctx.Options.Args.TryAdd(StartSkillAd.Switch, "on");
         data.Install(ctx);

@@ -189,9 +189,28 @@ public sealed class SkeletonAnimation : Renderer
             // A part outside the view costs its triangles all the same: a unit walking in, a boss's far wing.
             if (!rc.IsVisible(att.Bounds, m)) continue;
             // A part moves rigidly with its bone: as an image it costs one quad instead of all its shapes.
-            if (rc.drawList.bitmapCaching && DrawImage(rc, i, att.Picture, m, c)) continue;
-            rc.DrawPicture(att.Picture, m, c);
+            if (!rc.drawList.bitmapCaching) rc.DrawPicture(att.Picture, m, c);
+            else if (!DrawImage(rc, i, att.Picture, m, c)) DrawShapes(rc, att.Picture, m, c);
         }
+    }
+
+    /// <summary>
+    /// A part that is not an image this frame, where parts are images: a translucent one is drawn opaque in a layer
+    /// of its own and faded as one, as its image is, so it looks the same either way.
+    /// </summary>
+    private static void DrawShapes(RenderContext rc, VectorPicture picture, in Matrix3x2 localToWorld, Color c)
+    {
+        var style = rc.style.WithTint(c);
+        float alpha = style.tint.a;
+        var list = rc.drawList;
+        if (alpha >= 1f || list.LayerDepth > 0 || list.ScissorDepth > 0)
+        {
+            list.AddPicture(picture, rc.ToScreen(localToWorld), style);
+            return;
+        }
+        list.BeginLayer();
+        list.AddPicture(picture, rc.ToScreen(localToWorld), new PaintStyle(style.tint.WithAlpha(1f), style.fillColor, style.fillAlpha, style.grey));
+        list.EndLayer(alpha);
     }
 
     private bool DrawImage(RenderContext rc, int slot, VectorPicture picture, in Matrix3x2 localToWorld, Color c)
@@ -199,13 +218,14 @@ public sealed class SkeletonAnimation : Renderer
         if (_looks is null || _looks.Length <= slot) _looks = new Look[_skeleton!.Slots.Length];
         var toScreen = rc.ToScreen(localToWorld);
         var style = rc.style.WithTint(c);
+        var opaque = CarriedImages.Look(style); // a fade or a flash keeps the part's image
         ref var look = ref _looks[slot];
         float x = MathF.Sqrt(toScreen.M11 * toScreen.M11 + toScreen.M12 * toScreen.M12);
         float y = MathF.Sqrt(toScreen.M21 * toScreen.M21 + toScreen.M22 * toScreen.M22);
         float skew = x * y > 0f ? (toScreen.M11 * toScreen.M21 + toScreen.M12 * toScreen.M22) / (x * y) : 0f;
-        bool held = ReferenceEquals(look.picture, picture) && BitmapCache.SameStyle(look.style, style)
+        bool held = ReferenceEquals(look.picture, picture) && BitmapCache.SameStyle(look.style, opaque)
             && Near(x, look.x) && Near(y, look.y) && MathF.Abs(skew - look.skew) <= Held;
-        look = new Look { picture = picture, style = style, x = x, y = y, skew = skew };
+        look = new Look { picture = picture, style = opaque, x = x, y = y, skew = skew };
         return (_carried ??= _context.GetSystem<CarriedImages>()).Draw(rc.drawList, picture, toScreen, style, held);
     }
 

@@ -82,7 +82,9 @@ public sealed class SkeletonDataLibrary : EngineSystem
         switch (error)
         {
             case SkeletonDataException e: Context.Log.Error($"Skeleton '{name}' is not usable: {e.Message}"); break;
-            case IOException or UnauthorizedAccessException: Context.Log.Error($"Skeleton '{name}' could not be read from {Path.Combine(Folder, name + ".json")}: {error.Message}"); break;
+            case IOException or UnauthorizedAccessException:
+                Context.Log.Error($"Skeleton '{name}' could not be read from {Path.Combine(Folder, name + ".json")}: {error.Message}");
+                break;
             case { } e: Context.Log.Exception(e, $"reading skeleton '{name}'"); break;
         }
         return null;

@@ -26,21 +26,29 @@ public struct PixelArea
         images += o.images;
     }
 
+    public void Subtract(in PixelArea o)
+    {
+        covered -= o.covered;
+        blended -= o.blended;
+        opaqueBlended -= o.opaqueBlended;
+        inLayer -= o.inLayer;
+        images -= o.images;
+    }
+
     /// <summary>
-    /// Measures commands <paramref name="from"/> to the end of <paramref name="list"/>, vertices from
-    /// <paramref name="fromVertex"/> on; <paramref name="clip"/> is the scissor in effect before them (null: none) and
-    /// <paramref name="inLayer"/> whether they draw into a layer.
+    /// Measures what <paramref name="list"/> holds from vertex <paramref name="fromVertex"/> and text character
+    /// <paramref name="fromChar"/> on. The whole list is walked for the scissor and layer in effect: a drawer's
+    /// triangles may extend an earlier run and its scissor may replace an earlier one.
     /// </summary>
-    public static PixelArea Measure(DrawList list, int from, int fromVertex, RectI? clip, bool inLayer, int screenWidth, int screenHeight, IFontMetrics fonts)
+    public static PixelArea Measure(DrawList list, int fromVertex, int fromChar, int screenWidth, int screenHeight, IFontMetrics fonts)
     {
         var result = new PixelArea();
         var screen = new RectI(0, 0, screenWidth, screenHeight);
-        var area = clip is { } c0 ? RectI.Intersect(c0, screen) : screen;
+        var area = screen;
+        bool inLayer = false;
         var commands = list.Commands;
         var v = list.Vertices;
-        // What is added next may extend the last triangle run or replace the last scissor: start there.
-        int first = from > 0 && from <= commands.Length && commands[from - 1].kind is DrawCommandKind.Triangles or DrawCommandKind.Scissor ? from - 1 : from;
-        for (int i = first; i < commands.Length; i++)
+        for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var cmd = ref commands[i];
             switch (cmd.kind)
@@ -57,6 +65,7 @@ public struct PixelArea
                 case DrawCommandKind.Triangles:
                 case DrawCommandKind.Bitmap:
                 {
+                    if (cmd.start + cmd.count <= fromVertex) break;
                     bool image = cmd.kind == DrawCommandKind.Bitmap;
                     for (int k = Math.Max(cmd.start, fromVertex); k + 2 < cmd.start + cmd.count; k += 3)
                     {
@@ -65,14 +74,15 @@ public struct PixelArea
                         result.covered += a;
                         if (inLayer) result.inLayer += a;
                         if (image) result.images += a;
-                        result.blended += a; // the host blends everything it draws from a list
+                        if (cmd.opaque) continue;
+                        result.blended += a;
                         if (!image && v[k].color.a >= 1f && v[k + 1].color.a >= 1f && v[k + 2].color.a >= 1f) result.opaqueBlended += a;
                     }
                     break;
                 }
                 case DrawCommandKind.Text:
                 {
-                    if (i < from) break;
+                    if (cmd.start < fromChar) break;
                     var size = fonts.Measure(list.GetText(cmd), cmd.fontSize);
                     var box = RectI.Intersect(RectI.FromRect(new Rect(cmd.position, size)), area);
                     double a = (double)box.width * box.height;

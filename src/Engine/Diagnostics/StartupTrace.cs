@@ -45,10 +45,10 @@ public sealed class StartupTrace : EngineSystem
         lock (_lock) _marks.Add((phase, ms, resident, GC.CollectionCount(0)));
     }
 
-    /// <summary>The marks so far, in the order they were made: name, ms since process start.</summary>
+    /// <summary>The marks so far in time order: name, ms since process start.</summary>
     public IReadOnlyList<(string name, double ms)> Marks
     {
-        get { lock (_lock) return _marks.Select(m => (m.name, m.ms)).ToList(); }
+        get { lock (_lock) return _marks.OrderBy(m => m.ms).Select(m => (m.name, m.ms)).ToList(); }
     }
 
     protected internal override void OnShutdown()
@@ -61,7 +61,8 @@ public sealed class StartupTrace : EngineSystem
             lock (_lock)
             {
                 double last = 0;
-                foreach (var (name, ms, mb, gcs) in _marks)
+                // In time order: marks from workers and marks made with an earlier timestamp fall into place.
+                foreach (var (name, ms, mb, gcs) in _marks.OrderBy(m => m.ms))
                 {
                     lines.Add(string.Create(inv, $"{name} {ms:0.0} {ms - last:0.0} {mb:0.0} {gcs}"));
                     last = ms;

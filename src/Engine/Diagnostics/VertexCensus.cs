@@ -38,7 +38,15 @@ public sealed class VertexCensus
         row.draws++;
         row.pixels.Add(pixels);
         _pixels.Add(pixels);
+        _counted.vertices += vertices;
+        _counted.chars += chars;
+        _counted.pixels.Add(pixels);
     }
+
+    private (long vertices, long chars, PixelArea pixels) _counted;
+
+    /// <summary>Everything counted so far (to tell what a drawer's own drawers were counted for).</summary>
+    internal (long vertices, long chars, PixelArea pixels) Counted => _counted;
 
     private PixelArea _pixels;
 

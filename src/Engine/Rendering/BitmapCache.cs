@@ -94,8 +94,14 @@ public sealed class BitmapCache
             placed = region;
         }
         target.AddBitmap(this, new Vec2(placed.x, placed.y));
+        _placed = placed;
         return true;
     }
+
+    private RectI _placed;
+
+    /// <summary>Puts the image in once more where the last <see cref="Draw"/> put it (a second part of it, under another scissor).</summary>
+    internal void AddAgain(DrawList target) => target.AddBitmap(this, new Vec2(_placed.x, _placed.y));
 
     /// <summary>How far a carried image may be stretched or squeezed (either way) before another is drawn.</summary>
     public const float Stretch = 0.06f;
@@ -105,6 +111,7 @@ public sealed class BitmapCache
     private PaintStyle _carriedStyle;
     private Matrix3x2 _toImage, _imageToLocal; // the picture's own space to image pixels, and back
     internal VectorPicture? carriedPicture;
+    internal Matrix3x2 pictureToImage => _toImage;
     internal bool carriedAntiAlias;
     internal BitmapCache? next; // the next image of the same picture
     internal int lastUsed;
@@ -116,8 +123,11 @@ public sealed class BitmapCache
         return Rigid(_imageToLocal * (toScreen with { Translation = Vec2.Zero }));
     }
 
-    /// <summary>Puts the image into <paramref name="target"/>, carried onto where the picture's shapes would be.</summary>
-    internal void AddCarried(DrawList target, in Matrix3x2 toScreen) => target.AddBitmap(this, _imageToLocal * toScreen);
+    /// <summary>
+    /// Puts the image into <paramref name="target"/>, carried onto where the picture's shapes would be, faded to
+    /// <paramref name="alpha"/> and filled towards <paramref name="fill"/>'s colour by its alpha.
+    /// </summary>
+    internal void AddCarried(DrawList target, in Matrix3x2 toScreen, float alpha, Color fill) => target.AddBitmap(this, _imageToLocal * toScreen, alpha, fill);
 
     /// <summary>
     /// Whether a picture under <paramref name="toScreen"/> can be an image carried by it: its axes neither

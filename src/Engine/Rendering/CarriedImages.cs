@@ -7,7 +7,11 @@ namespace Engine;
 /// whichever unit shows it. Each use carries the image onto the part's place, so turning and mirroring cost
 /// nothing; five copies of an enemy hold one set of images. Each picture has <see cref="Looks"/> records, made
 /// when its skeleton loads (not in a fight's frame); one nobody drew for <see cref="KeepFrames"/> frames is drawn
-/// again for the picture's next look or scale, and a look with no record free is drawn as shapes.
+/// again for the picture's next look or scale, and a look with no record free is drawn as shapes. Neither the
+/// tint's alpha nor the fill (the hit flash) is part of a look: the image is drawn opaque and unfilled, and its
+/// quad fades and fills it, so a unit fading out or flashing keeps its images. (A fade fades each part as one
+/// layer, its own shapes not showing through one another; a fill mixed in after blending is the same as one
+/// mixed into each shape, so the flash looks as it did.)
 /// </summary>
 public sealed class CarriedImages : EngineSystem
 {
@@ -35,6 +39,9 @@ public sealed class CarriedImages : EngineSystem
     public bool Draw(DrawList target, VectorPicture picture, in Matrix3x2 toScreen, in PaintStyle style, bool settled)
     {
         int frame = Context.Time.frameCount;
+        float alpha = Math.Clamp(style.tint.a, 0f, 1f);
+        var fill = style.fillColor.WithAlpha(style.fillAlpha);
+        var look = Look(style);
         _byPicture.TryGetValue(picture, out var head);
         BitmapCache? free = null;
         int records = 0;
@@ -44,10 +51,10 @@ public sealed class CarriedImages : EngineSystem
             {
                 if (free is null || free.carriedPicture != null) free = c; // a record never used goes first
             }
-            else if (c.Carries(toScreen, style, target.antiAlias))
+            else if (c.Carries(toScreen, look, target.antiAlias))
             {
                 c.lastUsed = frame;
-                c.AddCarried(target, toScreen);
+                c.AddCarried(target, toScreen, alpha, fill);
                 return true;
             }
             else if (frame - c.lastUsed > KeepFrames && (free is null || (free.carriedPicture != null && c.lastUsed < free.lastUsed))) free = c;
@@ -56,11 +63,15 @@ public sealed class CarriedImages : EngineSystem
         // A picture no skeleton reserved (a tool's, a test's) gets its records as it needs them.
         if (free is null && records < Looks) free = Add(picture, head);
         if (free is null) return false;
-        free.MakeCarried(picture, toScreen, style, target.antiAlias);
+        free.MakeCarried(picture, toScreen, look, target.antiAlias);
         free.lastUsed = frame;
-        free.AddCarried(target, toScreen);
+        free.AddCarried(target, toScreen, alpha, fill);
         return true;
     }
+
+    /// <summary>What picks an image: the style with its tint made opaque and no fill (both go on the image's quad).</summary>
+    public static PaintStyle Look(in PaintStyle style) =>
+        style.tint.a == 1f && style.fillAlpha == 0f && style.fillColor == default ? style : new PaintStyle(style.tint.WithAlpha(1f), grey: style.grey);
 
     /// <summary>
     /// Makes the records of each picture the skeleton can show, in any of its skins, that has none, and room for

@@ -14,9 +14,13 @@ public struct DrawCommand
     // text with an outline: four copies in this colour at ±outlineOffset on both axes, under the run
     public Color outline;
     public float outlineOffset;
-    // bitmap: which cached picture (start/count index its quad's six vertices)
+    // bitmap: which cached picture (start/count index its quad's six vertices), color.a its fade, fill its flash
+    // (colour, amount in alpha)
     public int bitmap;
+    public Color fill;
     // scissor
     public RectI scissor;
     public bool clip;
+    // bitmap: every pixel the quad shows is opaque, so the host may draw it without blending
+    public bool opaque;
 }

@@ -37,8 +37,6 @@ public sealed class DrawList
     public int DrawCallCount => _drawCalls;
     public int ScissorDepth => _scissorDepth;
     public int LayerDepth => _layerDepth;
-    /// <summary>The scissor what is added next is clipped to (null: none).</summary>
-    internal RectI? CurrentClip => _clip ? _clipRect : null;
 
     /// <summary>
     /// Shapes get a one-pixel fringe fading to transparent along their edges, so they look smooth without
@@ -498,10 +496,12 @@ public sealed class DrawList
 
     /// <summary>
     /// Draws a cached picture's image carried by <paramref name="imageToScreen"/> (image pixels to screen pixels):
-    /// a quad that may be moved, turned or mirrored. Each corner's colour holds its place in the image (red = across,
-    /// green = down), which the host reads as texture coordinates.
+    /// a quad that may be moved, turned or mirrored. Its colours are mixed towards <paramref name="fill"/>'s colour by
+    /// its alpha (the hit flash, as <see cref="PaintStyle.fillColor"/>), then its pixels multiplied by
+    /// <paramref name="alpha"/> (the image fades as one layer). The quad's corners run clockwise from the image's
+    /// top-left; the host finds their places in its own store of images.
     /// </summary>
-    public void AddBitmap(BitmapCache cache, in Matrix3x2 imageToScreen)
+    public void AddBitmap(BitmapCache cache, in Matrix3x2 imageToScreen, float alpha = 1f, Color fill = default)
     {
         ArgumentNullException.ThrowIfNull(cache);
         Grow(ref _bitmaps, _bitmapCount + 1);
@@ -511,22 +511,33 @@ public sealed class DrawList
         float w = cache.width, h = cache.height;
         Vec2 a = Vector2.Transform(Vec2.Zero, imageToScreen), b = Vector2.Transform(new Vec2(w, 0f), imageToScreen);
         Vec2 c2 = Vector2.Transform(new Vec2(w, h), imageToScreen), d = Vector2.Transform(new Vec2(0f, h), imageToScreen);
-        Color ua = new(0f, 0f, 0f, 1f), ub = new(1f, 0f, 0f, 1f), uc = new(1f, 1f, 0f, 1f), ud = new(0f, 1f, 0f, 1f);
+        var fade = Color.white.WithAlpha(Math.Clamp(alpha, 0f, 1f));
         var v = _vertices.AsSpan(_vertexCount, 6);
-        v[0] = new DrawVertex(a, ua); v[1] = new DrawVertex(b, ub); v[2] = new DrawVertex(c2, uc);
-        v[3] = new DrawVertex(a, ua); v[4] = new DrawVertex(c2, uc); v[5] = new DrawVertex(d, ud);
+        v[0] = new DrawVertex(a, fade); v[1] = new DrawVertex(b, fade); v[2] = new DrawVertex(c2, fade);
+        v[3] = new DrawVertex(a, fade); v[4] = new DrawVertex(c2, fade); v[5] = new DrawVertex(d, fade);
         ref var c = ref NewCommand(DrawCommandKind.Bitmap);
         c.bitmap = _bitmapCount++;
         c.start = _vertexCount;
         c.count = 6;
         c.position = a;
+        c.color = fade;
+        c.fill = fill.WithAlpha(Math.Clamp(fill.a, 0f, 1f));
         _vertexCount += 6;
         _drawCalls++;
     }
 
     /// <summary>
+    /// Says that every pixel the last command shows is opaque (a bitmap only): the host may draw it without
+    /// blending, which on a software GL spares reading the target for each pixel.
+    /// </summary>
+    internal void MarkLastOpaque()
+    {
+        if (_commandCount > 0 && _commands[_commandCount - 1].kind == DrawCommandKind.Bitmap) _commands[_commandCount - 1].opaque = true;
+    }
+
+    /// <summary>
     /// The host's use: puts a bitmap quad's atlas texels into its corners' colours (x in red and green, y in blue
-    /// and alpha, 16 bits each), so that a run of images draws with one call.
+    /// and alpha, 16 bits each), where it can tell whether an image moved in its store.
     /// </summary>
     internal void SetBitmapTexels(in DrawCommand command, int x, int y, int width, int height)
     {

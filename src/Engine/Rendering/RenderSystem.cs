@@ -198,11 +198,20 @@ public sealed class RenderSystem : EngineSystem
         {
             int before = DrawList.VertexCount, chars = DrawList.CharCount;
             var census = Census is { Counting: true } ? CensusStart() : default;
+            var counted = Census?.Counted ?? default;
             try
             {
                 _overlays[i].overlay.DrawOverlay(DrawList);
+                // What the overlay's own drawers were not counted for (the UI counts each graphic itself).
                 if (Census is { Counting: true })
-                    Census.Add(_overlays[i].overlay.GetType(), "", "(overlay)", DrawList.VertexCount - before, DrawList.CharCount - chars, CensusPixels(census));
+                {
+                    var now = Census.Counted;
+                    var pixels = CensusPixels(census);
+                    pixels.Subtract(now.pixels);
+                    pixels.Add(counted.pixels);
+                    int v = DrawList.VertexCount - before - (int)(now.vertices - counted.vertices), c = DrawList.CharCount - chars - (int)(now.chars - counted.chars);
+                    if (v > 0 || c > 0 || pixels.covered > 0.5) Census.Add(_overlays[i].overlay.GetType(), "", "(overlay)", v, c, pixels);
+                }
             }
             catch (Exception e) { Context.Log.Exception(e, $"overlay {_overlays[i].overlay.GetType().Name}"); }
         }
@@ -258,11 +267,11 @@ public sealed class RenderSystem : EngineSystem
         Census.Add(typeof(SortingGroup), group.transform.parent?.name ?? "", group.name + " (layer composite)", 0, 0, new PixelArea { covered = a, blended = a });
     }
 
-    private (int commands, int vertices, RectI? clip, bool inLayer) CensusStart() =>
-        (DrawList.CommandCount, DrawList.VertexCount, DrawList.CurrentClip, DrawList.LayerDepth > 0);
+    /// <summary>Where a drawer's part of the list will start: its first vertex and text character.</summary>
+    internal (int vertices, int chars) CensusStart() => (DrawList.VertexCount, DrawList.CharCount);
 
-    private PixelArea CensusPixels((int commands, int vertices, RectI? clip, bool inLayer) start) =>
-        PixelArea.Measure(DrawList, start.commands, start.vertices, start.clip, start.inLayer, _rc.screenWidth, _rc.screenHeight, Fonts);
+    internal PixelArea CensusPixels((int vertices, int chars) start) =>
+        PixelArea.Measure(DrawList, start.vertices, start.chars, _rc.screenWidth, _rc.screenHeight, Fonts);
 
     private int Collect()
     {

@@ -79,10 +79,54 @@ public sealed class ShapeRenderer : Renderer
     }
 
     // The image holds only the rows above the cover (and the cache's margin): the rest would never be shown.
+    // Rows its own opaque box fills are drawn as an opaque image: a software GL blends each pixel by reading the target.
     private bool DrawCached(RenderContext rc, in System.Numerics.Matrix3x2 m, int hiddenFrom)
     {
         _cache ??= new BitmapCache();
-        return _cache.Draw(rc.drawList, picture!, rc.ToScreen(m), rc.style, rc.screenWidth, rc.screenHeight, hiddenFrom);
+        var list = rc.drawList;
+        int opaqueFrom = OpaqueFromRow(rc, m, hiddenFrom);
+        if (opaqueFrom <= 0)
+        {
+            int before = list.CommandCount;
+            if (!_cache.Draw(list, picture!, rc.ToScreen(m), rc.style, rc.screenWidth, rc.screenHeight, hiddenFrom)) return false;
+            if (list.CommandCount > before) list.MarkLastOpaque();
+            return true;
+        }
+        if (opaqueFrom >= hiddenFrom) return _cache.Draw(list, picture!, rc.ToScreen(m), rc.style, rc.screenWidth, rc.screenHeight, hiddenFrom);
+        // Blended above the box's top edge, opaque from there down: the two scissors only share out the rows.
+        list.PushScissor(new RectI(0, 0, rc.screenWidth, opaqueFrom));
+        int start = list.CommandCount;
+        bool drawn = _cache.Draw(list, picture!, rc.ToScreen(m), rc.style, rc.screenWidth, rc.screenHeight, hiddenFrom);
+        bool added = list.CommandCount > start;
+        list.PopScissor();
+        if (!drawn) return false;
+        if (!added) return true; // off screen
+        list.PushScissor(new RectI(0, opaqueFrom, rc.screenWidth, hiddenFrom - opaqueFrom));
+        _cache.AddAgain(list);
+        list.MarkLastOpaque();
+        list.PopScissor();
+        return true;
+    }
+
+    /// <summary>
+    /// The first screen row from which every pixel this renderer shows (down to <paramref name="shownRows"/>) lies in
+    /// its <see cref="opaqueBox"/> with two pixels to spare (a cached image is placed on whole pixels and shapes
+    /// feather their edges by one); <see cref="int.MaxValue"/> when none: no box, tinted, flashing, turned or sheared,
+    /// or the box does not span the screen's width down to there.
+    /// </summary>
+    internal int OpaqueFromRow(RenderContext rc, in System.Numerics.Matrix3x2 localToWorld, int shownRows)
+    {
+        var o = opaqueBox;
+        if (o.width <= 0f || o.height <= 0f || color.a < 1f || FillAlpha != 0f) return int.MaxValue;
+        var s = rc.ToScreen(localToWorld);
+        if (s.M12 != 0f || s.M21 != 0f) return int.MaxValue;
+        var p0 = System.Numerics.Vector2.Transform(new Vec2(o.xMin, o.yMin), s);
+        var p1 = System.Numerics.Vector2.Transform(new Vec2(o.xMax, o.yMax), s);
+        float top = MathF.Min(p0.Y, p1.Y), bottom = MathF.Max(p0.Y, p1.Y);
+        int shown = Math.Min(shownRows, rc.screenHeight);
+        if (!(MathF.Min(p0.X, p1.X) <= -2f && MathF.Max(p0.X, p1.X) >= rc.screenWidth + 2f && bottom >= shown + 2f) || float.IsNaN(top)) return int.MaxValue;
+        float from = MathF.Ceiling(top + 2f);
+        return from <= 0f ? 0 : from >= shown ? int.MaxValue : (int)from;
     }
 
     /// <summary>

@@ -419,10 +419,11 @@ public sealed partial class UISystem : EngineSystem, IDrawOverlay
             var e = _entries[i];
             ctx.Set(e);
             int before = drawList.VertexCount, chars = drawList.CharCount;
+            var mark = census is { Counting: true } ? render.CensusStart() : default;
             try
             {
                 e.graphic.OnDraw(ctx);
-                census?.Add(e.graphic, drawList.VertexCount - before, drawList.CharCount - chars);
+                if (census is { Counting: true }) census.Add(e.graphic, drawList.VertexCount - before, drawList.CharCount - chars, render.CensusPixels(mark));
             }
             catch (Exception ex)
             {

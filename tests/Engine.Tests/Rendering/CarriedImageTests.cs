@@ -67,11 +67,8 @@ public class CarriedImageTests
             foreach (var d in direct.Vertices) nearest = MathF.Min(nearest, Vector2.Distance(p, d.position));
             Assert.True(nearest < 0.02f, $"vertex {i} at {p} is {nearest} px from the nearest direct one");
         }
-        // The quad's corners carry their place in the image, the host's texture coordinates.
-        var q = list.Vertices.Slice(cmd.start, 6);
-        Assert.Equal((0f, 0f), (q[0].color.r, q[0].color.g));
-        Assert.Equal((1f, 1f), (q[2].color.r, q[2].color.g));
-        Assert.Equal((0f, 1f), (q[5].color.r, q[5].color.g));
+        // The quad neither fades nor fills a plain part.
+        Assert.Equal((1f, 0f), (cmd.color.a, cmd.fill.a));
     }
 
     [Fact]
@@ -96,12 +93,17 @@ public class CarriedImageTests
             Drawn(images, list, Part("#3366FF"), Screen(20f, 72f, 300f, 200f), plain), // a recoloured skin's copy
         };
         Assert.Equal(4, others.Append(first).Distinct().Count());
+        // A fade or a flash is not a look: the plain image, faded and filled by its quad.
+        var faded = new PaintStyle(Color.white.WithAlpha(0.4f), Color.white, 0.7f);
+        Assert.Same(first, Drawn(images, list, picture, Screen(20f, 72f, 300f, 200f), faded));
+        var quad = Bitmaps(list).Single();
+        Assert.Equal((0.4f, Color.white.WithAlpha(0.7f)), (quad.color.a, quad.fill));
         Assert.Contains(others[0].content.Vertices.ToArray(), v => v.color == Color.Hex("#AA7744") * new Color(1f, 0.2f, 0.2f));
         Assert.Equal(CarriedImages.Looks, images.CountFor(picture));
 
         // A further look while all the picture's records are in use is drawn as shapes, and makes no record.
         list.Clear();
-        Assert.False(images.Draw(list, picture, Screen(20f, 72f, 300f, 200f), new PaintStyle(Color.white, Color.white, 0.5f), settled: true));
+        Assert.False(images.Draw(list, picture, Screen(20f, 72f, 300f, 200f), new PaintStyle(Color.white, grey: true), settled: true));
         Assert.Equal(CarriedImages.Looks, images.CountFor(picture));
         // A look without an image that has not held since the last frame is drawn directly; so is a skewed part.
         list.Clear();
@@ -217,4 +219,94 @@ public class CarriedImageTests
         Assert.Equal(0, Frame());
         Assert.Equal(4, Bitmaps(scene.List).Count);
     }
+
+    private static MaterialPropertyBlock Flash(SkeletonAnimation unit, float amount)
+    {
+        var block = new MaterialPropertyBlock();
+        block.SetColor(MaterialPropertyBlock.FillColor, Color.white);
+        block.SetFloat(MaterialPropertyBlock.FillAlpha, amount);
+        unit.SetPropertyBlock(block);
+        return block;
+    }
+
+    [Fact]
+    public void A_fading_flashing_unit_keeps_its_images_and_its_quads_carry_the_fade_and_the_flash()
+    {
+        using var host = HeadlessHost.Start();
+        var (scene, data) = Window(host);
+        var unit = Unit(data, 0f, degrees: 30f);
+        scene.Build();
+        scene.Build();
+        var held = Bitmaps(scene.List).Select(c => scene.List.GetBitmap(c)).ToArray();
+        var versions = held.Select(b => b.version).ToArray();
+        Assert.Equal(2, held.Length);
+
+        var block = Flash(unit, 0.9f);
+        for (int frame = 0; frame < 30; frame++)
+        {
+            float alpha = 1f - frame / 30f, flash = Math.Max(0f, 0.9f - frame * 0.1f);
+            unit.skeleton!.color = Color.white.WithAlpha(alpha);
+            block.SetFloat(MaterialPropertyBlock.FillAlpha, flash);
+            unit.SetPropertyBlock(block); // (it takes a copy)
+            scene.Build();
+            var drawn = Bitmaps(scene.List);
+            Assert.Equal(held, drawn.Select(c => scene.List.GetBitmap(c)));
+            Assert.Equal(2 * 2, scene.List.TriangleCount); // two quads, no shapes
+            // The hand's slot has an alpha of its own (#80).
+            Assert.Equal(new[] { alpha, alpha * (128f / 255f) }, drawn.Select(c => c.color.a), new ToleranceComparer(1e-6f));
+            Assert.All(drawn, c => Assert.Equal(flash, c.fill.a, 1e-6f));
+        }
+        Assert.Equal(versions, held.Select(b => b.version)); // never drawn again
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+        public int GetHashCode(float obj) => 0;
+    }
+
+    /// <summary>
+    /// The first frame a look is seen it is drawn as shapes (a translucent part opaque in a layer of its own, faded
+    /// once), the next as its image faded and filled on its quad: the two must give the same pixels.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.6f, 0f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.6f, 0.5f)]
+    public void A_faded_part_looks_the_same_as_its_image_as_drawn_directly(float alpha, float flash)
+    {
+        using var host = HeadlessHost.Start();
+        var (scene, data) = Window(host);
+        var unit = Unit(data, 0f); // upright on whole pixels: the image's texels fall on the screen's pixels
+        unit.skeleton!.color = Color.white.WithAlpha(alpha);
+        if (flash > 0f) Flash(unit, flash);
+        var background = Color.Hex("#3A6F4C");
+
+        scene.Build();
+        Assert.Empty(Bitmaps(scene.List));
+        var direct = new CompositeRaster(1000, 1000, background);
+        direct.Draw(scene.List);
+        scene.Build();
+        Assert.Equal(2, Bitmaps(scene.List).Count);
+        var image = new CompositeRaster(1000, 1000, background);
+        image.Draw(scene.List);
+
+        var (max, over) = image.Compare(direct, 1f / 255f);
+        Assert.True(over == 0, $"{over} pixels differ by more than 1/255 (at most {max * 255f:0.0}/255)");
+
+        // Each shape faded by itself shows the torso's fill through its outline: what a fade looked like before.
+        if (alpha >= 1f) return;
+        var list = new DrawList { antiAlias = true };
+        foreach (var cmd in Bitmaps(scene.List))
+        {
+            var cache = scene.List.GetBitmap(cmd);
+            var style = new PaintStyle(Color.white.WithAlpha(cmd.color.a), Color.white, flash);
+            list.AddPicture(cache.carriedPicture!, cache.pictureToImage * scene.List.GetBitmapPlacement(cmd), style);
+        }
+        var shapes = new CompositeRaster(1000, 1000, background);
+        shapes.Draw(list);
+        Assert.True(image.Compare(shapes, 8f / 255f).over > 50);
+    }
+
 }

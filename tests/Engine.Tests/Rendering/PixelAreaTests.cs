@@ -1,3 +1,5 @@
+using Engine.Tests.UI;
+
 namespace Engine.Tests.Rendering;
 
 public class PixelAreaTests
@@ -43,7 +45,7 @@ public class PixelAreaTests
                 break;
             case "text box": list.AddText("abc", new Vec2(5, 5), 10f, Solid); break;
         }
-        var area = PixelArea.Measure(list, 0, 0, null, false, 100, 50, new FixedBox(20, 10));
+        var area = PixelArea.Measure(list, 0, 0, 100, 50, new FixedBox(20, 10));
         Assert.Equal(covered, area.covered, 3);
         Assert.Equal(blended, area.blended, 3);
         Assert.Equal(opaqueBlended, area.opaqueBlended, 3);
@@ -51,20 +53,21 @@ public class PixelAreaTests
     }
 
     [Fact]
-    public void Pixels_drawn_into_a_layer_and_under_a_scissor_set_before_are_counted_as_such()
+    public void Pixels_drawn_into_a_layer_are_counted_as_such()
     {
         var list = new DrawList();
         list.AddRect(new Rect(0, 0, 10, 10), Solid);
         list.BeginLayer();
         list.AddRect(new Rect(0, 0, 10, 5), Faint);
         list.EndLayer(0.5f);
-        var area = PixelArea.Measure(list, 0, 0, null, false, 100, 50, new FixedBox(0, 0));
+        var area = PixelArea.Measure(list, 0, 0, 100, 50, new FixedBox(0, 0));
         Assert.Equal(150, area.covered, 3);
         Assert.Equal(50, area.inLayer, 3);
 
-        // What a scissor in effect before the measured part clips.
-        var clipped = PixelArea.Measure(list, 0, 0, new RectI(0, 0, 10, 2), false, 100, 50, new FixedBox(0, 0));
-        Assert.Equal(20 + 20, clipped.covered, 3);
+        // Measured from the layer's own vertices on, it is all in the layer.
+        var layer = PixelArea.Measure(list, 6, 0, 100, 50, new FixedBox(0, 0));
+        Assert.Equal(50, layer.covered, 3);
+        Assert.Equal(50, layer.inLayer, 3);
     }
 
     [Fact]
@@ -78,6 +81,8 @@ public class PixelAreaTests
         back.picture = RenderTestKit.Square(100f, Color.white); // far beyond the screen
         var front = kit.AddShape("Front", order: 1);
         front.picture = RenderTestKit.Square(1f, Color.white.WithAlpha(0.5f)); // 20 x 20 pixels
+        var label = UiKit.Rect(UiKit.Canvas().transform, "Title", Vec2.Zero, new Vec2(400, 60)).gameObject.AddComponent<Text>();
+        label.text = "Stage 12";
         kit.Host.Step();
         kit.Host.Step();
 
@@ -86,8 +91,45 @@ public class PixelAreaTests
         Assert.Equal(200 * 100, rows["ShapeRenderer /Back"].opaqueBlended, 0);
         Assert.Equal(20 * 20, rows["ShapeRenderer /Front"].covered, 0);
         Assert.Equal(0, rows["ShapeRenderer /Front"].opaqueBlended, 0);
+        Assert.True(rows["Text Canvas/Title"].covered > 0);
+        // The UI counts each graphic itself: the overlay that draws them adds no row of its own, so the rows add up.
+        Assert.DoesNotContain(rows.Keys, k => k.EndsWith("(overlay)", StringComparison.Ordinal));
+        Assert.Equal(census.PixelsPerFrame.covered, rows.Values.Sum(p => p.covered), 3);
+        Assert.Equal(census.VerticesPerFrame, census.Report().Sum(r => r.verticesPerFrame), 3);
         Assert.Equal(200 * 100, census.ScreenPixels);
-        Assert.Contains(census.Lines(), l => l.StartsWith("pixels per frame 20400 (1.02 screens", StringComparison.Ordinal));
+        Assert.Contains(census.Lines(), l => l.StartsWith("pixels per frame " + (20400 + rows["Text Canvas/Title"].covered).ToString("0", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Drawers_that_clip_alike_one_after_another_are_each_counted_under_their_scissor()
+    {
+        // The second's scissor replaces the first's release in the list, and a third adds to the same triangle run.
+        using var kit = new RenderTestKit(200, 100);
+        var census = new VertexCensus { Skip = 0 };
+        kit.System.Census = census;
+        for (int i = 0; i < 3; i++)
+        {
+            var r = new GameObject("Clipped" + i).AddComponent<ClippedRect>();
+            r.sortingOrder = i;
+            r.clip = i < 2;
+        }
+        kit.Host.Step();
+        var rows = census.PixelReport().ToDictionary(r => r.drawer, r => r.perFrame.covered);
+        Assert.Equal(200 * 30, rows["ClippedRect /Clipped0"], 3);
+        Assert.Equal(200 * 30, rows["ClippedRect /Clipped1"], 3);
+        Assert.Equal(200 * 100, rows["ClippedRect /Clipped2"], 3);
+    }
+
+    private sealed class ClippedRect : Renderer
+    {
+        public bool clip;
+
+        protected override void Draw(RenderContext rc)
+        {
+            if (clip) rc.drawList.PushScissor(new RectI(0, 0, 200, 30));
+            rc.drawList.AddRect(new Rect(-10, -10, 300, 300), Color.white);
+            if (clip) rc.drawList.PopScissor();
+        }
     }
 
     private sealed class FixedBox(float width, float height) : IFontMetrics

@@ -109,6 +109,8 @@ public sealed class BackdropTests
                 Assert.Contains(ground.picture!.shapes, s => s.kind == VectorShapeKind.RoundedRect && s.cornerRadius == 0f && s.fillColor.a >= 1f
                     && s.rect.xMin <= box.xMin && s.rect.xMax >= box.xMax && s.rect.yMin <= box.yMin && s.rect.yMax >= box.yMax);
                 Assert.Equal(Util.GROUND_POS_Y, box.yMax, 3);
+                // The ground draws that body as an opaque image (no blending) by the same box.
+                Assert.Equal(box, ground.opaqueBox);
             }
         }
 

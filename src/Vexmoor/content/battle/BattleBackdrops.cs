@@ -46,7 +46,8 @@ public static class BattleBackdrops
             var near = Layer(bg, "Near", -80, Near(b));
             var ground = Layer(bg, "Ground", -70, Ground(b));
             // The ground's body is opaque: what lies behind it below its top edge is never seen.
-            var cover = ground.GetComponent<ShapeRenderer>();
+            var cover = ground.GetComponent<ShapeRenderer>()!;
+            cover.opaqueBox = GroundBody; // drawn without blending below its top edge
             foreach (var back in new[] { sky, far, near })
             {
                 var r = back.GetComponent<ShapeRenderer>()!;

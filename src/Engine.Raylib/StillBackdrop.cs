@@ -30,12 +30,12 @@ public sealed class StillBackdrop
         public int version;
         public Vector2 a, c; // the quad's first and third corner on the screen
         public Engine.Color ta, tc; // and their atlas texels
-        public bool clip;
+        public bool opaque, clip;
         public RectI rect;
 
         public readonly bool Same(in Part o) =>
             kind == o.kind && ReferenceEquals(image, o.image) && version == o.version && a == o.a && c == o.c && ta == o.ta && tc == o.tc
-            && clip == o.clip && rect == o.rect;
+            && opaque == o.opaque && clip == o.clip && rect == o.rect;
     }
 
     private readonly Part[] _now = new Part[MaxCommands], _last = new Part[MaxCommands], _kept = new Part[MaxCommands];
@@ -91,6 +91,7 @@ public sealed class StillBackdrop
             p.c = v[cmd.start + 2].position;
             p.ta = v[cmd.start].color;
             p.tc = v[cmd.start + 2].color;
+            p.opaque = cmd.opaque;
             n++;
             images++;
             end = n;

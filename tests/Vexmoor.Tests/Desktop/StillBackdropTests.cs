@@ -23,6 +23,7 @@ public sealed class StillBackdropTests
         { "another image in the same place", ["sky@0 hills@0", "sky@0 hills@0", "sky@0 ground@0"], "Direct Capture Direct" },
         { "a redrawn image", ["sky@0 hills@0", "sky@0 hills@0", "sky@0 redraw hills@0", "sky@0 hills@0"], "Direct Capture Direct Capture" },
         { "screen resized", ["sky@0 hills@0", "sky@0 hills@0", "resize sky@0 hills@0", "resize sky@0 hills@0"], "Direct Capture Direct Capture" },
+        { "a fading image ends the run", ["sky@0 hills@0", "sky@0 hills@0", "sky@0 fade hills@0", "sky@0 fade hills@0"], "Direct Capture Direct Direct" },
         { "an image not in the atlas ends the run", ["sky@0 hills@0 lost@0", "sky@0 hills@0 lost@0", "sky@0 hills@0 lost@0"], "Direct Capture Kept" },
     };
 
@@ -37,6 +38,7 @@ public sealed class StillBackdropTests
         {
             var list = new DrawList();
             int width = 1280;
+            float fade = 1f;
             foreach (var step in frame.Split(' '))
             {
                 var at = step.Split('@');
@@ -48,9 +50,11 @@ public sealed class StillBackdropTests
                     case "text": list.AddText("x", Vec2.Zero, 10f, Color.white); break;
                     case "resize": width = 1000; break;
                     case "redraw": Redraw(Hills); break;
+                    case "fade": fade = 0.5f; break;
                     default:
                         var image = at[0] switch { "sky" => Sky, "hills" => Hills, "ground" => Ground, _ => lost };
-                        list.AddBitmap(image, new Vec2(float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture), 0f));
+                        list.AddBitmap(image, System.Numerics.Matrix3x2.CreateTranslation(float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture), 0f), fade);
+                        fade = 1f;
                         break;
                 }
             }

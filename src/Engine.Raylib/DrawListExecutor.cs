@@ -229,7 +229,7 @@ internal sealed unsafe class DrawListExecutor : IDisposable
     private int DrawStill(DrawList list, Engine.Color cleared, ref bool clipping)
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        var use = _still.Decide(list, _inAtlas, w, h, _images.Atlas.Id);
+        var use = _still.Decide(list, _inAtlas, w, h, _images.Atlas.Id, cleared);
         if (use == StillBackdrop.Use.Direct) return 0;
         if (_stillCopy.Id == 0 || _stillCopy.Texture.Width != w || _stillCopy.Texture.Height != h)
         {

@@ -30,17 +30,17 @@ public sealed class StillBackdrop
         public int version;
         public Vector2 a, c; // the quad's first and third corner on the screen
         public Engine.Color ta, tc; // and their atlas texels
-        public bool clip;
+        public bool opaque, clip;
         public RectI rect;
 
         public readonly bool Same(in Part o) =>
             kind == o.kind && ReferenceEquals(image, o.image) && version == o.version && a == o.a && c == o.c && ta == o.ta && tc == o.tc
-            && clip == o.clip && rect == o.rect;
+            && opaque == o.opaque && clip == o.clip && rect == o.rect;
     }
 
     private readonly Part[] _now = new Part[MaxCommands], _last = new Part[MaxCommands], _kept = new Part[MaxCommands];
     private int _nowCount, _lastCount, _keptCount;
-    private (int w, int h, uint atlas) _nowScreen, _lastScreen, _keptScreen;
+    private (int w, int h, uint atlas, Engine.Color cleared) _nowScreen, _lastScreen, _keptScreen;
 
     /// <summary>Commands [0, <see cref="End"/>) are this frame's run (0: none).</summary>
     public int End { get; private set; }
@@ -58,9 +58,10 @@ public sealed class StillBackdrop
 
     /// <summary>
     /// Finds the frame's leading run: scissor and image commands, ending with the last image before anything else,
-    /// at least two images, each in the atlas (<paramref name="inAtlas"/>). Decides what to do with it.
+    /// at least two images, each in the atlas (<paramref name="inAtlas"/>). Decides what to do with it. The copy starts
+    /// from <paramref name="cleared"/>, the screen's clear colour, so another clear colour needs another copy.
     /// </summary>
-    public Use Decide(DrawList list, Func<BitmapCache, bool> inAtlas, int screenWidth, int screenHeight, uint atlas)
+    public Use Decide(DrawList list, Func<BitmapCache, bool> inAtlas, int screenWidth, int screenHeight, uint atlas, Engine.Color cleared = default)
     {
         var commands = list.Commands;
         var v = list.Vertices;
@@ -91,6 +92,7 @@ public sealed class StillBackdrop
             p.c = v[cmd.start + 2].position;
             p.ta = v[cmd.start].color;
             p.tc = v[cmd.start + 2].color;
+            p.opaque = cmd.opaque;
             n++;
             images++;
             end = n;
@@ -98,7 +100,7 @@ public sealed class StillBackdrop
             rectAtEnd = rect;
         }
         _nowCount = images >= 2 ? end : 0;
-        _nowScreen = (screenWidth, screenHeight, atlas);
+        _nowScreen = (screenWidth, screenHeight, atlas, cleared);
         End = _nowCount;
         ClipAfter = clipAtEnd;
         ClipRectAfter = rectAtEnd;
@@ -127,7 +129,7 @@ public sealed class StillBackdrop
         Captures++;
     }
 
-    private static bool Same(Part[] a, int an, (int, int, uint) sa, Part[] b, int bn, (int, int, uint) sb)
+    private static bool Same(Part[] a, int an, (int, int, uint, Engine.Color) sa, Part[] b, int bn, (int, int, uint, Engine.Color) sb)
     {
         if (an == 0 || an != bn || sa != sb) return false;
         for (int i = 0; i < an; i++)

@@ -23,6 +23,8 @@ public sealed class StillBackdropTests
         { "another image in the same place", ["sky@0 hills@0", "sky@0 hills@0", "sky@0 ground@0"], "Direct Capture Direct" },
         { "a redrawn image", ["sky@0 hills@0", "sky@0 hills@0", "sky@0 redraw hills@0", "sky@0 hills@0"], "Direct Capture Direct Capture" },
         { "screen resized", ["sky@0 hills@0", "sky@0 hills@0", "resize sky@0 hills@0", "resize sky@0 hills@0"], "Direct Capture Direct Capture" },
+        { "a fading image ends the run", ["sky@0 hills@0", "sky@0 hills@0", "sky@0 fade hills@0", "sky@0 fade hills@0"], "Direct Capture Direct Direct" },
+        { "another clear colour", ["sky@0 hills@0", "sky@0 hills@0", "dusk sky@0 hills@0", "dusk sky@0 hills@0"], "Direct Capture Direct Capture" },
         { "an image not in the atlas ends the run", ["sky@0 hills@0 lost@0", "sky@0 hills@0 lost@0", "sky@0 hills@0 lost@0"], "Direct Capture Kept" },
     };
 
@@ -37,6 +39,8 @@ public sealed class StillBackdropTests
         {
             var list = new DrawList();
             int width = 1280;
+            float fade = 1f;
+            var cleared = Color.black;
             foreach (var step in frame.Split(' '))
             {
                 var at = step.Split('@');
@@ -48,13 +52,16 @@ public sealed class StillBackdropTests
                     case "text": list.AddText("x", Vec2.Zero, 10f, Color.white); break;
                     case "resize": width = 1000; break;
                     case "redraw": Redraw(Hills); break;
+                    case "fade": fade = 0.5f; break;
+                    case "dusk": cleared = Color.blue; break;
                     default:
                         var image = at[0] switch { "sky" => Sky, "hills" => Hills, "ground" => Ground, _ => lost };
-                        list.AddBitmap(image, new Vec2(float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture), 0f));
+                        list.AddBitmap(image, System.Numerics.Matrix3x2.CreateTranslation(float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture), 0f), fade);
+                        fade = 1f;
                         break;
                 }
             }
-            var use = still.Decide(list, c => !ReferenceEquals(c, lost), width, 720, 1);
+            var use = still.Decide(list, c => !ReferenceEquals(c, lost), width, 720, 1, cleared);
             if (use == Use.Capture) still.Captured();
             uses.Add(use.ToString());
         }

@@ -5,12 +5,10 @@ namespace Engine.RaylibHost;
 /// <summary>
 /// The frame's cached-image quads, written to the GL apart from its triangles: each corner carries its atlas texel
 /// (whole texels as floats, exact for any atlas side), the image's fade and its flash (a colour mixed in by an
-/// amount), which the triangles have no room for. Several buffers in turn, as <see cref="VertexStream"/>.
+/// amount), which the triangles have no room for. Several buffers in turn (<see cref="VertexBufferRing"/>).
 /// </summary>
 internal sealed unsafe class ImageQuadStream : IDisposable
 {
-    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-
     private struct QuadVertex
     {
         public float x, y;
@@ -18,16 +16,13 @@ internal sealed unsafe class ImageQuadStream : IDisposable
         public uint rgb; // the flash colour
     }
 
-    private readonly uint[] _vao;
-    private readonly uint[] _vbo;
-    private int _capacity, _slot, _count;
+    private readonly VertexBufferRing _buffers;
+    private int _count;
     private QuadVertex[] _packed;
-    private bool _tried, _usable;
 
     public ImageQuadStream(int buffers, int minQuads)
     {
-        _vao = new uint[buffers];
-        _vbo = new uint[buffers];
+        _buffers = new VertexBufferRing(buffers);
         _packed = new QuadVertex[minQuads * 6];
     }
 
@@ -70,69 +65,31 @@ internal sealed unsafe class ImageQuadStream : IDisposable
     {
         if (_count == 0) return true;
         if (!Ensure(_count, shader)) return false;
-        _slot = (_slot + 1) % _vbo.Length;
         fixed (QuadVertex* data = _packed)
-            Rlgl.UpdateVertexBuffer(_vbo[_slot], data, _count * sizeof(QuadVertex), 0);
+            _buffers.Write(data, _count * sizeof(QuadVertex));
         return true;
     }
 
     /// <summary>Draws a run of the last write with whatever shader is enabled.</summary>
-    public void Draw(int start, int count)
-    {
-        Rlgl.EnableVertexArray(_vao[_slot]);
-        Rlgl.DrawVertexArray(start, count);
-        Rlgl.DisableVertexArray();
-    }
+    public void Draw(int start, int count) => _buffers.Draw(start, count);
 
     private static byte To8(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
-    private bool Ensure(int vertices, in Shader shader)
+    private bool Ensure(int vertices, in Shader shader) =>
+        _buffers.Ensure(vertices, Math.Max(_packed.Length, 6), sizeof(QuadVertex), shader.Locs, &Layout);
+
+    private static void Layout(int* locs, int stride)
     {
-        if (_tried && !_usable) return false;
-        if (_usable && vertices <= _capacity) return true;
-        _tried = true;
-        Release();
-        int capacity = Math.Max(_packed.Length, 6);
-        while (capacity < vertices) capacity *= 2;
-        int* locs = shader.Locs;
-        for (int i = 0; i < _vbo.Length; i++)
-        {
-            uint vao = Rlgl.LoadVertexArray();
-            if (vao == 0 || !Rlgl.EnableVertexArray(vao))
-            {
-                if (vao != 0) Rlgl.UnloadVertexArray(vao);
-                Release();
-                _usable = false;
-                return false;
-            }
-            _vao[i] = vao;
-            _vbo[i] = Rlgl.LoadVertexBuffer(null, capacity * sizeof(QuadVertex), true);
-            uint position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
-            uint texcoord = (uint)locs[(int)ShaderLocationIndex.VertexTexcoord01];
-            uint colour = (uint)locs[(int)ShaderLocationIndex.VertexColor];
-            Rlgl.SetVertexAttribute(position, 2, GlFloat, false, sizeof(QuadVertex), 0);
-            Rlgl.EnableVertexAttribute(position);
-            Rlgl.SetVertexAttribute(texcoord, 4, GlFloat, false, sizeof(QuadVertex), 8);
-            Rlgl.EnableVertexAttribute(texcoord);
-            Rlgl.SetVertexAttribute(colour, 4, GlUnsignedByte, true, sizeof(QuadVertex), 24);
-            Rlgl.EnableVertexAttribute(colour);
-            Rlgl.DisableVertexArray();
-        }
-        _capacity = capacity;
-        _usable = true;
-        return true;
+        uint position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
+        uint texcoord = (uint)locs[(int)ShaderLocationIndex.VertexTexcoord01];
+        uint colour = (uint)locs[(int)ShaderLocationIndex.VertexColor];
+        Rlgl.SetVertexAttribute(position, 2, VertexBufferRing.GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(position);
+        Rlgl.SetVertexAttribute(texcoord, 4, VertexBufferRing.GlFloat, false, stride, 8);
+        Rlgl.EnableVertexAttribute(texcoord);
+        Rlgl.SetVertexAttribute(colour, 4, VertexBufferRing.GlUnsignedByte, true, stride, 24);
+        Rlgl.EnableVertexAttribute(colour);
     }
 
-    private void Release()
-    {
-        for (int i = 0; i < _vbo.Length; i++)
-        {
-            if (_vbo[i] != 0) Rlgl.UnloadVertexBuffer(_vbo[i]);
-            if (_vao[i] != 0) Rlgl.UnloadVertexArray(_vao[i]);
-            _vbo[i] = _vao[i] = 0;
-        }
-        _capacity = 0;
-    }
-
-    public void Dispose() => Release();
+    public void Dispose() => _buffers.Dispose();
 }

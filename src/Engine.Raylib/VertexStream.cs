@@ -4,36 +4,29 @@ namespace Engine.RaylibHost;
 
 /// <summary>
 /// Vertices written to the GL in one call and drawn as triangle runs, each run one glDrawArrays: feeding rlgl a
-/// call per vertex cost more than drawing them. Several buffers in turn, so the GL never has to finish work
-/// still reading a buffer before the next write into the stream.
+/// call per vertex cost more than drawing them. Several buffers in turn (<see cref="VertexBufferRing"/>).
 /// </summary>
 internal sealed unsafe class VertexStream : IDisposable
 {
-    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-
     private struct PackedVertex
     {
         public float x, y;
         public uint rgba;
     }
 
-    private readonly uint[] _vao;
-    private readonly uint[] _vbo;
+    private readonly VertexBufferRing _buffers;
     private readonly int _minCapacity;
-    private int _capacity, _slot;
     private PackedVertex[] _packed;
-    private bool _tried, _usable;
 
     public VertexStream(int buffers, int minCapacity)
     {
-        _vao = new uint[buffers];
-        _vbo = new uint[buffers];
+        _buffers = new VertexBufferRing(buffers);
         _minCapacity = minCapacity;
         _packed = new PackedVertex[minCapacity]; // the size the GL buffers start at, not grown to in the first frames
     }
 
     /// <summary>False once the GL has shown it has no vertex arrays: callers draw vertex by vertex instead.</summary>
-    public bool Usable => !_tried || _usable;
+    public bool Usable => _buffers.Usable;
 
     /// <summary>
     /// Packs the vertices to 12 bytes each and writes them into the next buffer; false when that is impossible. With
@@ -53,9 +46,8 @@ internal sealed unsafe class VertexStream : IDisposable
             var c = plain ? p.color : Finish(p.color, alpha, fill);
             q.rgba = (uint)(To8(c.r) | To8(c.g) << 8 | To8(c.b) << 16 | To8(c.a) << 24);
         }
-        _slot = (_slot + 1) % _vbo.Length;
         fixed (PackedVertex* data = _packed)
-            Rlgl.UpdateVertexBuffer(_vbo[_slot], data, v.Length * sizeof(PackedVertex), 0);
+            _buffers.Write(data, v.Length * sizeof(PackedVertex));
         return true;
     }
 
@@ -67,60 +59,25 @@ internal sealed unsafe class VertexStream : IDisposable
     }
 
     /// <summary>Draws a run of the last upload with whatever shader is enabled.</summary>
-    public void Draw(int start, int count)
-    {
-        Rlgl.EnableVertexArray(_vao[_slot]);
-        Rlgl.DrawVertexArray(start, count);
-        Rlgl.DisableVertexArray();
-    }
+    public void Draw(int start, int count) => _buffers.Draw(start, count);
 
     private static byte To8(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     private bool Ensure(int vertices, in Shader shader)
     {
-        if (_tried && !_usable) return false;
-        if (_usable && vertices <= _capacity) return true;
-        _tried = true;
-        Release();
-        int capacity = Math.Max(_minCapacity, _capacity);
-        while (capacity < vertices) capacity *= 2;
-        for (int i = 0; i < _vbo.Length; i++)
-        {
-            uint vao = Rlgl.LoadVertexArray();
-            if (vao == 0 || !Rlgl.EnableVertexArray(vao))
-            {
-                // No vertex arrays (old GL).
-                if (vao != 0) Rlgl.UnloadVertexArray(vao);
-                Release();
-                _usable = false;
-                return false;
-            }
-            _vao[i] = vao;
-            _vbo[i] = Rlgl.LoadVertexBuffer(null, capacity * sizeof(PackedVertex), true);
-            int* locs = shader.Id != 0 ? shader.Locs : Rlgl.GetShaderLocsDefault();
-            uint position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
-            uint colour = (uint)locs[(int)ShaderLocationIndex.VertexColor];
-            Rlgl.SetVertexAttribute(position, 2, GlFloat, false, sizeof(PackedVertex), 0);
-            Rlgl.EnableVertexAttribute(position);
-            Rlgl.SetVertexAttribute(colour, 4, GlUnsignedByte, true, sizeof(PackedVertex), 8);
-            Rlgl.EnableVertexAttribute(colour);
-            Rlgl.DisableVertexArray();
-        }
-        _capacity = capacity;
-        _usable = true;
-        return true;
+        int* locs = shader.Id != 0 ? shader.Locs : Rlgl.GetShaderLocsDefault();
+        return _buffers.Ensure(vertices, _minCapacity, sizeof(PackedVertex), locs, &Layout);
     }
 
-    private void Release()
+    private static void Layout(int* locs, int stride)
     {
-        for (int i = 0; i < _vbo.Length; i++)
-        {
-            if (_vbo[i] != 0) Rlgl.UnloadVertexBuffer(_vbo[i]);
-            if (_vao[i] != 0) Rlgl.UnloadVertexArray(_vao[i]);
-            _vbo[i] = _vao[i] = 0;
-        }
-        _capacity = 0;
+        uint position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
+        uint colour = (uint)locs[(int)ShaderLocationIndex.VertexColor];
+        Rlgl.SetVertexAttribute(position, 2, VertexBufferRing.GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(position);
+        Rlgl.SetVertexAttribute(colour, 4, VertexBufferRing.GlUnsignedByte, true, stride, 8);
+        Rlgl.EnableVertexAttribute(colour);
     }
 
-    public void Dispose() => Release();
+    public void Dispose() => _buffers.Dispose();
 }

@@ -50,8 +50,11 @@ public sealed class WorldText : Renderer
         var fonts = EngineContext.Current.GetSystem<RenderSystem>().Fonts;
         var m = fonts.Measure(chars, px);
         var topLeft = new Vec2(screen.X - m.X * 0.5f, screen.Y - m.Y * 0.5f);
-        var c = rc.Apply(color);
-        var o = rc.Apply(outline.WithAlpha(outline.a * c.a));
+        // The renderer's colour is already the context's tint: the text is white under it (applying the colour
+        // again drew it squared: a 0.35 grey as 0.12, a fade as its square). The outline keeps its own colour and
+        // fades with the text.
+        var c = rc.Apply(Color.white);
+        var o = new PaintStyle(Color.white, rc.fillColor, rc.fillAlpha).Apply(outline.WithAlpha(outline.a * c.a));
         if (outlineAround) rc.drawList.AddOutlinedText(chars, topLeft, px, c, o, MathF.Max(1.5f, px * 0.06f));
         else
         {

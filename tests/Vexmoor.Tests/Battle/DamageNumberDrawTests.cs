@@ -9,6 +9,7 @@ public sealed class DamageNumberDrawTests
         // outline all round (damage numbers) or a drop shadow (bars), the number's alpha
         { true, 1f },
         { true, 0.4f },  // fading: the outline fades with it
+        { false, 0.4f },
         { false, 1f },
     };
 
@@ -48,11 +49,10 @@ public sealed class DamageNumberDrawTests
         var runs = commands.Where(c => c.kind == DrawCommandKind.Text).ToArray();
         var run = runs[^1];
         Assert.Equal(" -40", render.DrawList.GetText(run).ToString());
-        // The renderer's colour tints what it draws, the outline fading with the drawn number.
-        var paint = PaintStyle.Tinted(text.color);
-        var drawn = paint.Apply(text.color);
-        Assert.Equal(drawn, run.color);
-        var ink = paint.Apply(text.outline.WithAlpha(text.outline.a * drawn.a));
+        // The number is drawn in the renderer's colour, once (not tinted by it again), and the outline in its own
+        // colour, fading with the number.
+        Assert.Equal(text.color, run.color);
+        var ink = text.outline.WithAlpha(text.outline.a * alpha);
         if (outlineAround)
         {
             Assert.Equal(ink, run.outline);
